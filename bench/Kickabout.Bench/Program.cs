@@ -1,0 +1,21 @@
+namespace Kickabout.Bench;
+
+/// <summary>Benchmarks of the frame loop and the engine's systems. The first argument names one; figures print as "name: value" lines.</summary>
+public static class Program
+{
+    private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
+    {
+        ["frame"] = ("1,000 idle components: time and managed allocation per frame", FrameBenchmark.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
+        {
+            Console.Error.WriteLine(args.Length == 0 ? "usage: Kickabout.Bench NAME" : $"unknown benchmark '{args[0]}'");
+            foreach (var (name, (description, _)) in Benchmarks) Console.Error.WriteLine($"  {name,-12} {description}");
+            return 2;
+        }
+        return bench.Run(args[1..]);
+    }
+}

@@ -1,0 +1,77 @@
+using System.CommandLine;
+
+namespace Kickabout.Desktop;
+
+/// <summary>Parses the executable's flags. Bad input ends the program with code 2 and a message.</summary>
+public static class CommandLine
+{
+    public const int UsageError = 2;
+
+    /// <summary>Parses <paramref name="args"/>; on success runs <paramref name="run"/> and returns its exit code.</summary>
+    public static int Run(string[] args, Func<CommandLineOptions, int> run, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, with fixed 1/60 s frames." };
+        var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", HelpName = "N" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the log and the debug record.", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the same input path as a person." };
+        var scene = new Option<string?>("--scene") { Description = "Load this scene first instead of the boot scene.", HelpName = "NAME" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of one frame to this file.", HelpName = "FILE" };
+        var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame that --screenshot captures (default 1).", HelpName = "N" };
+        var summary = new Option<bool>("--summary") { Description = "Print one JSON line about the run at exit." };
+        var debug = new Option<bool>("--debug") { Description = "Open the debug window." };
+
+
+        var root = new RootCommand("Kickabout: a one-finger 3D football game.")
+        {
+            headless, frames, dataDir, seed, autoplay, scene, screenshot, screenshotFrame, summary, debug,
+        };
+
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) error.WriteLine($"kickabout: {Plain(e.Message)}");
+            error.WriteLine("Try 'kickabout --help'.");
+            return UsageError;
+        }
+        if (parsed.Action is not null && parsed.CommandResult.Command == root && (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")))
+        {
+            return parsed.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        }
+
+        var options = new CommandLineOptions
+        {
+            Headless = parsed.GetValue(headless),
+            Frames = parsed.GetValue(frames),
+            DataDir = parsed.GetValue(dataDir),
+            Seed = parsed.GetValue(seed),
+            Autoplay = parsed.GetValue(autoplay),
+            Scene = parsed.GetValue(scene),
+            Screenshot = parsed.GetValue(screenshot),
+            ScreenshotFrame = parsed.GetValue(screenshotFrame),
+            Summary = parsed.GetValue(summary),
+            Debug = parsed.GetValue(debug),
+        };
+        if (options.Frames is < 0) return Fail("--frames must be 0 or more.");
+        if (options.ScreenshotFrame is < 1) return Fail("--screenshot-frame must be 1 or more.");
+        if (options.DataDir is { Length: 0 }) return Fail("--data-dir needs a folder.");
+        if (options.ScreenshotFrame is not null && options.Screenshot is null)
+        {
+            return Fail("--screenshot-frame needs --screenshot FILE.");
+        }
+        return run(options);
+
+        // The parser names CLR types ("System.Nullable`1[System.Int32]"); say what a person would.
+        static string Plain(string message) =>
+            System.Text.RegularExpressions.Regex.Replace(message, @"as expected type '[^']*Int32[^']*'", "as a whole number");
+
+        int Fail(string message)
+        {
+            error.WriteLine($"kickabout: {message}");
+            return UsageError;
+        }
+    }
+}

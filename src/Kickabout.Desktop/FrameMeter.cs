@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace Kickabout.Desktop;
+
+/// <summary>
+/// Measures simulation time and managed allocation per frame. Allocation counts only the frames
+/// after the warm-up (the first second), where the frame loop must not allocate.
+/// </summary>
+public sealed class FrameMeter
+{
+    public const int WarmUpFrames = 60;
+
+    private long _ticks;
+    private int _frames;
+    private long _steadyBytes;
+    private int _steadyFrames;
+    private long _startBytes;
+    private long _startTicks;
+
+    public void BeginFrame()
+    {
+        _startBytes = GC.GetAllocatedBytesForCurrentThread();
+        _startTicks = Stopwatch.GetTimestamp();
+    }
+
+    public void EndFrame()
+    {
+        long ticks = Stopwatch.GetTimestamp() - _startTicks;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
+        _ticks += ticks;
+        _frames++;
+        if (_frames > WarmUpFrames)
+        {
+            _steadyBytes += bytes;
+            _steadyFrames++;
+        }
+    }
+
+    public int Frames => _frames;
+
+    public double MillisecondsPerFrame => _frames == 0 ? 0 : _ticks * 1000.0 / Stopwatch.Frequency / _frames;
+
+    public long BytesPerSteadyFrame => _steadyFrames == 0 ? 0 : _steadyBytes / _steadyFrames;
+}

@@ -1,0 +1,52 @@
+using Kickabout.Engine;
+using Kickabout.Engine.Hosting;
+using Kickabout.Game;
+
+namespace Kickabout.Desktop;
+
+/// <summary>Runs the game without a window for <c>--frames</c> frames (default 600) of 1/60 s.</summary>
+public static class HeadlessRunner
+{
+    public const int DefaultFrames = 600;
+
+    public static int Run(CommandLineOptions options, GameRuntimeOptions runtimeOptions, TextWriter output)
+    {
+        using var host = new HeadlessHost(runtimeOptions);
+        var runtime = host.Runtime;
+        var firstScene = options.Scene ?? GameSetup.BootScene;
+        if (!runtime.Scenes.Exists(firstScene))
+        {
+            Console.Error.WriteLine($"kickabout: there is no scene named '{firstScene}'.");
+            return CommandLine.UsageError;
+        }
+        runtime.Scenes.LoadNow(firstScene);
+
+        var meter = new FrameMeter();
+        int frames = options.Frames ?? DefaultFrames;
+        for (int i = 0; i < frames; i++)
+        {
+            meter.BeginFrame();
+            runtime.Step(HeadlessHost.FrameTime);
+            meter.EndFrame();
+        }
+
+        if (options.Summary) output.WriteLine(Summarise(runtime, meter).ToJson());
+        return 0;
+    }
+
+    public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter)
+    {
+        var session = GameSetup.Snapshot(runtime);
+        return new RunSummary
+        {
+            Frames = meter.Frames,
+            State = session.State,
+            Level = session.Level,
+            SubLevel = session.SubLevel,
+            TotalSubLevel = session.TotalSubLevel,
+            Errors = runtime.Log.ErrorCount,
+            SimMsPerFrame = meter.MillisecondsPerFrame,
+            AllocBytesPerFrame = meter.BytesPerSteadyFrame,
+        };
+    }
+}

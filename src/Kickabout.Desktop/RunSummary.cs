@@ -1,0 +1,43 @@
+using System.Text.Json;
+
+namespace Kickabout.Desktop;
+
+/// <summary>The one JSON line that <c>--summary</c> prints at exit.</summary>
+public sealed record RunSummary
+{
+    public int Frames { get; init; }
+    public string State { get; init; } = "None";
+    public int Level { get; init; }
+    public int SubLevel { get; init; }
+    public int TotalSubLevel { get; init; }
+    public int LevelStart { get; init; }
+    public int LevelFinish { get; init; }
+    public int LevelFail { get; init; }
+    public int AdShow { get; init; }
+    public int Errors { get; init; }
+    public double SimMsPerFrame { get; init; }
+    public long AllocBytesPerFrame { get; init; }
+
+    public string ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber("frames", Frames);
+            w.WriteString("state", State);
+            w.WriteNumber("level", Level);
+            w.WriteNumber("subLevel", SubLevel);
+            w.WriteNumber("totalSubLevel", TotalSubLevel);
+            w.WriteNumber("levelStart", LevelStart);
+            w.WriteNumber("levelFinish", LevelFinish);
+            w.WriteNumber("levelFail", LevelFail);
+            w.WriteNumber("adShow", AdShow);
+            w.WriteNumber("errors", Errors);
+            w.WriteNumber("simMsPerFrame", Math.Round(SimMsPerFrame, 4));
+            w.WriteNumber("allocBytesPerFrame", AllocBytesPerFrame);
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(stream.ToArray());
+    }
+}

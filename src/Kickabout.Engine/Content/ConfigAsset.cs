@@ -1,0 +1,16 @@
+namespace Kickabout.Engine.Content;
+
+/// <summary>
+/// Authored data that is not a scene object: a level database, input tuning, a layer table. Loaded
+/// once per runtime by name from <c>content/config/</c>; gets a when-enabled step when loaded.
+/// </summary>
+public abstract class ConfigAsset
+{
+    /// <summary>The asset's name: its file name without extension.</summary>
+    public string AssetName { get; internal set; } = "";
+
+    /// <summary>Runs once the asset's fields are set.</summary>
+    protected internal virtual void OnEnabled() { }
+
+    public override string ToString() => $"{AssetName} ({GetType().Name})";
+}

@@ -1,0 +1,206 @@
+using System.Text.Json;
+
+namespace Kickabout.Engine.Content;
+
+/// <summary>
+/// Authored content of one runtime: scenes (<c>scenes/NAME.json</c>), object templates
+/// (<c>templates/NAME.json</c>), configuration assets (<c>config/**/NAME.json</c> with a "type")
+/// and settings files. Files are read and parsed on first use and kept.
+/// </summary>
+public sealed class ContentLibrary
+{
+    private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+
+    private readonly Dictionary<string, SceneDefinition> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectTemplate> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ConfigAsset> _assets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
+    private Dictionary<string, string>? _assetFiles;
+    private LayerTable? _layers;
+
+    internal ContentLibrary(IContentSource source, ContentTypes types, GameRuntime runtime)
+    {
+        Source = source;
+        Types = types;
+        Runtime = runtime;
+    }
+
+    public IContentSource Source { get; }
+
+    public ContentTypes Types { get; }
+
+    public GameRuntime Runtime { get; }
+
+    /// <summary>The named physics layers, from the "layers" list of <c>config/physics.json</c>.</summary>
+    public LayerTable Layers => _layers ??= LoadLayers();
+
+    public bool HasScene(string name) => IsSafeName(name) && Source.TryRead($"scenes/{name}.json", out _);
+
+    public bool HasTemplate(string name) => IsSafeName(name) && (_templates.ContainsKey(name) || Source.TryRead($"templates/{name}.json", out _));
+
+    public IEnumerable<string> SceneNames() => NamesIn("scenes");
+
+    public IEnumerable<string> TemplateNames() => NamesIn("templates");
+
+    public IEnumerable<string> AssetNames() => AssetFiles().Keys;
+
+    public SceneDefinition GetScene(string name)
+    {
+        if (_scenes.TryGetValue(name, out var found)) return found;
+        var path = $"scenes/{name}.json";
+        var doc = ReadDocument(path, $"no scene named '{name}'");
+        var def = new SceneDefinition(this, name, Source.Describe(path), doc.RootElement);
+        _scenes[name] = def;
+        return def;
+    }
+
+    public ObjectTemplate GetTemplate(string name)
+    {
+        if (_templates.TryGetValue(name, out var found)) return found;
+        var path = $"templates/{name}.json";
+        var doc = ReadDocument(path, $"no template named '{name}'");
+        var template = new ObjectTemplate(this, name, Source.Describe(path), doc.RootElement);
+        _templates[name] = template;
+        return template;
+    }
+
+    /// <summary>The configuration asset with this name, loaded and enabled on first use.</summary>
+    public ConfigAsset GetAsset(string name)
+    {
+        if (_assets.TryGetValue(name, out var found)) return found;
+        if (!AssetFiles().TryGetValue(name, out var path)) throw new ContentLoadException($"no configuration asset named '{name}'");
+        var file = Source.Describe(path);
+        var root = ReadDocument(path, $"no configuration asset named '{name}'").RootElement;
+        if (!root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+            throw new ContentLoadException($"{file}: a configuration asset needs a \"type\"");
+        if (!Types.TryResolve(typeName.GetString()!, out var type, out var problem)) throw new ContentLoadException($"{file}, field 'type': {problem}");
+        if (!typeof(ConfigAsset).IsAssignableFrom(type)) throw new ContentLoadException($"{file}, field 'type': {type.Name} is not a configuration asset");
+        foreach (var prop in root.EnumerateObject())
+            if (prop.Name is not ("type" or "fields" or "comment")) throw new ContentLoadException($"{file}: unknown key '{prop.Name}'");
+
+        var asset = (ConfigAsset)Activator.CreateInstance(type, nonPublic: true)!;
+        asset.AssetName = name;
+        _assets[name] = asset; // before the fields, so assets may refer to each other
+        var errors = new List<string>();
+        if (root.TryGetProperty("fields", out var fields))
+            ValueConverter.ReadFields(asset, fields, new ContentReadContext(this, file, errors, null));
+        if (errors.Count > 0)
+        {
+            _assets.Remove(name);
+            throw new ContentLoadException(errors);
+        }
+        try
+        {
+            asset.OnEnabled();
+        }
+        catch (Exception e)
+        {
+            Runtime.Log.Error($"{file}: {type.Name} failed when enabled: {e}");
+        }
+        return asset;
+    }
+
+    public T GetAsset<T>(string name) where T : ConfigAsset =>
+        GetAsset(name) as T ?? throw new ContentLoadException($"asset '{name}' is not a {typeof(T).Name}");
+
+    /// <summary>A settings or data file parsed as JSON (for example <c>config/physics.json</c>), or null when absent.</summary>
+    public JsonElement? ReadJson(string relativePath)
+    {
+        if (_documents.TryGetValue(relativePath, out var doc)) return doc.RootElement;
+        if (!Source.TryRead(relativePath, out _)) return null;
+        return ReadDocument(relativePath, "").RootElement;
+    }
+
+    /// <summary>Reads a value of <paramref name="type"/> from authored JSON the way component fields are read.</summary>
+    public object? ReadValue(JsonElement json, Type type, string file, List<string> errors) =>
+        ValueConverter.Read(json, type, new ContentReadContext(this, file, errors, null));
+
+    /// <summary>A value built once per runtime and kept, such as a parsed clip or a mesh.</summary>
+    public T GetOrCreate<T>(string key, Func<ContentLibrary, T> create) where T : class
+    {
+        if (_cache.TryGetValue(key, out var v)) return (T)v;
+        var made = create(this);
+        _cache[key] = made;
+        return made;
+    }
+
+    /// <summary>Loads every scene, template and asset and returns every error found (the content check).</summary>
+    public List<string> CheckAll()
+    {
+        var errors = new List<string>();
+        foreach (var name in AssetNames())
+        {
+            try { GetAsset(name); }
+            catch (ContentLoadException e) { Collect(errors, e); }
+        }
+        foreach (var name in TemplateNames())
+        {
+            try { errors.AddRange(GetTemplate(name).Check()); }
+            catch (ContentLoadException e) { Collect(errors, e); }
+        }
+        foreach (var name in SceneNames())
+        {
+            try { errors.AddRange(GetScene(name).Check()); }
+            catch (ContentLoadException e) { Collect(errors, e); }
+        }
+        return errors;
+    }
+
+    private static void Collect(List<string> errors, ContentLoadException e)
+    {
+        if (e.Errors.Count > 0) errors.AddRange(e.Errors);
+        else errors.Add(e.Message);
+    }
+
+    private JsonDocument ReadDocument(string path, string missing)
+    {
+        if (_documents.TryGetValue(path, out var doc)) return doc;
+        if (!Source.TryRead(path, out var text)) throw new ContentLoadException(missing);
+        try
+        {
+            doc = JsonDocument.Parse(text, JsonOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentLoadException($"{Source.Describe(path)}: not valid JSON (line {e.LineNumber + 1}): {e.Message}");
+        }
+        _documents[path] = doc;
+        return doc;
+    }
+
+    private Dictionary<string, string> AssetFiles()
+    {
+        if (_assetFiles is not null) return _assetFiles;
+        var files = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var path in Source.List("config", ".json"))
+        {
+            // Files without a "type" are settings files (such as physics.json), not assets.
+            JsonElement root;
+            try { root = ReadDocument(path, "").RootElement; }
+            catch (ContentLoadException) { files.TryAdd(Path.GetFileNameWithoutExtension(path), path); continue; } // reported when used
+            if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("type", out _)) files.TryAdd(Path.GetFileNameWithoutExtension(path), path);
+        }
+        return _assetFiles = files;
+    }
+
+    private IEnumerable<string> NamesIn(string folder)
+    {
+        foreach (var path in Source.List(folder, ".json"))
+            yield return path[(folder.Length + 1)..^5];
+    }
+
+    private LayerTable LoadLayers()
+    {
+        var json = ReadJson("config/physics.json");
+        if (json is not { } root || !root.TryGetProperty("layers", out var layers)) return LayerTable.Default;
+        if (layers.ValueKind != JsonValueKind.Array) throw new ContentLoadException("content/config/physics.json, field 'layers': expected an array of names");
+        var names = new List<string>();
+        foreach (var l in layers.EnumerateArray()) names.Add(l.ValueKind == JsonValueKind.String ? l.GetString()! : "");
+        return new LayerTable(names);
+    }
+
+    // Names come from content and the command line; they must not climb out of their folder.
+    private static bool IsSafeName(string name) =>
+        name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !name.Contains('\\') && !Path.IsPathRooted(name);
+}

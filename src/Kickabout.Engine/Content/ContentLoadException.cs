@@ -1,0 +1,18 @@
+namespace Kickabout.Engine.Content;
+
+/// <summary>Authored content could not be loaded. The message names the file, the object path and the field.</summary>
+public sealed class ContentLoadException : Exception
+{
+    public ContentLoadException(string message) : base(message) { }
+
+    public ContentLoadException(IReadOnlyList<string> errors)
+        : base(errors.Count == 1 ? errors[0] : $"{errors.Count} content errors:{Environment.NewLine}  " + string.Join(Environment.NewLine + "  ", errors))
+    {
+        Errors = errors;
+    }
+
+    public ContentLoadException(string message, Exception inner) : base(message, inner) { }
+
+    /// <summary>Every error found, when a load collected several.</summary>
+    public IReadOnlyList<string> Errors { get; } = Array.Empty<string>();
+}

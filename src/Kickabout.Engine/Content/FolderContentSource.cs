@@ -1,0 +1,53 @@
+namespace Kickabout.Engine.Content;
+
+/// <summary>Content read from a folder on disk, normally <c>content/</c> beside the executable.</summary>
+public sealed class FolderContentSource : IContentSource
+{
+    public FolderContentSource(string root)
+    {
+        Root = Path.GetFullPath(root);
+        if (!Directory.Exists(Root)) throw new DirectoryNotFoundException($"Content folder '{Root}' does not exist.");
+    }
+
+    public string Root { get; }
+
+    /// <summary>The content folder beside the running program, or the nearest one above it.</summary>
+    public static FolderContentSource FindDefault()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "content");
+            if (Directory.Exists(Path.Combine(candidate, "scenes"))) return new FolderContentSource(candidate);
+        }
+        throw new DirectoryNotFoundException($"No content folder found beside '{AppContext.BaseDirectory}' or above it.");
+    }
+
+    public bool TryRead(string relativePath, out string text)
+    {
+        var full = Resolve(relativePath);
+        if (full is null || !File.Exists(full))
+        {
+            text = "";
+            return false;
+        }
+        text = File.ReadAllText(full);
+        return true;
+    }
+
+    public IEnumerable<string> List(string folder, string extension)
+    {
+        var full = Resolve(folder);
+        if (full is null || !Directory.Exists(full)) yield break;
+        foreach (var file in Directory.EnumerateFiles(full, "*" + extension, SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            yield return Path.GetRelativePath(Root, file).Replace('\\', '/');
+    }
+
+    public string Describe(string relativePath) => "content/" + relativePath;
+
+    private string? Resolve(string relativePath)
+    {
+        // Names come from content and code; keep every read inside the content root.
+        var full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == Root ? full : null;
+    }
+}

@@ -1,0 +1,48 @@
+namespace Kickabout.Engine.Content;
+
+/// <summary>Content held in memory, for tests: relative path to file text. Can sit over another source.</summary>
+public sealed class MemoryContentSource : IContentSource
+{
+    private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
+    private readonly IContentSource? _fallback;
+
+    public MemoryContentSource(IContentSource? fallback = null) => _fallback = fallback;
+
+    public MemoryContentSource Add(string relativePath, string text)
+    {
+        _files[relativePath] = text;
+        return this;
+    }
+
+    public MemoryContentSource AddScene(string name, string json) => Add($"scenes/{name}.json", json);
+
+    public MemoryContentSource AddTemplate(string name, string json) => Add($"templates/{name}.json", json);
+
+    public MemoryContentSource AddConfig(string name, string json) => Add($"config/{name}.json", json);
+
+    public bool TryRead(string relativePath, out string text)
+    {
+        if (_files.TryGetValue(relativePath, out var found))
+        {
+            text = found;
+            return true;
+        }
+        if (_fallback is not null) return _fallback.TryRead(relativePath, out text);
+        text = "";
+        return false;
+    }
+
+    public IEnumerable<string> List(string folder, string extension)
+    {
+        var prefix = folder.TrimEnd('/') + "/";
+        var seen = new SortedSet<string>(StringComparer.Ordinal);
+        foreach (var key in _files.Keys)
+            if (key.StartsWith(prefix, StringComparison.Ordinal) && key.EndsWith(extension, StringComparison.Ordinal)) seen.Add(key);
+        if (_fallback is not null)
+            foreach (var key in _fallback.List(folder, extension)) seen.Add(key);
+        return seen;
+    }
+
+    public string Describe(string relativePath) =>
+        _files.ContainsKey(relativePath) || _fallback is null ? relativePath : _fallback.Describe(relativePath);
+}

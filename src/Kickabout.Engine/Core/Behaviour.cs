@@ -1,0 +1,66 @@
+namespace Kickabout.Engine;
+
+/// <summary>
+/// A component with an enabled flag that the engine steps. Override only the hooks you need: the
+/// runtime finds out once per type which ones a behaviour has, and calls no others.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    /// <summary>A disabled behaviour gets no frame steps; its frame tasks keep running.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsDestroyed || !IsCreated) return;
+            if (!SceneObject.ActiveInHierarchy) return;
+            Runtime.OnBehaviourEnabledChanged(this, value);
+        }
+    }
+
+    /// <summary>Enabled, alive, and on an object active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && IsCreated && SceneObject.ActiveInHierarchy;
+
+    internal bool EnabledCallbackState { get; set; }
+
+    internal bool FirstFrameDone { get; set; }
+
+    internal BehaviourHooks Hooks { get; set; }
+
+    /// <summary>Runs each time the behaviour becomes active and enabled.</summary>
+    protected virtual void OnEnabled() { }
+
+    /// <summary>Runs each time the behaviour stops being active and enabled, and before it is destroyed.</summary>
+    protected virtual void OnDisabled() { }
+
+    /// <summary>Runs once, in step 3 of the first frame after creation in which the behaviour is active and enabled.</summary>
+    protected virtual void OnFirstFrame() { }
+
+    /// <summary>The per-frame step (step 5).</summary>
+    protected virtual void OnFrame() { }
+
+    /// <summary>The late per-frame step (step 8), after animation.</summary>
+    protected virtual void OnLateFrame() { }
+
+    /// <summary>The application was paused (true) or resumed (false).</summary>
+    protected virtual void OnApplicationPause(bool paused) { }
+
+    // The runtime calls the hooks through these, so overrides stay plain "protected override".
+    internal void RunOnEnabled() => OnEnabled();
+    internal void RunOnDisabled() => OnDisabled();
+    internal void RunOnFirstFrame() => OnFirstFrame();
+    internal void RunOnFrame() => OnFrame();
+    internal void RunOnLateFrame() => OnLateFrame();
+    internal void RunOnApplicationPause(bool paused) => OnApplicationPause(paused);
+
+    /// <summary>Starts a frame task owned by this behaviour. It runs to its first wait at once.</summary>
+    public FrameTask StartTask(System.Collections.IEnumerator routine) => Runtime.Tasks.Start(this, routine);
+
+    public void StopTask(FrameTask? task) => task?.Stop();
+
+    public void StopAllTasks() => Runtime.Tasks.StopAll(this);
+}

@@ -1,0 +1,155 @@
+namespace Kickabout.Engine;
+
+/// <summary>
+/// An object in a scene: a name, an active flag, a physics layer, a transform (which holds the
+/// hierarchy) and components. Create objects through <see cref="GameRuntime.CreateObject"/>, content
+/// loading or template instantiation.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new(4);
+    private bool _activeSelf = true;
+
+    internal SceneObject(GameRuntime runtime, string name)
+    {
+        Runtime = runtime;
+        Name = name;
+        Transform = new Transform();
+        Transform.Attach(this);
+        _components.Add(Transform);
+    }
+
+    public GameRuntime Runtime { get; }
+
+    public string Name { get; set; }
+
+    public Transform Transform { get; }
+
+    /// <summary>Physics layer number, 0 to 31.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "A layer is a number from 0 to 31.");
+            if (_layer == value) return;
+            _layer = value;
+            LayerChanged?.Invoke(this);
+        }
+    }
+    private int _layer;
+
+    /// <summary>Raised when <see cref="Layer"/> changes (the physics layer listens).</summary>
+    public event Action<SceneObject>? LayerChanged;
+
+    /// <summary>The scene this object belongs to (its root's scene).</summary>
+    public GameScene Scene => Transform.Root.SceneObject._scene ?? throw new InvalidOperationException($"'{Name}' belongs to no scene.");
+    internal GameScene? _scene;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active, and every ancestor active too.</summary>
+    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
+
+    /// <summary>Dead at once after <see cref="Destroy"/>; the object leaves at the end of the frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Whether the object was moved to the scene that survives scene loads.</summary>
+    public bool SurvivesSceneLoads => Transform.Root.SceneObject._scene?.IsPersistent == true;
+
+    public IReadOnlyList<Component> Components => _components;
+
+    internal List<Component> ComponentList => _components;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        bool was = ActiveInHierarchy;
+        _activeSelf = active;
+        bool now = ActiveInHierarchy;
+        if (was != now && !IsDestroyed) Runtime.OnHierarchyActiveChanged(this, now);
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Type type) => AddComponent((Component)(Activator.CreateInstance(type)
+        ?? throw new InvalidOperationException($"Cannot create {type.Name}.")));
+
+    internal Component AddComponent(Component component, bool runLifecycle = true)
+    {
+        if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
+        component.Attach(this);
+        _components.Add(component);
+        Runtime.RegisterComponent(component, runLifecycle);
+        return component;
+    }
+
+    internal void RemoveComponent(Component component) => _components.Remove(component);
+
+    /// <summary>First live component assignable to <typeparamref name="T"/>, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (type.IsInstanceOfType(_components[i]) && !_components[i].IsDestroyed) return _components[i];
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        for (int i = 0; i < _components.Count; i++)
+            if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var found = t.GetChild(i).SceneObject.GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return;
+        GetComponents(results);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.SceneObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>Destroys the object and its children: dead at once, removed at the end of the frame.</summary>
+    public void Destroy() => Runtime.DestroyObject(this);
+
+    /// <summary>Moves the object to the scene that survives scene loads. A child is first made a root, keeping its world pose.</summary>
+    public void MarkSurviveSceneLoads() => Runtime.Scenes.MoveToPersistent(this);
+
+    public override string ToString() => Name;
+}

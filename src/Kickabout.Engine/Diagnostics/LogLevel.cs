@@ -1,0 +1,8 @@
+namespace Kickabout.Engine.Diagnostics;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,17 @@
+using Kickabout.Engine;
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Game;
+
+/// <summary>How a host starts the game: the types content may name and the first scene.</summary>
+public static class GameSetup
+{
+    /// <summary>The scene the executable loads first.</summary>
+    public const string BootScene = "Boot";
+
+    /// <summary>Registers the game's component and asset types with the content loader.</summary>
+    public static ContentTypes RegisterTypes(ContentTypes types) => types.AddAssembly(typeof(GameSetup).Assembly);
+
+    /// <summary>What the session looks like now, for the run summary and tests.</summary>
+    public static SessionSnapshot Snapshot(GameRuntime runtime) => SessionSnapshot.Empty;
+}

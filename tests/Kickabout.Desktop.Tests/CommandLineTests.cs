@@ -1,0 +1,49 @@
+using Kickabout.Desktop;
+
+namespace Kickabout.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--frames", "x")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--seed", "many")]
+    [InlineData("--screenshot-frame", "3")]
+    [InlineData("--data-dir", "")]
+    public void BadFlags_ExitWithCode2_AndSayWhy(params string[] args)
+    {
+        var error = new StringWriter();
+        bool ran = false;
+
+        int code = CommandLine.Run(args, _ => { ran = true; return 0; }, new StringWriter(), error);
+
+        Assert.Equal(2, code);
+        Assert.False(ran);
+        Assert.StartsWith("kickabout: ", error.ToString());
+        Assert.DoesNotContain("System.", error.ToString());
+    }
+
+    [Fact]
+    public void Help_ListsEveryFlag()
+    {
+        var output = new StringWriter();
+
+        int code = CommandLine.Run(["--help"], _ => 1, output, new StringWriter());
+
+        Assert.Equal(0, code);
+        foreach (var flag in new[] { "--headless", "--frames", "--data-dir", "--seed", "--autoplay", "--scene", "--screenshot", "--screenshot-frame", "--summary", "--debug", "--help" })
+            Assert.Contains(flag, output.ToString());
+    }
+
+    [Fact]
+    public void GoodFlags_AreParsed()
+    {
+        CommandLineOptions? seen = null;
+
+        int code = CommandLine.Run(["--headless", "--frames", "120", "--seed", "7", "--scene", "Pitch1", "--summary"], o => { seen = o; return 0; }, new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        Assert.Equal(new CommandLineOptions { Headless = true, Frames = 120, Seed = 7, Scene = "Pitch1", Summary = true }, seen);
+    }
+}
