@@ -1,17 +1,37 @@
+using System.Collections;
 using Kickabout.Engine;
+using Kickabout.Engine.Content;
+using Kickabout.Game.Gameplay;
+using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.UI;
 
 namespace Kickabout.Game;
 
 /// <summary>
-/// The session controller: one lives per game and survives scene loads. Scene objects of a
-/// sub-level find it through <see cref="Instance"/>.
+/// The session controller: one lives per game and survives scene loads. It loads the current
+/// sub-level behind the loading overlay, shows the main screen, starts play on Play, shows the
+/// result when the ball scores or is lost, then advances or retries. Scene objects of a sub-level
+/// find it through <see cref="Instance"/>.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed class GameManager : Behaviour, IUIDelegate
 {
+    /// <summary>Delay between the scene being in place and the main screen showing, in seconds of game time.</summary>
+    private const float MainViewDelay = 1f / 6f;
+
     // One game runs per thread; tests run several games side by side, each on its own thread.
     [ThreadStatic] private static GameManager? instance;
 
     public LevelManager? levelManager;
+    public UIManager? uiManager;
+    public Joystick? joystick;
+    public CameraFollow? cameraFollow;
+
+    [NotAuthored] public List<Defender> waitInitDefenders = new();
+
+    /// <summary>Kicks made since the last Play tap.</summary>
+    [NotAuthored] public int KickBallCount;
+
+    private FrameTask? _delayShowMainView;
 
     /// <summary>
     /// The live session controller of the game running on this thread. When none is recorded, or
@@ -30,6 +50,126 @@ public sealed class GameManager : Behaviour
         }
     }
 
+    public Joystick? Joystick => joystick;
+
     /// <summary>True while the levels are played for the first time, in database order.</summary>
     public bool IsFirstLevelLoop => levelManager is not null && levelManager.IsFirstLevelLoop;
+
+    /// <summary>Where the play cycle stands (for tests, tools and the run summary).</summary>
+    public SessionState State { get; private set; } = SessionState.Loading;
+
+    protected override void OnCreated()
+    {
+        var recorded = instance is { IsDestroyed: false } live && live.Runtime == Runtime ? live : null;
+        if (recorded is not null && recorded != this)
+        {
+            // A second controller (a reloaded main scene, a template) leaves no trace.
+            SceneObject.Destroy();
+            return;
+        }
+        instance = this;
+        SceneObject.MarkSurviveSceneLoads();
+        if (cameraFollow is not null) cameraFollow.Enabled = false;
+        if (levelManager is not null) levelManager.OnSceneLoaded = OnLevelLoaded;
+        uiManager?.SetDelegate(this);
+        Runtime.Time.TargetFrameRate = 60;
+    }
+
+    protected override void OnFirstFrame()
+    {
+        // Loading looks up the level set, which sets the sub-level count that the screen shows.
+        levelManager?.LoadLevel();
+        ShowMainView();
+    }
+
+    public void RegisteDefender(Defender defender) => waitInitDefenders.Add(defender);
+
+    public void InitDefenders()
+    {
+        for (int i = 0; i < waitInitDefenders.Count; i++)
+            if (!waitInitDefenders[i].IsDestroyed) waitInitDefenders[i].inited = true;
+        waitInitDefenders.Clear();
+    }
+
+    public void RecordKickBall() => KickBallCount++;
+
+    public void GameSuccess()
+    {
+        State = SessionState.Result;
+        uiManager?.ShowGameResult(GameResult.Success);
+        cameraFollow?.SetSuccess();
+        int level = levelManager?.TotalSubLevel ?? 0;
+        int kicks = KickBallCount;
+        SessionCalls.FireAndForget(() => VellmarSdk.LevelFinish(level, 0, 0, 0, kicks, 0, ""), "reporting a level finish");
+    }
+
+    public void GameFail()
+    {
+        State = SessionState.Result;
+        uiManager?.ShowGameResult(GameResult.Fail);
+        cameraFollow?.SetFail();
+        int level = levelManager?.TotalSubLevel ?? 0;
+        int kicks = KickBallCount;
+        SessionCalls.FireAndForget(() => VellmarSdk.LevelFail(level, kicks, 0, ""), "reporting a level failure");
+    }
+
+    public void ResetFollowCamera(IFollowTarget player, Goal goal)
+    {
+        if (cameraFollow is null) return;
+        cameraFollow.Reset(player, goal);
+        cameraFollow.Enabled = true;
+    }
+
+    public void OnLevelLoaded()
+    {
+        State = SessionState.Settling;
+        uiManager?.HideLoadingView();
+        if (_delayShowMainView is { IsRunning: true }) _delayShowMainView.Stop();
+        _delayShowMainView = StartTask(DelayShowMainView());
+    }
+
+    private IEnumerator DelayShowMainView()
+    {
+        yield return Wait.Seconds(MainViewDelay);
+        State = SessionState.Main;
+        uiManager?.ShowMainView();
+    }
+
+    /// <summary>Puts the level numbers on the gameplay screen and raises the loading overlay.</summary>
+    public void ShowMainView()
+    {
+        State = SessionState.Loading;
+        if (uiManager is null || levelManager is null) return;
+        uiManager.SetLevel(levelManager.Level, levelManager.SubLevel, levelManager.SubLevelCount);
+        uiManager.ShowLoadingView();
+    }
+
+    public void OnPlay()
+    {
+        State = SessionState.Playing;
+        uiManager?.ShowGameplayView();
+        InitDefenders();
+        KickBallCount = 0;
+        int level = levelManager?.TotalSubLevel ?? 0;
+        SessionCalls.FireAndForget(() => VellmarSdk.LevelStart(level), "reporting a level start");
+    }
+
+    public void OnNextLevel()
+    {
+        levelManager?.StartNextSubLevel();
+        ShowMainView();
+        SessionCalls.FireAndForget(AdPagesMgr.ShowLevelFinish, "requesting the level-finish ad");
+    }
+
+    public void OnRetryLevel()
+    {
+        levelManager?.LoadLevel();
+        ShowMainView();
+        SessionCalls.FireAndForget(AdPagesMgr.ShowLevelFinish, "requesting the level-finish ad");
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (instance == this) instance = null;
+    }
 }

@@ -1,0 +1,8 @@
+namespace Kickabout.Game;
+
+/// <summary>How a sub-level ended.</summary>
+public enum GameResult
+{
+    Success = 0,
+    Fail = 1,
+}

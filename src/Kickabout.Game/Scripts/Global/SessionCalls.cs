@@ -1,0 +1,22 @@
+using Kickabout.Engine;
+
+namespace Kickabout.Game;
+
+/// <summary>
+/// Calls into the platform services that the session never waits for: a failure is logged and
+/// the session goes on.
+/// </summary>
+internal static class SessionCalls
+{
+    public static void FireAndForget(Action call, string what)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Platform call failed while {what}: {e.Message}");
+        }
+    }
+}

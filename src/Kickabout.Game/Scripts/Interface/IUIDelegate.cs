@@ -1,0 +1,11 @@
+namespace Kickabout.Game;
+
+/// <summary>What the screens ask of the session: start play, advance, retry.</summary>
+public interface IUIDelegate
+{
+    void OnPlay();
+
+    void OnNextLevel();
+
+    void OnRetryLevel();
+}
