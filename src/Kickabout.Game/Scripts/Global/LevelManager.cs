@@ -282,6 +282,8 @@ public sealed class LevelManager : Behaviour
 
     internal static int[] GetSavedIntSequence(PreferenceStore prefs, string key, Engine.Diagnostics.GameLog? log)
     {
+        if (prefs.HasKey(key) && prefs.GetString(key, "\0") == "\0")
+            log?.Warning($"Stored order '{key}' holds a number, not a text; it is reset.");
         var text = prefs.GetString(key, "");
         var pieces = text.Split(SequenceSeparator);
         var values = new int[pieces.Length];
