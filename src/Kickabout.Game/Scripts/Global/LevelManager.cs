@@ -140,6 +140,7 @@ public sealed class LevelManager : Behaviour
 
     public void NextLevel()
     {
+        // A stored level at the integer limit stays there rather than wrapping to a negative level.
         Level = Level == int.MaxValue ? Level : Level + 1;
         SubLevel = 0;
         Prefs.SetInt(LevelKey, Level);
