@@ -89,7 +89,7 @@ public class LevelProgressionTests
         using var f = new LevelFixture(false, A, B, C).Start();
         f.Load();
         for (int i = 0; i < 9; i++) f.Next(); // level 3 (first repeat pass), second sub-level
-        var before = (f.Levels.Level, f.Levels.SubLevel, f.Levels.TotalSubLevel, f.Levels.LevelSequence, f.Levels.SubLevelSequence, f.Loaded[^1]);
+        var before = (f.Levels.Level, f.Levels.SubLevel, f.Levels.TotalSubLevel, f.Levels.LevelSequence, f.Levels.SubLevelSequence, Scene: f.Loaded[^1]);
 
         f.Start();
         var scene = f.Load();
@@ -99,7 +99,7 @@ public class LevelProgressionTests
         Assert.Equal(before.TotalSubLevel, f.Levels.TotalSubLevel);
         Assert.Equal(before.LevelSequence, f.Levels.LevelSequence);
         Assert.Equal(before.SubLevelSequence, f.Levels.SubLevelSequence);
-        Assert.Equal(before.Item6, scene);
+        Assert.Equal(before.Scene, scene);
     }
 
     [Fact]
