@@ -58,9 +58,13 @@ public sealed class CameraFollow : Behaviour
 
     public void SetFail() => result = Result.Fail;
 
-    /// <summary>The rotation that looks from the camera to the goal's target point (with pitch), world up as up.</summary>
-    public Quaternion GetGoalDirection() =>
-        MathEx.LookRotation(goal!.currentGoal.Position - Transform.Position, Vector3.UnitY);
+    /// <summary>
+    /// The rotation that looks from the camera to the goal's target point (with pitch), world up as
+    /// up; the camera's own rotation while no goal is bound.
+    /// </summary>
+    public Quaternion GetGoalDirection() => goal is null
+        ? Transform.Rotation
+        : MathEx.LookRotation(goal.currentGoal.Position - Transform.Position, Vector3.UnitY);
 
     public static float Lerp(float a, float b, float t) => (b - a) * t + a;
 

@@ -140,6 +140,7 @@ public sealed class LevelManager : Behaviour
 
     public void NextLevel()
     {
+        // A stored level at the integer limit stays there rather than wrapping to a negative level.
         Level = Level == int.MaxValue ? Level : Level + 1;
         SubLevel = 0;
         Prefs.SetInt(LevelKey, Level);
@@ -282,6 +283,8 @@ public sealed class LevelManager : Behaviour
 
     internal static int[] GetSavedIntSequence(PreferenceStore prefs, string key, Engine.Diagnostics.GameLog? log)
     {
+        if (prefs.HasKey(key) && prefs.GetString(key, "\0") == "\0")
+            log?.Warning($"Stored order '{key}' holds a number, not a text; it is reset.");
         var text = prefs.GetString(key, "");
         var pieces = text.Split(SequenceSeparator);
         var values = new int[pieces.Length];
