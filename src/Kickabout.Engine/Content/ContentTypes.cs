@@ -78,8 +78,9 @@ public sealed class ContentTypes
             foreach (var f in cur.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
                 if (f.IsInitOnly || f.IsLiteral) continue;
-                bool authored = f.IsPublic ? f.GetCustomAttribute<NotAuthoredAttribute>() is null : f.GetCustomAttribute<AuthoredAttribute>() is not null;
-                if (authored) table.TryAdd(f.Name, f);
+                var marked = f.GetCustomAttribute<AuthoredAttribute>();
+                bool authored = f.IsPublic ? f.GetCustomAttribute<NotAuthoredAttribute>() is null : marked is not null;
+                if (authored) table.TryAdd(marked?.Name ?? f.Name, f);
             }
         }
         return table;

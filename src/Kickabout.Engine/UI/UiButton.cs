@@ -1,0 +1,16 @@
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Engine.UI;
+
+/// <summary>A push button: a press and a release over it raise <see cref="OnClick"/> once.</summary>
+public sealed class UiButton : UiSelectable, IPointerClickHandler
+{
+    /// <summary>Listeners of a click. Authored: <c>"onClick": [{"ref": ..., "component": ..., "method": ...}]</c>.</summary>
+    [field: Authored("onClick")] public UiEvent OnClick { get; private set; } = new();
+
+    void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable) return;
+        OnClick.Invoke();
+    }
+}

@@ -1,0 +1,52 @@
+namespace Kickabout.Engine.UI;
+
+/// <summary>
+/// An event with one argument (a toggle's value, a slider's value, an input field's text). Same
+/// rules as <see cref="UiEvent"/>.
+/// </summary>
+public sealed class UiEvent<T>
+{
+    private readonly List<Action<T>> _listeners = new();
+    private Action<T>[] _snapshot = [];
+    private bool _invoking;
+
+    public int ListenerCount => _listeners.Count;
+
+    public void AddListener(Action<T> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        _listeners.Add(listener);
+    }
+
+    public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
+
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    public void Invoke(T value)
+    {
+        int count = _listeners.Count;
+        if (count == 0) return;
+        // A listener may raise the same event again; only the outer call reuses the buffer.
+        bool outer = !_invoking;
+        var buffer = outer ? (_snapshot.Length >= count ? _snapshot : _snapshot = new Action<T>[count]) : new Action<T>[count];
+        _listeners.CopyTo(buffer);
+        _invoking = true;
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var listener = buffer[i];
+                if (listener.Target is Component { IsDestroyed: true }) continue;
+                listener(value);
+            }
+        }
+        finally
+        {
+            if (outer)
+            {
+                _invoking = false;
+                Array.Clear(buffer, 0, count);
+            }
+        }
+    }
+}

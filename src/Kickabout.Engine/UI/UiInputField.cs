@@ -1,0 +1,157 @@
+using System.Text;
+using Kickabout.Engine.Content;
+using Kickabout.Engine.Input;
+
+namespace Kickabout.Engine.UI;
+
+/// <summary>
+/// A one-line text entry. A click focuses it; while focused, typed characters go in at the end
+/// (the caret), Backspace removes the last one, and Enter, Escape or selecting anything else ends
+/// the edit and raises <see cref="OnEndEdit"/> with the text. The text shows in
+/// <see cref="TextComponent"/>; <see cref="Placeholder"/> shows while the text is empty.
+/// </summary>
+public sealed class UiInputField : UiSelectable, IPointerClickHandler
+{
+    [Authored("text")] private string _text = "";
+    private float _focusTime;
+
+    [field: Authored("textComponent")] public UiText? TextComponent { get; set; }
+
+    [field: Authored("placeholder")] public UiGraphic? Placeholder { get; set; }
+
+    /// <summary>Most characters the text may hold; 0 for no limit.</summary>
+    [field: Authored("characterLimit")] public int CharacterLimit { get; set; }
+
+    [field: Authored("contentType")] public InputContentType ContentType { get; set; } = InputContentType.Standard;
+
+    /// <summary>Seconds the caret stays on, then off.</summary>
+    [field: Authored("caretBlinkRate")] public float CaretBlinkRate { get; set; } = 0.53f;
+
+    [field: Authored("onValueChanged")] public UiEvent<string> OnValueChanged { get; private set; } = new();
+
+    [field: Authored("onEndEdit")] public UiEvent<string> OnEndEdit { get; private set; } = new();
+
+    public bool IsFocused { get; private set; }
+
+    /// <summary>Index in <see cref="Text"/> where typing goes: always the end.</summary>
+    public int CaretPosition => _text.Length;
+
+    /// <summary>True while focused and in the "on" half of the caret's blink.</summary>
+    public bool IsCaretVisible => IsFocused && CaretBlinkRate > 0f
+        ? (int)((Runtime.Time.Time - _focusTime) / CaretBlinkRate) % 2 == 0
+        : IsFocused;
+
+    /// <summary>The text; setting it shows it and raises <see cref="OnValueChanged"/> when it changed.</summary>
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= "";
+            if (value == _text) return;
+            _text = value;
+            Show();
+            OnValueChanged.Invoke(_text);
+        }
+    }
+
+    public void SetTextWithoutNotify(string text)
+    {
+        _text = text ?? "";
+        Show();
+    }
+
+    /// <summary>Selects the field and starts editing.</summary>
+    public void ActivateInputField()
+    {
+        UiSystem.Of(Runtime).SetSelectedObject(SceneObject);
+        Focus();
+    }
+
+    /// <summary>Ends editing (raising <see cref="OnEndEdit"/> if it was editing).</summary>
+    public void DeactivateInputField()
+    {
+        if (!IsFocused) return;
+        IsFocused = false;
+        OnEndEdit.Invoke(_text);
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        Show();
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        DeactivateInputField();
+    }
+
+    protected override void OnFrame()
+    {
+        if (!IsFocused) return;
+        var input = Runtime.Input;
+        if (input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.Escape))
+        {
+            DeactivateInputField();
+            return;
+        }
+        var typed = input.TypedCharacters;
+        string text = _text;
+        if (input.IsKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
+        if (typed.Count > 0)
+        {
+            var sb = new StringBuilder(text);
+            for (int i = 0; i < typed.Count; i++)
+            {
+                char c = typed[i];
+                if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
+                if (Accepts(sb, c)) sb.Append(c);
+            }
+            text = sb.ToString();
+        }
+        Text = text;
+    }
+
+    void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable) return;
+        ActivateInputField();
+    }
+
+    protected override void OnSelected()
+    {
+        if (IsInteractable) Focus();
+    }
+
+    protected override void OnDeselected() => DeactivateInputField();
+
+    private void Focus()
+    {
+        if (IsFocused) return;
+        IsFocused = true;
+        _focusTime = (float)Runtime.Time.Time;
+    }
+
+    private bool Accepts(StringBuilder sb, char c)
+    {
+        if (char.IsControl(c)) return false;
+        switch (ContentType)
+        {
+            case InputContentType.IntegerNumber:
+                return char.IsAsciiDigit(c) || (c == '-' && sb.Length == 0);
+            case InputContentType.DecimalNumber:
+                if (char.IsAsciiDigit(c) || (c == '-' && sb.Length == 0)) return true;
+                return c == '.' && sb.ToString().IndexOf('.') < 0;
+            default:
+                return true;
+        }
+    }
+
+    private void Show()
+    {
+        if (TextComponent is { IsDestroyed: false } label) label.Text = _text;
+        if (Placeholder is { IsDestroyed: false } placeholder) placeholder.Enabled = _text.Length == 0;
+    }
+}

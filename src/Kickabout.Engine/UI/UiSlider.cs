@@ -1,0 +1,119 @@
+using System.Numerics;
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Engine.UI;
+
+/// <summary>
+/// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by pressing and dragging
+/// along the slider's rectangle. The fill stretches from the start to the value; the handle sits at it.
+/// </summary>
+public sealed class UiSlider : UiSelectable, IDragHandler
+{
+    [Authored("value")] private float _value;
+
+    [field: Authored("minValue")] public float MinValue { get; set; }
+
+    [field: Authored("maxValue")] public float MaxValue { get; set; } = 1f;
+
+    [field: Authored("wholeNumbers")] public bool WholeNumbers { get; set; }
+
+    [field: Authored("direction")] public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
+
+    /// <summary>Stretched from the start to the value (its anchors are set along the slider's axis).</summary>
+    [field: Authored("fillRect")] public UiRect? FillRect { get; set; }
+
+    /// <summary>Placed at the value (its anchors are set to the value along the slider's axis).</summary>
+    [field: Authored("handleRect")] public UiRect? HandleRect { get; set; }
+
+    /// <summary>Raised with the new value whenever it changes.</summary>
+    [field: Authored("onValueChanged")] public UiEvent<float> OnValueChanged { get; private set; } = new();
+
+    public float Value
+    {
+        get => _value;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>The value as a fraction from 0 (minimum) to 1 (maximum).</summary>
+    public float NormalizedValue
+    {
+        get => MaxValue == MinValue ? 0f : Math.Clamp((_value - MinValue) / (MaxValue - MinValue), 0f, 1f);
+        set => Value = MinValue + (MaxValue - MinValue) * Math.Clamp(value, 0f, 1f);
+    }
+
+    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        _value = Clamp(_value);
+        UpdateVisuals();
+    }
+
+    protected override void OnPressed(PointerEventData eventData) => SetFromPointer(eventData.Position);
+
+    void IDragHandler.OnDrag(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled || !IsInteractable) return;
+        SetFromPointer(eventData.Position);
+    }
+
+    private void SetFromPointer(Vector2 screen)
+    {
+        var rect = GetComponent<UiRect>();
+        if (rect is null) return;
+        var local = Transform.InverseTransformPoint(new Vector3(screen, 0f));
+        var r = rect.Rect;
+        float t = Direction switch
+        {
+            SliderDirection.LeftToRight => (local.X - r.X) / r.Width,
+            SliderDirection.RightToLeft => 1f - (local.X - r.X) / r.Width,
+            SliderDirection.BottomToTop => (local.Y - r.Y) / r.Height,
+            _ => 1f - (local.Y - r.Y) / r.Height,
+        };
+        if (float.IsNaN(t)) return;
+        NormalizedValue = t;
+    }
+
+    private float Clamp(float v)
+    {
+        float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
+        v = Math.Clamp(v, lo, hi);
+        return WholeNumbers ? MathF.Round(v) : v;
+    }
+
+    private void Set(float value, bool notify)
+    {
+        value = Clamp(value);
+        if (value == _value) return;
+        _value = value;
+        UpdateVisuals();
+        if (notify) OnValueChanged.Invoke(value);
+    }
+
+    private void UpdateVisuals()
+    {
+        float n = NormalizedValue;
+        bool horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        bool reversed = Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
+        if (FillRect is { IsDestroyed: false } fill)
+        {
+            var min = fill.AnchorMin;
+            var max = fill.AnchorMax;
+            if (horizontal) { min.X = reversed ? 1f - n : 0f; max.X = reversed ? 1f : n; }
+            else { min.Y = reversed ? 1f - n : 0f; max.Y = reversed ? 1f : n; }
+            fill.AnchorMin = min;
+            fill.AnchorMax = max;
+        }
+        if (HandleRect is { IsDestroyed: false } handle)
+        {
+            float at = reversed ? 1f - n : n;
+            var min = handle.AnchorMin;
+            var max = handle.AnchorMax;
+            if (horizontal) { min.X = at; max.X = at; }
+            else { min.Y = at; max.Y = at; }
+            handle.AnchorMin = min;
+            handle.AnchorMax = max;
+        }
+    }
+}

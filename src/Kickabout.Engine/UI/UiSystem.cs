@@ -1,0 +1,258 @@
+using System.Numerics;
+using Kickabout.Engine.Input;
+using Kickabout.Engine.Rendering;
+
+namespace Kickabout.Engine.UI;
+
+/// <summary>
+/// The UI event system of one runtime. In step 1 of every frame it lays the canvases out and
+/// delivers each pointer's down, drag and up: a press goes to the topmost graphic under the
+/// pointer whose pointer-target flag is set, and from there to the nearest object at or above
+/// it that handles the event. The release goes to the handlers the press found; a click is
+/// raised when the release lands over the same click handler. It also keeps the selected object.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<UiGraphic> _drawList = new();
+    private readonly Dictionary<int, PointerTrack> _tracks = new();
+    private SceneObject? _selected;
+
+    private UiSystem(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        runtime.AddSystem(FrameStage.Input, this);
+    }
+
+    /// <summary>The runtime's event system, made on first use.</summary>
+    public static UiSystem Of(GameRuntime runtime) => runtime.GetOrAddService(static r => new UiSystem(r));
+
+    /// <summary>The event system of the runtime on this thread.</summary>
+    public static UiSystem? Current => GameRuntime.Current is { } r ? Of(r) : null;
+
+    /// <summary>Root canvases in drawing order (increasing sorting order).</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    /// <summary>Visible graphics of all canvases in drawing order, as of the last layout pass.</summary>
+    public IReadOnlyList<UiGraphic> DrawList => _drawList;
+
+    /// <summary>The selected UI object: the last widget pressed or activated; null when none is.</summary>
+    public SceneObject? SelectedObject => _selected is { IsDestroyed: false } s ? s : null;
+
+    /// <summary>Selects an object (null clears the selection), telling the old and new ones.</summary>
+    public void SetSelectedObject(SceneObject? obj)
+    {
+        var old = SelectedObject;
+        if (old == obj) return;
+        _selected = obj;
+        if (old is not null) NotifySelection(old, selected: false);
+        if (obj is not null) NotifySelection(obj, selected: true);
+    }
+
+    /// <summary>
+    /// A world point as a screen point through a camera; on an overlay canvas (no camera) the
+    /// world position is already the screen position in pixels.
+    /// </summary>
+    public static Vector3 WorldToScreenPoint(Camera? camera, Vector3 world) => camera is null ? world : camera.WorldToScreenPoint(world);
+
+    /// <summary>The inverse of <see cref="WorldToScreenPoint"/>; z is the distance in front of the camera.</summary>
+    public static Vector3 ScreenToWorldPoint(Camera? camera, Vector3 screen) => camera is null ? screen : camera.ScreenToWorldPoint(screen);
+
+    /// <summary>The topmost pointer-target graphic under a screen point, or null.</summary>
+    public UiGraphic? Raycast(Vector2 screen)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var g = _drawList[i];
+            if (!g.PointerTarget || !g.GroupBlocksPointer || g.IsDestroyed) continue;
+            if (g.Rect.ContainsWorldPoint(screen)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>Places every element and rebuilds the draw list. Runs in step 1 and again before drawing.</summary>
+    public void Layout()
+    {
+        _drawList.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var canvas = _canvases[i];
+            if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
+            Walk(canvas.Transform, canvas, 1f, true, true);
+        }
+    }
+
+    void IFrameSystem.RunStage(FrameStage stage)
+    {
+        Layout();
+        DeliverPointers(_runtime.Input);
+    }
+
+    internal void AddCanvas(Canvas canvas)
+    {
+        if (_canvases.Contains(canvas)) return;
+        int i = _canvases.Count;
+        while (i > 0 && _canvases[i - 1].SortingOrder > canvas.SortingOrder) i--;
+        _canvases.Insert(i, canvas);
+    }
+
+    internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
+
+    private void Walk(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable)
+    {
+        var obj = t.SceneObject;
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiRect rect:
+                    rect.Place();
+                    break;
+                case UiAlphaGroup group when group.IsActiveAndEnabled:
+                    alpha *= Math.Clamp(group.Alpha, 0f, 1f);
+                    blocks &= group.BlocksPointer;
+                    interactable &= group.Interactable;
+                    break;
+            }
+        }
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case UiGraphic g when g.IsActiveAndEnabled:
+                    g.GroupAlpha = alpha;
+                    g.GroupBlocksPointer = blocks;
+                    g.Canvas = canvas;
+                    _drawList.Add(g);
+                    break;
+                case UiSelectable s when !s.IsDestroyed:
+                    s.GroupInteractable = interactable;
+                    s.UpdateLook();
+                    break;
+            }
+        }
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), canvas, alpha, blocks, interactable);
+    }
+
+    private void DeliverPointers(InputState input)
+    {
+        var pointers = input.Pointers;
+        for (int i = 0; i < pointers.Count; i++)
+        {
+            var p = pointers[i];
+            if (!_tracks.TryGetValue(p.Id, out var track))
+            {
+                track = new PointerTrack(p.Id);
+                _tracks.Add(p.Id, track);
+            }
+            var data = track.Data;
+            if (p.WentDown) Press(track, p.Position);
+            else if (track.Pressed && p.Position != track.Last)
+            {
+                data.Delta = p.Position - track.Last;
+                data.Position = p.Position;
+                track.Last = p.Position;
+                data.IsDragging = true;
+                if (track.Drag is { } drag && IsLive(drag)) drag.OnDrag(data);
+            }
+            if (p.WentUp && track.Pressed) Release(track, p.Position);
+        }
+    }
+
+    private void Press(PointerTrack track, Vector2 position)
+    {
+        var data = track.Data;
+        data.Position = position;
+        data.PressPosition = position;
+        data.Delta = Vector2.Zero;
+        data.IsDragging = false;
+        data.PressTime = _runtime.Time.Time;
+        data.PressEventCamera = null; // every canvas is an overlay: no camera takes the press
+        var hit = Raycast(position)?.SceneObject;
+        data.PressHitObject = hit;
+        track.Pressed = true;
+        track.Last = position;
+        track.Down = FindHandler<IPointerDownHandler>(hit, out var downObject);
+        track.Up = FindHandler<IPointerUpHandler>(hit, out _);
+        track.Drag = FindHandler<IDragHandler>(hit, out var dragObject);
+        track.Click = FindHandler<IPointerClickHandler>(hit, out var clickObject);
+        data.PointerPress = downObject ?? clickObject;
+        data.PointerDrag = dragObject;
+
+        FindHandler<UiSelectable>(hit, out var selectable);
+        SetSelectedObject(selectable);
+        if (track.Down is { } down && IsLive(down)) down.OnPointerDown(data);
+    }
+
+    private void Release(PointerTrack track, Vector2 position)
+    {
+        var data = track.Data;
+        data.Delta = position - track.Last;
+        data.Position = position;
+        track.Pressed = false;
+        if (track.Up is { } up && IsLive(up)) up.OnPointerUp(data);
+        if (track.Click is { } click && IsLive(click))
+        {
+            var releasedOver = FindHandler<IPointerClickHandler>(Raycast(position)?.SceneObject, out _);
+            if (ReferenceEquals(releasedOver, click)) click.OnPointerClick(data);
+        }
+        track.Down = null;
+        track.Up = null;
+        track.Drag = null;
+        track.Click = null;
+        data.IsDragging = false;
+        data.PointerPress = null;
+        data.PointerDrag = null;
+    }
+
+    private static T? FindHandler<T>(SceneObject? hit, out SceneObject? owner) where T : class
+    {
+        for (var t = hit?.Transform; t is not null; t = t.Parent)
+        {
+            var components = t.SceneObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T handler && IsLive(handler))
+                {
+                    owner = t.SceneObject;
+                    return handler;
+                }
+            }
+        }
+        owner = null;
+        return null;
+    }
+
+    private static bool IsLive(object handler) => handler switch
+    {
+        Behaviour b => b.IsActiveAndEnabled,
+        Component c => !c.IsDestroyed && c.SceneObject.ActiveInHierarchy,
+        _ => true,
+    };
+
+    private static void NotifySelection(SceneObject obj, bool selected)
+    {
+        if (obj.IsDestroyed) return;
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is not ISelectHandler handler) continue;
+            if (selected) handler.OnSelect();
+            else handler.OnDeselect();
+        }
+    }
+
+    private sealed class PointerTrack(int id)
+    {
+        public readonly PointerEventData Data = new(id);
+        public bool Pressed;
+        public Vector2 Last;
+        public IPointerDownHandler? Down;
+        public IPointerUpHandler? Up;
+        public IDragHandler? Drag;
+        public IPointerClickHandler? Click;
+    }
+}

@@ -1,0 +1,28 @@
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Engine.UI;
+
+/// <summary>A text label drawn inside its element's rectangle.</summary>
+public sealed class UiText : UiGraphic
+{
+    public UiText() => PointerTarget = false;
+
+    [field: Authored("text")] public string Text { get; set; } = "";
+
+    /// <summary>Null uses the default font.</summary>
+    [field: Authored("font")] public FontAsset? Font { get; set; }
+
+    /// <summary>Glyph height in canvas units.</summary>
+    [field: Authored("fontSize")] public float FontSize { get; set; } = 40f;
+
+    [field: Authored("alignment")] public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+
+    /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
+    [field: Authored("wrap")] public bool Wrap { get; set; } = true;
+
+    /// <summary>Line height as a multiple of <see cref="FontSize"/>.</summary>
+    [field: Authored("lineSpacing")] public float LineSpacing { get; set; } = 1.15f;
+
+    /// <summary>A soft dark copy behind the text, for reading over busy backgrounds.</summary>
+    [field: Authored("shadow")] public bool Shadow { get; set; }
+}
