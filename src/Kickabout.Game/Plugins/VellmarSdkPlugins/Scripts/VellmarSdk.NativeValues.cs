@@ -22,21 +22,23 @@ public sealed partial class VellmarSdk
     /// Numbers are plain decimals, enumeration members their integer values, texts unchanged
     /// (nothing is quoted or escaped). A missing value fails.
     /// </summary>
-    public static byte[] Map2AnsiString<TKey, TValue>(IReadOnlyDictionary<TKey, TValue> map)
+    public static byte[] Map2AnsiString<TKey, TValue>(IReadOnlyDictionary<TKey, TValue> map) => Map2AnsiString(map, nameof(map));
+
+    private static byte[] Map2AnsiString<TKey, TValue>(IReadOnlyDictionary<TKey, TValue> map, string? parameter)
     {
-        ArgumentNullException.ThrowIfNull(map);
+        ArgumentNullException.ThrowIfNull(map, parameter);
         var text = new StringBuilder();
         foreach (var entry in map)
         {
             if (text.Length > 0) text.Append(',');
-            text.Append(Render(entry.Key, "a key", entry.Key)).Append(':').Append(Render(entry.Value, "the value", entry.Key));
+            text.Append(Render(entry.Key, "a key", entry.Key, parameter)).Append(':').Append(Render(entry.Value, "the value", entry.Key, parameter));
         }
         return StringToAnsi(text.ToString());
     }
 
-    private static string Render<T, TKey>(T value, string what, TKey key)
+    private static string Render<T, TKey>(T value, string what, TKey key, string? parameter)
     {
-        if (value is null) throw new ArgumentException($"The map has no text for {what} of key '{key}'.", "map");
+        if (value is null) throw new ArgumentException($"The map has no text for {what} of key '{key}'.", parameter);
         if (value is Enum member) return Convert.ToString(Convert.ChangeType(member, Enum.GetUnderlyingType(member.GetType()), CultureInfo.InvariantCulture), CultureInfo.InvariantCulture)!;
         if (value is IFormattable formattable) return formattable.ToString(null, CultureInfo.InvariantCulture);
         return value.ToString() ?? "";

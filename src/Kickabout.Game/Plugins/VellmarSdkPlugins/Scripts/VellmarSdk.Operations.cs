@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Kickabout.Engine;
 
@@ -31,29 +32,29 @@ public sealed partial class VellmarSdk
     public static void LevelStart(int level) => VellmarSdkNative.vmLevelStart(level);
 
     public static void LevelFail(int level, int curLevelSkill, int skillLv, string screenInfo) =>
-        VellmarSdkNative.vmLevelFail(level, curLevelSkill, skillLv, StringToAnsi(screenInfo));
+        VellmarSdkNative.vmLevelFail(level, curLevelSkill, skillLv, Text(screenInfo));
 
     public static void LevelQuit(int level, int curLevelSkill, int skillLv, string screenInfo) =>
-        VellmarSdkNative.vmLevelQuit(level, curLevelSkill, skillLv, StringToAnsi(screenInfo));
+        VellmarSdkNative.vmLevelQuit(level, curLevelSkill, skillLv, Text(screenInfo));
 
     public static void LevelReplay(int level, int curLevelSkill, int skillLv, string screenInfo) =>
-        VellmarSdkNative.vmLevelReplay(level, curLevelSkill, skillLv, StringToAnsi(screenInfo));
+        VellmarSdkNative.vmLevelReplay(level, curLevelSkill, skillLv, Text(screenInfo));
 
     public static void LevelFinish(int level, int moves, int score, int star, int curLevelSkill, int skillLv, string screenInfo) =>
-        VellmarSdkNative.vmLevelFinish(level, moves, score, star, curLevelSkill, skillLv, StringToAnsi(screenInfo));
+        VellmarSdkNative.vmLevelFinish(level, moves, score, star, curLevelSkill, skillLv, Text(screenInfo));
 
     public static void UploadReplay(int level, ReplayState state, string replayInfo, int moves, int playTime, int skillLv,
         int spare1, int spare2, int spare3, int spare4, int spare5) =>
-        VellmarSdkNative.vmUploadReplay(level, (int)state, StringToAnsi(replayInfo), moves, playTime, skillLv, spare1, spare2, spare3, spare4, spare5);
+        VellmarSdkNative.vmUploadReplay(level, (int)state, Text(replayInfo), moves, playTime, skillLv, spare1, spare2, spare3, spare4, spare5);
 
     public static void SetLevelGameSpareForIndex(int index, int value) => VellmarSdkNative.vmSetLevelGameSpareForIndex(index, value);
 
-    public static bool AdIsReady(string pageId) => VellmarSdkNative.vmAdIsReady(StringToAnsi(pageId)) != 0;
+    public static bool AdIsReady(string pageId) => VellmarSdkNative.vmAdIsReady(Text(pageId)) != 0;
 
     /// <summary>Asks the library to show an ad page; <paramref name="onAdClosed"/> runs once when it closes.</summary>
     public static void AdShow(string pageId, Action? onAdClosed)
     {
-        var page = StringToAnsi(pageId);
+        var page = Text(pageId);
         var bridge = RequireInstance();
         int closeKey = bridge.AddCallbackAction(new CallbackAction(onAdClosed, true));
         try
@@ -67,12 +68,12 @@ public sealed partial class VellmarSdk
         }
     }
 
-    public static bool VideoIsReady(string pageId) => VellmarSdkNative.vmVideoIsReady(StringToAnsi(pageId)) != 0;
+    public static bool VideoIsReady(string pageId) => VellmarSdkNative.vmVideoIsReady(Text(pageId)) != 0;
 
     /// <summary>Asks the library to show a reward video; one of the two actions runs once, as it ends.</summary>
     public static void VideoShow(string pageId, Action? onRewardGot, Action? onAdCanceled)
     {
-        var page = StringToAnsi(pageId);
+        var page = Text(pageId);
         var bridge = RequireInstance();
         int rewardKey = bridge.AddCallbackAction(new CallbackAction(onRewardGot, true));
         int cancelKey = bridge.AddCallbackAction(new CallbackAction(onAdCanceled, true));
@@ -90,7 +91,7 @@ public sealed partial class VellmarSdk
 
     public static void SetBannerEnabled(bool enabled) => VellmarSdkNative.vmSetBannerEnabled(ToNative(enabled));
 
-    public static void SetOnResumePage(string pageId) => VellmarSdkNative.vmSetOnResumePage(StringToAnsi(pageId));
+    public static void SetOnResumePage(string pageId) => VellmarSdkNative.vmSetOnResumePage(Text(pageId));
 
     /// <summary>Registers <paramref name="onResume"/> for good; it runs each time the library reports a resume.</summary>
     public static void SetCustomOnResume(Action? onResume)
@@ -108,19 +109,19 @@ public sealed partial class VellmarSdk
         }
     }
 
-    public static void InterstitialDisableAdPage(string pageId) => VellmarSdkNative.vmInterstitialDisableAdPage(StringToAnsi(pageId));
+    public static void InterstitialDisableAdPage(string pageId) => VellmarSdkNative.vmInterstitialDisableAdPage(Text(pageId));
 
     /// <summary>Lets the library prompt for a game update if it wants to; its answer is not used.</summary>
     public static void IsGameUpdatePrompt() => VellmarSdkNative.vmIsGameUpdatePrompt();
 
     public static void GameUpdateToStore() => VellmarSdkNative.vmGameUpdateToStore();
 
-    public static void ShowMarket(string packageName) => VellmarSdkNative.vmShowMarket(StringToAnsi(packageName));
+    public static void ShowMarket(string packageName) => VellmarSdkNative.vmShowMarket(Text(packageName));
 
     public static void ShowSelfMarket() => VellmarSdkNative.vmShowSelfMarket();
 
     public static void SendMail(string toAddress, string title, string content) =>
-        VellmarSdkNative.vmSendMail(StringToAnsi(toAddress), StringToAnsi(title), StringToAnsi(content));
+        VellmarSdkNative.vmSendMail(Text(toAddress), Text(title), Text(content));
 
     public static void SetReturnIntSpareListForIndex(int index, int value) => VellmarSdkNative.vmSetReturnIntSpareListForIndex(index, value);
 
@@ -144,20 +145,27 @@ public sealed partial class VellmarSdk
 
     public static void UpdatePropNum(int placementId, int propId, int propCount, int curLevel, IReadOnlyDictionary<int, int> mapGotProps,
         int customInt1, int customInt2) =>
-        VellmarSdkNative.vmUpdatePropNum(placementId, propId, propCount, curLevel, Map2AnsiString(mapGotProps), customInt1, customInt2);
+        VellmarSdkNative.vmUpdatePropNum(placementId, propId, propCount, curLevel, Map(mapGotProps), customInt1, customInt2);
 
     public static void CustomInt(int index, int value) => VellmarSdkNative.vmCustomInt(index, value);
 
-    public static void DbgInfo(string dbg) => VellmarSdkNative.vmDbgInfo(StringToAnsi(dbg));
+    public static void DbgInfo(string dbg) => VellmarSdkNative.vmDbgInfo(Text(dbg));
 
     public static void UpdateCustomIntDic(int key, int value) => VellmarSdkNative.vmUpdateCustomIntDic(key, value);
 
-    public static void UpdateCustomIntDicMap(IReadOnlyDictionary<int, int> customInts) => VellmarSdkNative.vmUpdateCustomIntDicMap(Map2AnsiString(customInts));
+    public static void UpdateCustomIntDicMap(IReadOnlyDictionary<int, int> customInts) => VellmarSdkNative.vmUpdateCustomIntDicMap(Map(customInts));
 
     public static void OnTarnANACustomEvent(string eventName, IReadOnlyDictionary<string, string> args) =>
-        VellmarSdkNative.vmOnTarnANACustomEvent(StringToAnsi(eventName), Map2AnsiString(args));
+        VellmarSdkNative.vmOnTarnANACustomEvent(Text(eventName), Map(args));
 
     private static int ToNative(bool value) => value ? 1 : 0;
+
+    // The conversions, with the error naming the operation's own parameter.
+    private static byte[] Text(string text, [CallerArgumentExpression(nameof(text))] string? parameter = null) =>
+        StringToAnsi(text ?? throw new ArgumentNullException(parameter));
+
+    private static byte[] Map<TKey, TValue>(IReadOnlyDictionary<TKey, TValue> map, [CallerArgumentExpression(nameof(map))] string? parameter = null) =>
+        Map2AnsiString(map ?? throw new ArgumentNullException(parameter), parameter);
 
     private static VellmarSdk RequireInstance() =>
         Instance ?? throw new InvalidOperationException("The SDK bridge has no component yet: call VellmarSdk.InitWithUserGroup first.");

@@ -247,4 +247,7 @@ public sealed partial class VellmarSdk : Behaviour
     private static RuntimeState CurrentStateOrShared() => CurrentState() ?? NoRuntimeState;
 
     private void RemoveCallbackAction(int funcKey) => _callbackActions.Remove(funcKey);
+
+    /// <summary>How many actions the registry holds (tests).</summary>
+    internal int CallbackCount => _callbackActions.Count;
 }
