@@ -10,6 +10,7 @@ internal static class EngineValueReaders
         types.AddValueReader(typeof(Color), ReadColor);
         types.AddValueReader(typeof(ResponseCurve), ReadCurve);
         UI.UiValueReaders.Register(types);
+        Animation.AnimationContent.RegisterReaders(types);
     }
 
     private static object? ReadColor(JsonElement json, Type type, ContentReadContext ctx)

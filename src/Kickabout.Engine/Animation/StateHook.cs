@@ -1,0 +1,15 @@
+namespace Kickabout.Engine.Animation;
+
+/// <summary>
+/// Code attached to one state of an animator graph, told when an animator enters that state.
+/// Named by type in the graph file (<c>"hooks": [{"type": "MyHook", "fields": {...}}]</c>); every
+/// animator gets its own copy, made from the authored one when the animator binds its graph.
+/// Runs in the animation step (step 7) of the frame.
+/// </summary>
+public abstract class StateHook
+{
+    /// <summary>The animator has just entered <paramref name="state"/> (its blend in may be under way).</summary>
+    protected internal virtual void OnStateEntered(Animator animator, AnimatorState state) { }
+
+    internal StateHook CopyForAnimator() => (StateHook)MemberwiseClone();
+}
