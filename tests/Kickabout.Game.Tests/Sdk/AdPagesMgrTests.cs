@@ -6,11 +6,12 @@ namespace Kickabout.Game.Tests.Sdk;
 public class AdPagesMgrTests
 {
     [Fact]
-    public void InitWithUserGroup_StartsTheLibrary_ThenSetsResumePageAndLogMode()
+    public void InitWithUserGroup_StartsTheLibrary_ThenSetsResumePageAndLogMode_AndNothingElse()
     {
         using var session = new SdkSession();
 
         AdPagesMgr.InitWithUserGroup(1);
+        session.Host.Step(120);
 
         Assert.Equal(
             [("vmInitWithUserGroup", "[1]"), ("vmInitCallback", "[1]"), ("vmSetOnResumePage", """["OnResume"]"""), ("vmSetLogMode", "[0]")],
