@@ -1,8 +1,10 @@
 using System.Collections;
 using Kickabout.Engine;
+using Kickabout.Game.Platform;
 using Kickabout.Engine.Content;
 using Kickabout.Game.Gameplay;
 using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Controls;
 using Kickabout.Game.UI;
 
 namespace Kickabout.Game;

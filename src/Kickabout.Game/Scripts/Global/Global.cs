@@ -1,4 +1,5 @@
 using Kickabout.Engine;
+using Kickabout.Game.Platform;
 
 namespace Kickabout.Game;
 

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Kickabout.Engine;
+using Kickabout.Engine.Content;
+using Kickabout.Engine.UI;
+
+namespace Kickabout.Game.Controls;
+
+/// <summary>
+/// The on-screen stick. It follows one pointer at a time: a press (the base jumps under the finger
+/// in dynamic mode), a knob kept within <see cref="maxRadius"/> of the press point while dragging,
+/// and a release, after which a swipe velocity is measured from the recent samples. It raises
+/// <see cref="OnPointerDown"/>, <see cref="OnValueChanged"/> (every frame while pressed),
+/// <see cref="OnPointerUp"/> and <see cref="OnSwipe"/>; it knows nothing of the ball.
+/// </summary>
+public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
+{
+    public const int NoFinger = int.MinValue;
+
+    [Flags]
+    public enum Direction
+    {
+        Horizontal = 1,
+        Vertical = 2,
+    }
+
+    /// <summary>One pointer sample: the frame time when it was taken and the screen position.</summary>
+    public readonly record struct DragPosInfo(float time, Vector2 position);
+
+    /// <summary>An event with a 2-D vector; a listener of a destroyed component is skipped.</summary>
+    public sealed class JoystickEvent
+    {
+        private readonly UiEvent<Vector2> _event = new();
+
+        public int ListenerCount => _event.ListenerCount;
+
+        public void AddListener(Action<Vector2> listener) => _event.AddListener(listener);
+
+        public void RemoveListener(Action<Vector2> listener) => _event.RemoveListener(listener);
+
+        public void RemoveAllListeners() => _event.RemoveAllListeners();
+
+        public void Invoke(Vector2 value) => _event.Invoke(value);
+    }
+
+    [NotAuthored] public Queue<DragPosInfo> dragPosQueue = new();
+
+    /// <summary>Farthest the knob moves from the press point, in screen pixels; the ball sets it.</summary>
+    public float maxRadius = 100f;
+
+    /// <summary>Age in seconds beyond which samples leave the history.</summary>
+    public float swipeTime = 0.1f;
+
+    [EnumFlags] public Direction activatedAxis = (Direction)(-1);
+
+    [Authored] private bool dynamic = true;
+
+    public bool dynamicBg = true;
+
+    public Transform? handle;
+    public Transform? backGround;
+
+    [NotAuthored] public JoystickEvent OnValueChanged = new();
+    [NotAuthored] public JoystickEvent OnPointerDown = new();
+    [NotAuthored] public JoystickEvent OnPointerUp = new();
+    [NotAuthored] public JoystickEvent OnSwipe = new();
+
+    [NotAuthored] public Vector3 backGroundOriginLocalPostion;
+    [NotAuthored] public Vector3 pointerDownPosition;
+    [NotAuthored] public float touchDuration;
+    [NotAuthored] public float latency;
+    [NotAuthored] public int fingerId = NoFinger;
+
+    public bool IsDraging => fingerId != NoFinger;
+
+    public bool DynamicJoystick
+    {
+        get => dynamic;
+        set
+        {
+            if (dynamic == value) return;
+            dynamic = value;
+            ConfigJoystick();
+        }
+    }
+
+    private float Now => Runtime.Time.Time;
+
+    protected override void OnCreated()
+    {
+        if (backGround is not null) backGroundOriginLocalPostion = backGround.LocalPosition;
+    }
+
+    protected override void OnDisabled() => RestJoystick();
+
+    protected override void OnFrame()
+    {
+        if (!IsDraging) return;
+        var knob = handle?.LocalPosition ?? Vector3.Zero;
+        OnValueChanged.Invoke(new Vector2(knob.X / maxRadius, knob.Y / maxRadius));
+    }
+
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (eventData.PointerId < -1 || IsDraging) return;
+        fingerId = eventData.PointerId;
+        var press = eventData.Position;
+        pointerDownPosition = new Vector3(press, 0f);
+        dragPosQueue.Clear();
+        RecordDrag(press);
+        if (dynamic && backGround is not null)
+        {
+            var camera = eventData.PressEventCamera;
+            var basePosition = backGround.Position;
+            if (camera is not null) pointerDownPosition.Z = UiSystem.WorldToScreenPoint(camera, basePosition).Z;
+            else pointerDownPosition.Z = basePosition.Z;
+            PlaceBase(camera);
+        }
+        OnPointerDown.Invoke(press);
+    }
+
+    void IDragHandler.OnDrag(PointerEventData eventData)
+    {
+        if (eventData.PointerId != fingerId || !IsDraging) return;
+        var point = eventData.Position;
+        RecordDrag(point);
+        var delta = point - new Vector2(pointerDownPosition.X, pointerDownPosition.Y);
+        float d = delta.Length();
+        var dir = d > 0.00001f ? delta / d : Vector2.Zero;
+        float r = MathF.Min(d, maxRadius);
+        if (handle is not null)
+        {
+            float x = (activatedAxis & Direction.Horizontal) != 0 ? r * dir.X : 0f;
+            float y = (activatedAxis & Direction.Vertical) != 0 ? r * dir.Y : 0f;
+            handle.LocalPosition = new Vector3(x, y, 0f);
+        }
+        if (dynamicBg && d > maxRadius)
+        {
+            var shift = dir * (d - maxRadius);
+            pointerDownPosition.X += shift.X;
+            pointerDownPosition.Y += shift.Y;
+            PlaceBase(eventData.PressEventCamera);
+        }
+    }
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData eventData)
+    {
+        if (eventData.PointerId != fingerId || !IsDraging) return;
+        var release = eventData.Position;
+        RestJoystick();
+        RecordDrag(release);
+        OnPointerUp.Invoke(release);
+        if (dragPosQueue.Count < 2) return;
+        var oldest = dragPosQueue.Peek();
+        float now = Now;
+        if (!(now > oldest.time)) return;
+        OnSwipe.Invoke((release - oldest.position) / (now - oldest.time));
+    }
+
+    /// <summary>Appends a sample and drops samples older than <see cref="swipeTime"/>, keeping at least two.</summary>
+    public void RecordDrag(Vector2 point)
+    {
+        float now = Now;
+        dragPosQueue.Enqueue(new DragPosInfo(now, point));
+        while (dragPosQueue.Count > 2 && now - dragPosQueue.Peek().time > swipeTime) dragPosQueue.Dequeue();
+    }
+
+    /// <summary>Base back at its rest position, knob at the centre, no pointer tracked.</summary>
+    public void RestJoystick()
+    {
+        if (backGround is not null) backGround.LocalPosition = backGroundOriginLocalPostion;
+        if (handle is not null) handle.LocalPosition = Vector3.Zero;
+        fingerId = NoFinger;
+    }
+
+    /// <summary>Applies the mode: which image takes presses, and (static mode) the base's rest position.</summary>
+    public void ConfigJoystick()
+    {
+        if (!dynamic && backGround is not null) backGroundOriginLocalPostion = backGround.LocalPosition;
+        if (GetComponent<UiImage>() is { } own) own.PointerTarget = dynamic;
+        if (handle?.SceneObject.GetComponent<UiImage>() is { } knob) knob.PointerTarget = !dynamic;
+    }
+
+    private void PlaceBase(Engine.Rendering.Camera? camera)
+    {
+        if (backGround is null) return;
+        backGround.Position = UiSystem.ScreenToWorldPoint(camera, pointerDownPosition);
+    }
+}

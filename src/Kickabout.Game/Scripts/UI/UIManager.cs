@@ -1,0 +1,57 @@
+using Kickabout.Engine;
+
+namespace Kickabout.Game.UI;
+
+/// <summary>
+/// Switches the main, gameplay and result screens (exactly one shows after any switch), raises
+/// and lowers the loading overlay, and forwards the screens' buttons to the session.
+/// </summary>
+public sealed class UIManager : Behaviour
+{
+    public LoadingView? loadingView;
+    public MainView? mainView;
+    public GameplayView? gameplay;
+    public GameResultView? gameResultView;
+    public BallShopView? ballShopView;
+    public ChestRoomView? chestRoomView;
+
+    public IUIDelegate? Deletage { get; set; }
+
+    protected override void OnCreated()
+    {
+        if (mainView is not null) mainView.OnClickPlay = OnClickPlay;
+        ballShopView?.SceneObject.SetActive(false);
+        chestRoomView?.SceneObject.SetActive(false);
+    }
+
+    public void SetDelegate(IUIDelegate uiDelegate)
+    {
+        Deletage = uiDelegate;
+        if (gameResultView is not null) gameResultView.Deletage = uiDelegate;
+    }
+
+    public void ShowLoadingView() => loadingView?.Show();
+
+    public void HideLoadingView() => loadingView?.Hide();
+
+    public void ShowMainView() => Switch(main: true, play: false, result: false);
+
+    public void ShowGameplayView() => Switch(main: false, play: true, result: false);
+
+    public void ShowGameResult(GameResult result)
+    {
+        Switch(main: false, play: false, result: true);
+        gameResultView?.ShowResult(result);
+    }
+
+    public void SetLevel(int level, int subLevel, int subLevelCount) => gameplay?.SetLevel(level, subLevel, subLevelCount);
+
+    public void OnClickPlay() => Deletage?.OnPlay();
+
+    private void Switch(bool main, bool play, bool result)
+    {
+        mainView?.SceneObject.SetActive(main);
+        gameplay?.SceneObject.SetActive(play);
+        gameResultView?.SceneObject.SetActive(result);
+    }
+}
