@@ -13,5 +13,12 @@ public static class GameSetup
     public static ContentTypes RegisterTypes(ContentTypes types) => types.AddAssembly(typeof(GameSetup).Assembly);
 
     /// <summary>What the session looks like now, for the run summary and tests.</summary>
-    public static SessionSnapshot Snapshot(GameRuntime runtime) => SessionSnapshot.Empty;
+    public static SessionSnapshot Snapshot(GameRuntime runtime)
+    {
+        runtime.MakeCurrent();
+        var session = GameManager.Instance;
+        var levels = session?.levelManager;
+        if (session is null || levels is null) return SessionSnapshot.Empty;
+        return new SessionSnapshot(session.State.ToString(), levels.Level, levels.SubLevel, levels.TotalSubLevel);
+    }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Rendering;
 using Kickabout.Engine.UI;
 
 namespace Kickabout.Game.Controls;
@@ -99,18 +100,22 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         OnValueChanged.Invoke(new Vector2(knob.X / maxRadius, knob.Y / maxRadius));
     }
 
-    void IPointerDownHandler.OnPointerDown(PointerEventData eventData)
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) => PointerDown(eventData.PointerId, eventData.Position, eventData.PressEventCamera);
+
+    void IDragHandler.OnDrag(PointerEventData eventData) => Drag(eventData.PointerId, eventData.Position, eventData.PressEventCamera);
+
+    void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => PointerUp(eventData.PointerId, eventData.Position);
+
+    internal void PointerDown(int pointerId, Vector2 press, Camera? camera)
     {
         if (!IsActiveAndEnabled) return;
-        if (eventData.PointerId < -1 || IsDraging) return;
-        fingerId = eventData.PointerId;
-        var press = eventData.Position;
+        if (pointerId < -1 || IsDraging) return;
+        fingerId = pointerId;
         pointerDownPosition = new Vector3(press, 0f);
         dragPosQueue.Clear();
         RecordDrag(press);
         if (dynamic && backGround is not null)
         {
-            var camera = eventData.PressEventCamera;
             var basePosition = backGround.Position;
             if (camera is not null) pointerDownPosition.Z = UiSystem.WorldToScreenPoint(camera, basePosition).Z;
             else pointerDownPosition.Z = basePosition.Z;
@@ -119,10 +124,9 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         OnPointerDown.Invoke(press);
     }
 
-    void IDragHandler.OnDrag(PointerEventData eventData)
+    internal void Drag(int pointerId, Vector2 point, Camera? camera)
     {
-        if (eventData.PointerId != fingerId || !IsDraging) return;
-        var point = eventData.Position;
+        if (pointerId != fingerId || !IsDraging) return;
         RecordDrag(point);
         var delta = point - new Vector2(pointerDownPosition.X, pointerDownPosition.Y);
         float d = delta.Length();
@@ -139,14 +143,13 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
             var shift = dir * (d - maxRadius);
             pointerDownPosition.X += shift.X;
             pointerDownPosition.Y += shift.Y;
-            PlaceBase(eventData.PressEventCamera);
+            PlaceBase(camera);
         }
     }
 
-    void IPointerUpHandler.OnPointerUp(PointerEventData eventData)
+    internal void PointerUp(int pointerId, Vector2 release)
     {
-        if (eventData.PointerId != fingerId || !IsDraging) return;
-        var release = eventData.Position;
+        if (pointerId != fingerId || !IsDraging) return;
         RestJoystick();
         RecordDrag(release);
         OnPointerUp.Invoke(release);
@@ -181,7 +184,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         if (handle?.SceneObject.GetComponent<UiImage>() is { } knob) knob.PointerTarget = !dynamic;
     }
 
-    private void PlaceBase(Engine.Rendering.Camera? camera)
+    private void PlaceBase(Camera? camera)
     {
         if (backGround is null) return;
         backGround.Position = UiSystem.ScreenToWorldPoint(camera, pointerDownPosition);
