@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame"] = ("1,000 idle components: time and managed allocation per frame", FrameBenchmark.Run),
+        ["animation"] = ("30 animated characters of 11 bones: time and allocation of the animation step", AnimationBenchmark.Run),
     };
 
     public static int Main(string[] args)
