@@ -295,7 +295,7 @@ public sealed class Animator : Behaviour, IAnimationDriver
         {
             try
             {
-                hooks[i].OnStateEntered(this, g.StateArray[state]);
+                hooks[i].RunOnStateEntered(this, g.StateArray[state]);
             }
             catch (Exception e)
             {

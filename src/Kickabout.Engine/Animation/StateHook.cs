@@ -9,7 +9,10 @@ namespace Kickabout.Engine.Animation;
 public abstract class StateHook
 {
     /// <summary>The animator has just entered <paramref name="state"/> (its blend in may be under way).</summary>
-    protected internal virtual void OnStateEntered(Animator animator, AnimatorState state) { }
+    protected virtual void OnStateEntered(Animator animator, AnimatorState state) { }
+
+    // The animator calls the hook through this, so overrides stay plain "protected override".
+    internal void RunOnStateEntered(Animator animator, AnimatorState state) => OnStateEntered(animator, state);
 
     internal StateHook CopyForAnimator() => (StateHook)MemberwiseClone();
 }
