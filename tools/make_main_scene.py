@@ -71,7 +71,7 @@ main_view = obj("MainView",
         button("BallShop", "BALLS", "#3A7BD5", rect((0, 0), size=(220, 120), pos=(150, 120)), 44),
         button("NoAds", "NO ADS", "#3A7BD5", rect((1, 0), size=(220, 120), pos=(-150, 120)), 44),
         placeholder("Keys", "KeysView"), placeholder("Coins", "CoinsView"), placeholder("Settings", "SettingsView"),
-    ])
+    ], active=False)
 
 # ---- gameplay screen ----------------------------------------------------------------------
 info = f"{C}/Gameplay/LevelInfo"
@@ -132,8 +132,8 @@ result_view = obj("Result",
 
 # ---- loading overlay ----------------------------------------------------------------------
 loading_view = obj("Loading",
-    stretch(), image("#1B5E20"), {"type": "UiAlphaGroup", "fields": {"alpha": 1}},
-    {"type": "Animator", "fields": {"graph": "LoadingOverlay"}},
+    stretch(), image("#1B5E20"), {"type": "UiAlphaGroup", "fields": {"alpha": 0}},
+    {"type": "Animator", "fields": {"graph": "LoadingView"}},
     {"type": "LoadingView", "fields": {"mAnimator": {"ref": f"{C}/Loading", "component": "Animator"}}},
     children=[
         label("Title", "KICKABOUT", 110, rect((0.5, 0.5), size=(1000, 160), pos=(0, 60))),

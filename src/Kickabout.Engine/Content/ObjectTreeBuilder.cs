@@ -23,6 +23,7 @@ internal sealed class ObjectTreeBuilder
     private readonly ReferenceScope _scope = new();
     private readonly List<(Component Component, JsonElement Fields, string Path)> _pendingFields = new();
     private readonly List<(SceneObject Instance, JsonElement Overrides, string Path)> _pendingOverrides = new();
+    private readonly List<IAuthoredFieldsReady> _fieldsReady = new();
     private readonly int _depth;
 
     public ObjectTreeBuilder(ContentLibrary library, string file, List<string> errors, int depth = 0)
@@ -52,6 +53,8 @@ internal sealed class ObjectTreeBuilder
             ValueConverter.ReadFields(component, fields, ctx);
         }
         foreach (var (instance, overrides, path) in _pendingOverrides) ApplyOverrides(instance, overrides, path);
+        if (_errors.Count > 0) return;
+        foreach (var ready in _fieldsReady) ready.OnAuthoredFieldsReady();
     }
 
     private SceneObject? BuildNode(JsonElement node, Transform? parent, string parentPath)
@@ -183,6 +186,7 @@ internal sealed class ObjectTreeBuilder
             return;
         }
         obj.AddComponent(component, runLifecycle: false);
+        if (component is IAuthoredFieldsReady ready) _fieldsReady.Add(ready);
         if (entry.TryGetProperty("enabled", out var enabled))
         {
             if (component is Behaviour b && enabled.ValueKind is JsonValueKind.True or JsonValueKind.False) b.Enabled = enabled.GetBoolean();

@@ -9,7 +9,7 @@ namespace Kickabout.Engine.UI;
 /// position is its position on the screen in pixels (origin bottom-left, y up). Canvases draw in
 /// increasing <see cref="SortingOrder"/>, later ones on top.
 /// </summary>
-public sealed class Canvas : Behaviour
+public sealed class Canvas : Behaviour, IAuthoredFieldsReady
 {
     /// <summary>The screen size the layout was authored for, in canvas units.</summary>
     [field: Authored("referenceResolution")] public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
@@ -51,6 +51,13 @@ public sealed class Canvas : Behaviour
     {
         var rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
         UiSystem.Of(Runtime);
+        rect.Place();
+    }
+
+    // The root is placed before anyone's when-created step, so its elements can be laid out at once.
+    void IAuthoredFieldsReady.OnAuthoredFieldsReady()
+    {
+        var rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
         rect.Place();
     }
 

@@ -12,7 +12,7 @@ namespace Kickabout.Engine.UI;
 /// the pivot's place in the parent's space (origin at the parent's pivot). Moving the transform
 /// moves the anchored position with it, so code may set world positions directly.</para>
 /// </summary>
-public sealed class UiRect : Component
+public sealed class UiRect : Component, IAuthoredFieldsReady
 {
     [Authored("anchorMin")] private Vector2 _anchorMin = new(0.5f, 0.5f);
     [Authored("anchorMax")] private Vector2 _anchorMax = new(0.5f, 0.5f);
@@ -130,6 +130,9 @@ public sealed class UiRect : Component
     }
 
     protected override void OnCreated() => Place();
+
+    // Placed as soon as the fields are in, so that components reading positions when created see the laid-out pose.
+    void IAuthoredFieldsReady.OnAuthoredFieldsReady() => Place();
 
     internal void SetRootStretch()
     {

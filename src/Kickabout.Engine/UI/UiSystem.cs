@@ -113,7 +113,7 @@ public sealed class UiSystem : IFrameSystem
                     break;
                 case UiAlphaGroup group when group.IsActiveAndEnabled:
                     alpha *= Math.Clamp(group.Alpha, 0f, 1f);
-                    blocks &= group.BlocksPointer;
+                    blocks &= group.CatchesPointer;
                     interactable &= group.Interactable;
                     break;
             }

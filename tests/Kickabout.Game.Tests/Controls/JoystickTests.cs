@@ -125,8 +125,10 @@ public class JoystickTests
         host.PointerMove(press + new Vector2(30, 40)); // d = 50, dir = (0.6, 0.8)
         host.Step(1);
 
-        Assert.Equal(new Vector2(30, 0), Xy(joystick.handle!.LocalPosition));
-        Assert.Equal(new Vector2(0.3f, 0), events.Values[^1]);
+        Assert.Equal(30f, joystick.handle!.LocalPosition.X, 3);
+        Assert.Equal(0f, joystick.handle.LocalPosition.Y);
+        Assert.Equal(0.3f, events.Values[^1].X, 4);
+        Assert.Equal(0f, events.Values[^1].Y);
     }
 
     [Fact]

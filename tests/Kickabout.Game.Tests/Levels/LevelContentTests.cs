@@ -17,7 +17,7 @@ public sealed class LevelContentTests : IDisposable
         var content = new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Session", """
             {"objects":[{"name":"Session","components":[
               {"type":"LevelManager","fields":{"levelsDatabase":"LevelsDatabase"}},
-              {"type":"GameManager","fields":{"levelManager":{"ref":"Session"}}}]}]}
+              {"type":"GameManager","enabled":false,"fields":{"levelManager":{"ref":"Session"}}}]}]}
             """);
         _host = new HeadlessHost(new GameRuntimeOptions
         {

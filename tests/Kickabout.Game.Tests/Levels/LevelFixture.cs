@@ -55,7 +55,7 @@ internal sealed class LevelFixture : IDisposable
         _content.AddScene(SessionScene, """
             {"objects":[{"name":"Session","components":[
               {"type":"LevelManager","fields":{"levelsDatabase":"TestDatabase"}},
-              {"type":"GameManager","fields":{"levelManager":{"ref":"Session"}}}]}]}
+              {"type":"GameManager","enabled":false,"fields":{"levelManager":{"ref":"Session"}}}]}]}
             """);
     }
 

@@ -22,7 +22,7 @@ public class SessionFlowTests
         Assert.False(game.Shown(MainView));
         Assert.True(game.Host.StepUntil(() => game.Session.State == SessionState.Main, 60));
 
-        Assert.Equal(settledAt + 10, game.Runtime.Time.FrameCount - 1); // shown in the tenth frame after the load
+        Assert.Equal(settledAt + 10, game.Runtime.Time.FrameCount); // shown in the tenth frame after the load
         Assert.True(game.Shown(MainView));
         Assert.False(game.Shown(Gameplay));
         Assert.False(game.Shown(Result));

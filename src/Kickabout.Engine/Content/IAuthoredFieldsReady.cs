@@ -1,0 +1,10 @@
+namespace Kickabout.Engine.Content;
+
+/// <summary>
+/// A component told once its authored fields are set, before any when-created step of its file
+/// runs: for state derived from fields that others read when created (a UI element's place).
+/// </summary>
+public interface IAuthoredFieldsReady
+{
+    void OnAuthoredFieldsReady();
+}
