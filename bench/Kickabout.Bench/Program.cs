@@ -7,6 +7,7 @@ public static class Program
     {
         ["frame"] = ("1,000 idle components: time and managed allocation per frame", FrameBenchmark.Run),
         ["sdk"] = ("the SDK bridge's frame step, idle and with queued keys", SdkBridgeBenchmark.Run),
+        ["animation"] = ("30 animated characters of 11 bones: time and allocation of the animation step", AnimationBenchmark.Run),
     };
 
     public static int Main(string[] args)
