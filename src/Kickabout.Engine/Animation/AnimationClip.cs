@@ -190,7 +190,13 @@ public sealed class AnimationClip
                     if (v[i].ValueKind != JsonValueKind.Number) { r.Error(where, "the key's value holds numbers only"); return null; }
                     f[i] = (float)v[i].GetDouble();
                 }
-                if (quaternion) return new Vector4(f[0], f[1], f[2], f[3]);
+                if (quaternion)
+                {
+                    var raw = new Vector4(f[0], f[1], f[2], f[3]);
+                    if (raw.LengthSquared() > 1e-12f) return raw;
+                    r.Error(where, "a quaternion of length zero is no rotation");
+                    return null;
+                }
                 if (property != CurveProperty.Rotation) return new Vector4(f[0], f[1], f[2], 0f);
                 var q = MathEx.Euler(f[0], f[1], f[2]);
                 return new Vector4(q.X, q.Y, q.Z, q.W);

@@ -165,17 +165,17 @@ internal sealed class ClipBinding
         switch (wrap)
         {
             case TimeWrap.Loop:
-            {
-                float t = time % length;
-                return t < 0f ? t + length : t;
-            }
+                {
+                    float t = time % length;
+                    return t < 0f ? t + length : t;
+                }
             case TimeWrap.PingPong:
-            {
-                float period = 2f * length;
-                float t = time % period;
-                if (t < 0f) t += period;
-                return t <= length ? t : period - t;
-            }
+                {
+                    float period = 2f * length;
+                    float t = time % period;
+                    if (t < 0f) t += period;
+                    return t <= length ? t : period - t;
+                }
             default:
                 return Math.Clamp(time, 0f, length);
         }

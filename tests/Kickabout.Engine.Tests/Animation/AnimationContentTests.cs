@@ -11,6 +11,7 @@ public class AnimationContentTests
     [InlineData("""{ "length": 1, "curves": [ { "path": "A", "property": "position", "keys": [[0.5, [0, 0, 0]], [0.2, [1, 0, 0]]] } ] }""", "must not decrease")]
     [InlineData("""{ "length": 1, "curves": [ { "path": "A", "property": "position", "keys": [[2, [0, 0, 0]]] } ] }""", "lies outside the clip")]
     [InlineData("""{ "length": 1, "curves": [ { "path": "A", "property": "active", "keys": [[0, 1]] } ] }""", "true or false")]
+    [InlineData("""{ "length": 1, "curves": [ { "path": "A", "property": "rotation", "keys": [[0, [0, 0, 0, 0]]] } ] }""", "length zero")]
     [InlineData("""{ "length": 1, "curves": [ { "path": "A", "property": "float", "keys": [[0, 1]] } ] }""", "'name' is missing")]
     [InlineData("""{ "length": 1, "events": [ { "time": 1.5, "function": "Hit" } ] }""", "events[0]: time 1.5 lies outside")]
     public void BadClip_FailsWithThePlaceOfEachError(string json, string expected)
@@ -93,6 +94,14 @@ public class AnimationContentTests
         f.Step(40);
         Assert.Equal(1f, rootFader.Alpha, 4);
         Assert.Equal(0f, boneFader.Alpha, 4);
+    }
+
+    [Fact]
+    public void HookTypes_AreRegisteredWithTheirAssembly()
+    {
+        var types = new ContentTypes().AddAssembly(typeof(AnimationContentTests).Assembly);
+        Assert.True(types.TryResolve("CountingHook", out var type, out _));
+        Assert.Equal(typeof(CountingHook), type);
     }
 
     [Fact]
