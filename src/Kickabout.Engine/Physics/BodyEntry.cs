@@ -38,6 +38,11 @@ internal sealed class BodyEntry
 
     public int Depth;
 
+    /// <summary>Velocities at the start of the last step: contacts report the approach, not the solved result.</summary>
+    public Vector3 VelocityBeforeStep;
+
+    public Vector3 AngularVelocityBeforeStep;
+
     public bool IsStatic => Rigidbody is null;
 
     public bool IsDynamic => Rigidbody is { IsKinematic: false };

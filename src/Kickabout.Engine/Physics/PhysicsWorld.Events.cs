@@ -136,9 +136,7 @@ public sealed partial class PhysicsWorld
             _pendingPoints.Add(new ContactPoint((p1 + p2) * 0.5f, normal, Vector3.Dot(p2 - p1, normal)));
             if (_pendingPoints.Count - first == 1)
             {
-                var v1 = (Vector3)(body1.Velocity + JVector.Cross(body1.AngularVelocity, contact.RelativePosition1));
-                var v2 = (Vector3)(body2.Velocity + JVector.Cross(body2.AngularVelocity, contact.RelativePosition2));
-                relative = v2 - v1;
+                relative = VelocityAt(body2, contact.RelativePosition2) - VelocityAt(body1, contact.RelativePosition1);
             }
         }
         _pendingContacts.Add(new PendingContact
@@ -152,6 +150,12 @@ public sealed partial class PhysicsWorld
             PointCount = _pendingPoints.Count - first,
             VelocityOfBRelativeToA = relative,
         });
+    }
+
+    private static Vector3 VelocityAt(RigidBody body, JVector offset)
+    {
+        if (body.Tag is not BodyEntry { IsStatic: false } e) return Vector3.Zero;
+        return e.VelocityBeforeStep + Vector3.Cross(e.AngularVelocityBeforeStep, offset);
     }
 
     private static ref ContactData.Contact Slot(ref ContactData data, int slot)

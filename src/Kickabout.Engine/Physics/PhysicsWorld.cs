@@ -173,6 +173,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         float dt = Settings.FixedTimestep;
         BuildPendingJoints();
         for (int i = 0; i < _entries.Count; i++) SyncFromTransform(_entries[i], dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i];
+            e.VelocityBeforeStep = e.Body.Velocity;
+            e.AngularVelocityBeforeStep = e.Body.AngularVelocity;
+        }
         _world.Step(dt, false);
         StepCount++;
         WriteBack();
