@@ -45,6 +45,9 @@ public abstract class PhysicsJoint : Behaviour
         set { enableCollision = value; Rebuild(); }
     }
 
+    /// <summary>The pivot in the connected body's local space (world space without one), fixed when the joint was built.</summary>
+    public Vector3 ConnectedAnchor { get; internal set; }
+
     /// <summary>True while the joint's constraints act in the world.</summary>
     public bool IsBuilt => Constraints.Count > 0;
 

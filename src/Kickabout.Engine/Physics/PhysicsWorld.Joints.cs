@@ -35,6 +35,7 @@ public sealed partial class PhysicsWorld
             var worldAnchor = t.TransformPoint(joint.Anchor);
             var worldAxis = joint.Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(t.TransformDirection(joint.Axis)) : Vector3.UnitX;
             joint.Create(_world, own.Body, otherBody, worldAnchor, worldAxis, joint.Constraints);
+            joint.ConnectedAnchor = connected is null ? worldAnchor : connected.Transform.InverseTransformPoint(worldAnchor);
             joint.OwnEntry = own;
             joint.OtherEntry = connected?.Entry;
             if (!joint.EnableCollision && joint.OtherEntry is { } other)
