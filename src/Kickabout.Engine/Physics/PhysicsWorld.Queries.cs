@@ -54,4 +54,39 @@ public sealed partial class PhysicsWorld
     internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.TryGetValue(shape.ShapeId, out var c) ? c : null;
 
     internal DynamicTree Tree => _world.DynamicTree;
+
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private Collider? _sweepSelf;
+    private int _sweepLayer;
+
+    /// <summary>
+    /// Sweeps an upright capsule centred at <paramref name="position"/> along unit
+    /// <paramref name="direction"/> for up to <paramref name="distance"/>; the surface normal faces
+    /// the capsule. Skips <paramref name="self"/>, triggers, and layers its layer does not collide with.
+    /// </summary>
+    internal bool SweepCapsule(Collider self, Vector3 position, float radius, float halfLength, Vector3 direction, float distance, out Vector3 normal, out float travelled)
+    {
+        normal = Vector3.Zero;
+        travelled = 0f;
+        if (_disposed) return false;
+        _sweepPre ??= SweepPre;
+        _sweepSelf = self;
+        _sweepLayer = self.SceneObject.Layer;
+        var orientation = JQuaternion.Identity;
+        bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, (JVector)position, (JVector)direction, distance,
+            _sweepPre, null, out _, out _, out _, out var n, out float lambda);
+        _sweepSelf = null;
+        if (!hit) return false;
+        normal = -(Vector3)n;
+        travelled = lambda;
+        return true;
+    }
+
+    private bool SweepPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape
+        && _byShape.TryGetValue(shape.ShapeId, out var c)
+        && !ReferenceEquals(c, _sweepSelf)
+        && !c.IsTrigger
+        && !(c.Entry is { IsStatic: false } && ReferenceEquals(c.Entry, _sweepSelf?.Entry)) // the carrier's own colliders
+        && LayersCollide(_sweepLayer, c.SceneObject.Layer);
 }
