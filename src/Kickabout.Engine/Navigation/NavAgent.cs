@@ -161,6 +161,12 @@ public sealed class NavAgent : Behaviour
     internal void Advance(float dt)
     {
         if (dt <= 0f) return;
+        if (_body is null || _body.IsDestroyed)
+        {
+            // A body added after the agent (content order, or code) is picked up here.
+            _body = GetComponent<Rigidbody>();
+            _bodyWrites = _body is null ? -1 : _body.ExternalVelocityWrites;
+        }
         bool bodyDriven = _body is { IsInWorld: true, IsKinematic: false, IsDestroyed: false };
         if (bodyDriven && _bodyWrites >= 0 && _body!.ExternalVelocityWrites != _bodyWrites) _bodyWrites = -1; // someone else took the body
         if (bodyDriven && _bodyWrites < 0) return;
