@@ -1,0 +1,49 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Engine.Physics;
+
+/// <summary>A capsule of <see cref="Radius"/> and total <see cref="Height"/> (caps included) along <see cref="Direction"/>.</summary>
+public sealed class CapsuleCollider : Collider
+{
+    [Authored] private float radius = 0.5f;
+    [Authored] private float height = 2f;
+    [Authored] private ColliderAxis direction = ColliderAxis.Y;
+
+    public float Radius
+    {
+        get => radius;
+        set { if (radius != value) { radius = value; ShapeChanged(); } }
+    }
+
+    public float Height
+    {
+        get => height;
+        set { if (height != value) { height = value; ShapeChanged(); } }
+    }
+
+    public ColliderAxis Direction
+    {
+        get => direction;
+        set { if (direction != value) { direction = value; ShapeChanged(); } }
+    }
+
+    internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> into)
+    {
+        var s = Vector3.Abs(pose.Scale);
+        float along = direction switch { ColliderAxis.X => s.X, ColliderAxis.Z => s.Z, _ => s.Y };
+        float across = direction switch { ColliderAxis.X => MathF.Max(s.Y, s.Z), ColliderAxis.Z => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
+        float r = MathF.Max(radius * across, 1e-4f);
+        float length = MathF.Max(height * along - 2f * r, 0f);
+        // The shape runs along its local Y; turn it onto the chosen axis.
+        var turn = direction switch
+        {
+            ColliderAxis.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
+            ColliderAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),
+            _ => Quaternion.Identity,
+        };
+        RigidBodyShape shape = length > 1e-5f ? new CapsuleShape(r, length) : new SphereShape(r);
+        into.Add(pose.Place(shape, Center, turn));
+    }
+}

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Kickabout.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Mask with every layer set.</summary>
+    public const int AllLayers = -1;
+
+    private const float MaximumRayLength = 1e6f;
+
+    // perf: the filter is one cached delegate reading these fields, so a ray cast allocates nothing.
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private uint _queryMask;
+    private bool _queryTriggers;
+
+    /// <summary>
+    /// Casts a ray from <paramref name="origin"/> along <paramref name="direction"/> (any length) up
+    /// to <paramref name="maxDistance"/> and reports the nearest collider on a layer of
+    /// <paramref name="layerMask"/>. A ray that starts inside a collider hits it at distance 0.
+    /// </summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, out RayHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseSettings)
+    {
+        hit = default;
+        if (_disposed) return false;
+        float length = direction.Length();
+        if (!(length > 1e-8f) || !(maxDistance > 0f)) return false;
+        var dir = direction / length;
+        _queryMask = (uint)layerMask;
+        _queryTriggers = triggers == TriggerQuery.Include || (triggers == TriggerQuery.UseSettings && Settings.QueriesHitTriggers);
+        float max = MathF.Min(maxDistance, MaximumRayLength);
+        if (!_world.DynamicTree.RayCast((JVector)origin, (JVector)dir, max, _rayPre, null, out var proxy, out var normal, out float lambda)) return false;
+        if (proxy is not RigidBodyShape shape || !_byShape.TryGetValue(shape.ShapeId, out var collider)) return false;
+        hit = new RayHit(collider, origin + dir * lambda, normal, lambda);
+        return true;
+    }
+
+    /// <summary>A ray cast that only answers whether something is hit.</summary>
+    public bool RayCast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseSettings) =>
+        RayCast(origin, direction, out _, maxDistance, layerMask, triggers);
+
+    private bool RayPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape
+        && _byShape.TryGetValue(shape.ShapeId, out var c)
+        && (_queryMask & (1u << c.SceneObject.Layer)) != 0
+        && (_queryTriggers || !c.IsTrigger);
+
+    /// <summary>The collider a Jitter2 shape belongs to (inside the physics folder only).</summary>
+    internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.TryGetValue(shape.ShapeId, out var c) ? c : null;
+
+    internal DynamicTree Tree => _world.DynamicTree;
+
+    private DynamicTree.SweepCastFilterPre? _sweepPre;
+    private Collider? _sweepSelf;
+    private int _sweepLayer;
+
+    /// <summary>
+    /// Sweeps an upright capsule centred at <paramref name="position"/> along unit
+    /// <paramref name="direction"/> for up to <paramref name="distance"/>; the surface normal faces
+    /// the capsule. Skips <paramref name="self"/>, triggers, and layers its layer does not collide with.
+    /// </summary>
+    internal bool SweepCapsule(Collider self, Vector3 position, float radius, float halfLength, Vector3 direction, float distance, out Vector3 normal, out float travelled)
+    {
+        normal = Vector3.Zero;
+        travelled = 0f;
+        if (_disposed) return false;
+        _sweepPre ??= SweepPre;
+        _sweepSelf = self;
+        _sweepLayer = self.SceneObject.Layer;
+        var orientation = JQuaternion.Identity;
+        bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, orientation, (JVector)position, (JVector)direction, distance,
+            _sweepPre, null, out _, out _, out _, out var n, out float lambda);
+        _sweepSelf = null;
+        if (!hit) return false;
+        normal = -(Vector3)n;
+        travelled = lambda;
+        return true;
+    }
+
+    private bool SweepPre(IDynamicTreeProxy proxy) =>
+        proxy is RigidBodyShape shape
+        && _byShape.TryGetValue(shape.ShapeId, out var c)
+        && !ReferenceEquals(c, _sweepSelf)
+        && !c.IsTrigger
+        && !(c.Entry is { IsStatic: false } && ReferenceEquals(c.Entry, _sweepSelf?.Entry)) // the carrier's own colliders
+        && LayersCollide(_sweepLayer, c.SceneObject.Layer);
+}
