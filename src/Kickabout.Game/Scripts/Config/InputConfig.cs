@@ -1,0 +1,17 @@
+using Kickabout.Engine;
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Game.Config;
+
+/// <summary>The ball's input tuning: drag steering, swipe kicks and the shared response curve.</summary>
+public sealed class InputConfig : ConfigAsset
+{
+    /// <summary>Shapes kick strength (input: swipe length, at most 1) and air steering (input: |stick x|).</summary>
+    public ResponseCurve inputReleaseCurve = new();
+    public float blockTimeAfterForce;
+    public float dragInputBlendFactor;
+    public Joystic joystic = new();
+    public Swipe swipe = new();
+    public AirInput air = new();
+    public float minAirTimeTrampoline;
+}
