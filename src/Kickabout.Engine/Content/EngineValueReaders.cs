@@ -10,6 +10,8 @@ internal static class EngineValueReaders
         types.AddValueReader(typeof(Color), ReadColor);
         types.AddValueReader(typeof(ResponseCurve), ReadCurve);
         UI.UiValueReaders.Register(types);
+        Rendering.RenderValueReaders.Register(types);
+        Audio.AudioValueReaders.Register(types);
     }
 
     private static object? ReadColor(JsonElement json, Type type, ContentReadContext ctx)
