@@ -39,6 +39,9 @@ public sealed class Material : ConfigAsset
 
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
+    /// <summary>The float properties without boxing an enumerator (renderers walk them every draw).</summary>
+    public Dictionary<string, float>.Enumerator EnumerateFloats() => _floats.GetEnumerator();
+
     public void SetFloat(string name, float value) => _floats[name] = value;
 
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;

@@ -14,9 +14,16 @@ public sealed class RenderImage
         Handle = handle;
     }
 
-    public int Width { get; internal set; }
+    public int Width { get; private set; }
 
-    public int Height { get; internal set; }
+    public int Height { get; private set; }
+
+    /// <summary>The renderer keeps its images across frames and resizes them with the window.</summary>
+    public void Resize(int width, int height)
+    {
+        Width = width;
+        Height = height;
+    }
 
     /// <summary>What draws one image into another: the renderer that made this image.</summary>
     public IImageBlitter Blitter { get; }
