@@ -44,7 +44,6 @@ public static class Program
 
         if (options.Headless) return HeadlessRunner.Run(options, runtimeOptions, Console.Out);
 
-        Console.Error.WriteLine("kickabout: the window is not available in this build yet; run with --headless.");
-        return 1;
+        return Window.WindowRunner.Run(options, runtimeOptions, Console.Out);
     }
 }

@@ -11,6 +11,8 @@ internal static class EngineValueReaders
         types.AddValueReader(typeof(ResponseCurve), ReadCurve);
         UI.UiValueReaders.Register(types);
         Animation.AnimationContent.RegisterReaders(types);
+        Rendering.RenderValueReaders.Register(types);
+        Audio.AudioValueReaders.Register(types);
     }
 
     private static object? ReadColor(JsonElement json, Type type, ContentReadContext ctx)

@@ -7,6 +7,10 @@ namespace Kickabout.Engine.Rendering;
 public sealed class RenderRegistry
 {
     private readonly List<Camera> _cameras = new();
+    private readonly List<Light> _lights = new();
+    private readonly List<MeshRenderer> _meshRenderers = new();
+    private readonly List<TrailRenderer> _trails = new();
+    private readonly List<BlobShadow> _shadows = new();
 
     public static RenderRegistry Of(GameRuntime runtime) => runtime.GetOrAddService(static _ => new RenderRegistry());
 
@@ -14,6 +18,15 @@ public sealed class RenderRegistry
     public IReadOnlyList<Camera> Cameras => _cameras;
 
     public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
+
+    /// <summary>Enabled lights in the order they were enabled; the first one lights the scene.</summary>
+    public IReadOnlyList<Light> Lights => _lights;
+
+    public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
+
+    public IReadOnlyList<TrailRenderer> Trails => _trails;
+
+    public IReadOnlyList<BlobShadow> Shadows => _shadows;
 
     internal void Add(Camera camera)
     {
@@ -24,4 +37,35 @@ public sealed class RenderRegistry
     }
 
     internal void Remove(Camera camera) => _cameras.Remove(camera);
+
+    internal void Add(Light light) => AddOnce(_lights, light);
+
+    internal void Remove(Light light) => _lights.Remove(light);
+
+    // A behaviour is enabled at most once before it is disabled again, so no duplicate check.
+    internal void Add(MeshRenderer renderer) => _meshRenderers.Add(renderer);
+
+    internal void Remove(MeshRenderer renderer) => SwapRemove(_meshRenderers, renderer);
+
+    internal void Add(TrailRenderer trail) => AddOnce(_trails, trail);
+
+    internal void Remove(TrailRenderer trail) => _trails.Remove(trail);
+
+    internal void Add(BlobShadow shadow) => AddOnce(_shadows, shadow);
+
+    internal void Remove(BlobShadow shadow) => _shadows.Remove(shadow);
+
+    private static void AddOnce<T>(List<T> list, T item) where T : class
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+
+    // perf: scenes switch thousands of renderers on and off; order does not matter for opaque meshes.
+    private static void SwapRemove<T>(List<T> list, T item) where T : class
+    {
+        int i = list.IndexOf(item);
+        if (i < 0) return;
+        list[i] = list[^1];
+        list.RemoveAt(list.Count - 1);
+    }
 }

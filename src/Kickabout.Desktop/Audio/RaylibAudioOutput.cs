@@ -1,0 +1,91 @@
+using Kickabout.Engine;
+using Kickabout.Engine.Diagnostics;
+using Kickabout.Engine.Audio;
+using Raylib_cs;
+
+namespace Kickabout.Desktop.Audio;
+
+/// <summary>
+/// Sound through raylib when a playback device exists. Without one, <see cref="Open"/> gives the
+/// silent output: the game plays on without sound and without errors.
+/// </summary>
+public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
+{
+    private readonly string _root;
+    private readonly GameLog _log;
+    private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, (Sound Sound, bool Loop)> _voices = new();
+    private readonly List<int> _finished = new();
+    private int _nextVoice = 1;
+
+    private RaylibAudioOutput(string root, GameLog log)
+    {
+        _root = root;
+        _log = log;
+    }
+
+    /// <summary>Opens the sound device; the silent output when there is none.</summary>
+    public static IAudioOutput Open(string contentRoot, GameLog log)
+    {
+        Raylib.InitAudioDevice();
+        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(contentRoot, log);
+        log.Info("No sound device: playing without sound.");
+        return SilentAudioOutput.Instance;
+    }
+
+    public bool IsAvailable => true;
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        if (Load(clip.File) is not { } sound) return 0;
+        Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundPitch(sound, pitch <= 0f ? 1f : pitch);
+        Raylib.PlaySound(sound);
+        int voice = _nextVoice++;
+        _voices[voice] = (sound, loop);
+        return voice;
+    }
+
+    public void Stop(int voice)
+    {
+        if (_voices.Remove(voice, out var v)) Raylib.StopSound(v.Sound);
+    }
+
+    public bool IsPlaying(int voice) => _voices.ContainsKey(voice);
+
+    /// <summary>Once per frame: restarts looping voices that ended and forgets finished ones.</summary>
+    public void Update()
+    {
+        _finished.Clear();
+        foreach (var (voice, (sound, loop)) in _voices)
+        {
+            if (Raylib.IsSoundPlaying(sound)) continue;
+            if (loop) Raylib.PlaySound(sound);
+            else _finished.Add(voice);
+        }
+        foreach (var voice in _finished) _voices.Remove(voice);
+    }
+
+    private Sound? Load(string file)
+    {
+        if (_sounds.TryGetValue(file, out var cached)) return cached;
+        var full = Path.GetFullPath(Path.Combine(_root, file));
+        Sound? sound = null;
+        if (full.StartsWith(Path.GetFullPath(_root), StringComparison.Ordinal) && File.Exists(full))
+        {
+            var loaded = Raylib.LoadSound(full);
+            if (Raylib.IsSoundValid(loaded)) sound = loaded;
+        }
+        if (sound is null) _log.Warning($"Sound 'content/{file}' not found or unreadable; it stays silent.");
+        _sounds[file] = sound;
+        return sound;
+    }
+
+    public void Dispose()
+    {
+        foreach (var sound in _sounds.Values)
+            if (sound is { } s) Raylib.UnloadSound(s);
+        _sounds.Clear();
+        Raylib.CloseAudioDevice();
+    }
+}

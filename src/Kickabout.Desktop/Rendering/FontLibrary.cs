@@ -1,0 +1,96 @@
+using Kickabout.Engine;
+using Kickabout.Engine.Diagnostics;
+using Kickabout.Engine.UI;
+using Raylib_cs;
+
+namespace Kickabout.Desktop.Rendering;
+
+/// <summary>
+/// The UI's fonts, rasterised once at a large size and scaled down with bilinear filtering.
+/// Texts with CJK characters use the bundled CJK subset; everything falls back to raylib's
+/// built-in pixel font when a file is missing.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    public const int BaseSize = 72;
+    public const string CjkFile = "fonts/KickaboutCJKSubset-Bold.otf";
+
+    private readonly string _root;
+    private readonly GameLog _log;
+    private readonly Dictionary<string, (Font Font, bool Loaded)> _fonts = new(StringComparer.Ordinal);
+    private static readonly int[] LatinCodepoints = MakeLatin();
+    private static readonly int[] CjkCodepoints = MakeCjk();
+
+    public FontLibrary(string root, GameLog log)
+    {
+        _root = root;
+        _log = log;
+    }
+
+    /// <summary>The font to draw <paramref name="text"/> in with <paramref name="asset"/> (null: the default font).</summary>
+    public Font For(FontAsset? asset, string text)
+    {
+        if (NeedsCjk(text)) return Get(CjkFile, cjk: true);
+        return Get((asset ?? FontAsset.Default).File, cjk: false);
+    }
+
+    public static bool NeedsCjk(string text)
+    {
+        foreach (char c in text)
+            if (c >= '\u2E80') return true;
+        return false;
+    }
+
+    private Font Get(string file, bool cjk)
+    {
+        if (_fonts.TryGetValue(file, out var entry)) return entry.Font;
+        entry = Load(file, cjk);
+        _fonts[file] = entry;
+        return entry.Font;
+    }
+
+    private (Font, bool) Load(string file, bool cjk)
+    {
+        var full = Path.GetFullPath(Path.Combine(_root, file));
+        if (!File.Exists(full))
+        {
+            _log.Warning($"Font 'content/{file}' not found; using the built-in pixel font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        // The CJK subset holds only the game's Chinese texts and ASCII; Latin fonts get Latin-1 and typographic marks.
+        var codepoints = cjk ? CjkCodepoints : LatinCodepoints;
+        var font = Raylib.LoadFontEx(full, BaseSize, codepoints, codepoints.Length);
+        if (!Raylib.IsFontValid(font))
+        {
+            _log.Warning($"Font 'content/{file}' could not be read; using the built-in pixel font.");
+            return (Raylib.GetFontDefault(), false);
+        }
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return (font, true);
+    }
+
+    private static int[] MakeLatin()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        foreach (char c in "€‘’“”…•–—×÷") list.Add(c);
+        return list.ToArray();
+    }
+
+    private static int[] MakeCjk()
+    {
+        var list = new List<int>();
+        for (int c = 32; c < 127; c++) list.Add(c);
+        foreach (char c in "为关切动卡态成换摇杆空置误配错静：") list.Add(c);
+        return list.ToArray();
+    }
+
+    public void Dispose()
+    {
+        foreach (var (font, loaded) in _fonts.Values)
+            if (loaded) Raylib.UnloadFont(font);
+        _fonts.Clear();
+    }
+}

@@ -1,0 +1,97 @@
+using Kickabout.Engine.Rendering;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Kickabout.Desktop.Rendering;
+
+/// <summary>
+/// Uploads engine meshes to the GPU once per version. Vertices and normals are mirrored into
+/// raylib's right-handed space, which turns the triangles' winding, so the index order is
+/// reversed to keep front faces in front.
+/// </summary>
+internal sealed unsafe class GpuMeshCache : IDisposable
+{
+    private readonly Dictionary<Mesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>The uploaded mesh; false for a mesh with nothing to draw.</summary>
+    public bool TryGet(Mesh mesh, out RlMesh uploaded)
+    {
+        if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
+        {
+            uploaded = entry.Mesh;
+            return entry.Drawable;
+        }
+        if (entry is not null && entry.Drawable) Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
+        entry = Upload(mesh);
+        _meshes[mesh] = entry;
+        uploaded = entry.Mesh;
+        return entry.Drawable;
+    }
+
+    /// <summary>Frees meshes that no longer exist in the game (called now and then, not every frame).</summary>
+    public void Forget(Mesh mesh)
+    {
+        if (!_meshes.Remove(mesh, out var entry)) return;
+        if (entry.Drawable) Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
+    }
+
+    private static Entry Upload(Mesh mesh)
+    {
+        if (mesh.Normals.Length != mesh.VertexCount) mesh.RecalculateNormals();
+        var source = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var uv2 = mesh.Uv2;
+        var tris = mesh.Triangles;
+        if (source.Length == 0 || tris.Length == 0) return new Entry(default, mesh.Version, false);
+
+        // 16-bit indices reach 65,535 vertices; bigger meshes (large combined ones) go unindexed.
+        bool indexed = source.Length <= ushort.MaxValue;
+        int vertexCount = indexed ? source.Length : tris.Length;
+        var rl = new RlMesh(vertexCount, tris.Length / 3);
+        rl.AllocVertices();
+        rl.AllocNormals();
+        rl.AllocTexCoords();
+        rl.AllocTexCoords2();
+        if (indexed) rl.AllocIndices();
+
+        for (int i = 0; i < vertexCount; i++)
+        {
+            int s = indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
+            var p = source[s];
+            var n = normals[s];
+            rl.Vertices[i * 3] = p.X;
+            rl.Vertices[i * 3 + 1] = p.Y;
+            rl.Vertices[i * 3 + 2] = -p.Z;
+            rl.Normals[i * 3] = n.X;
+            rl.Normals[i * 3 + 1] = n.Y;
+            rl.Normals[i * 3 + 2] = -n.Z;
+            // Our uv has v growing upward; images load top row first.
+            var t = s < uv.Length ? uv[s] : default;
+            rl.TexCoords[i * 2] = t.X;
+            rl.TexCoords[i * 2 + 1] = 1f - t.Y;
+            var t2 = s < uv2.Length ? uv2[s] : default;
+            rl.TexCoords2[i * 2] = t2.X;
+            rl.TexCoords2[i * 2 + 1] = 1f - t2.Y;
+        }
+        if (indexed)
+        {
+            for (int i = 0; i < tris.Length; i += 3)
+            {
+                rl.Indices[i] = (ushort)tris[i];
+                rl.Indices[i + 1] = (ushort)tris[i + 2];
+                rl.Indices[i + 2] = (ushort)tris[i + 1];
+            }
+        }
+        Raylib_cs.Raylib.UploadMesh(ref rl, false);
+        return new Entry(rl, mesh.Version, true);
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in _meshes.Values)
+            if (entry.Drawable) Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
+        _meshes.Clear();
+    }
+
+    private sealed record Entry(RlMesh Mesh, long Version, bool Drawable);
+}

@@ -1,0 +1,35 @@
+using RlMaterial = Raylib_cs.Material;
+using RlShader = Raylib_cs.Shader;
+
+namespace Kickabout.Desktop.Rendering;
+
+/// <summary>A compiled shader with the raylib material that draws with it and its uniform locations by name.</summary>
+internal sealed class ShaderSlot
+{
+    private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
+
+    public ShaderSlot(RlShader shader, RlMaterial material, bool valid)
+    {
+        Shader = shader;
+        Material = material;
+        Valid = valid;
+    }
+
+    public RlShader Shader { get; }
+
+    /// <summary>Raylib's material for this shader; its colour and texture are set before each draw.</summary>
+    public RlMaterial Material;
+
+    /// <summary>False when the shader is missing or did not compile: draws fall back to the plain path.</summary>
+    public bool Valid { get; }
+
+    public int Location(string uniform)
+    {
+        if (!_locations.TryGetValue(uniform, out var loc))
+        {
+            loc = Valid ? Raylib_cs.Raylib.GetShaderLocation(Shader, uniform) : -1;
+            _locations[uniform] = loc;
+        }
+        return loc;
+    }
+}

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Kickabout.Engine;
+using Kickabout.Engine.UI;
+using Raylib_cs;
+using EngineColor = Kickabout.Engine.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Kickabout.Desktop.Rendering;
+
+/// <summary>
+/// Draws the canvases' graphics over the frame, in draw-list order. UI space is the screen in
+/// pixels with y up; raylib's 2D space has y down, so every point is flipped at this boundary.
+/// </summary>
+internal sealed unsafe class UiPainter : IDisposable
+{
+    private const int ShapeTextureSize = 256;
+    private const int QuadsMode = 0x0007; // RL_QUADS
+
+    private readonly FontLibrary _fonts;
+    private readonly TextureCache _textures;
+    private readonly Dictionary<UiText, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<UiText> _staleLayouts = new();
+    private readonly Texture2D _circle;
+    private readonly Dictionary<int, Texture2D> _rings = new();
+    private int _frame;
+
+    public UiPainter(FontLibrary fonts, TextureCache textures)
+    {
+        _fonts = fonts;
+        _textures = textures;
+        _circle = MakeShapeTexture(0f);
+    }
+
+    public void Draw(IReadOnlyList<UiGraphic> graphics, float screenHeight)
+    {
+        _frame++;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        for (int i = 0; i < graphics.Count; i++)
+        {
+            var g = graphics[i];
+            if (g.IsDestroyed) continue;
+            var color = ToRl(g.DrawColor);
+            if (color.A == 0) continue;
+            g.Rect.GetWorldCorners(corners);
+            // corners: bottom-left, top-left, top-right, bottom-right (y up) -> y down
+            var bl = new Vector2(corners[0].X, screenHeight - corners[0].Y);
+            var tl = new Vector2(corners[1].X, screenHeight - corners[1].Y);
+            var tr = new Vector2(corners[2].X, screenHeight - corners[2].Y);
+            var br = new Vector2(corners[3].X, screenHeight - corners[3].Y);
+            switch (g)
+            {
+                case UiImage image:
+                    DrawImage(image, tl, bl, br, tr, color);
+                    break;
+                case UiText text:
+                    DrawText(text, tl, br, color);
+                    break;
+            }
+        }
+        if (_frame % 600 == 0) ForgetStaleLayouts();
+    }
+
+    private void DrawImage(UiImage image, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, RlColor color)
+    {
+        var sprite = image.Sprite;
+        bool axisAligned = MathF.Abs(tl.X - bl.X) < 0.01f && MathF.Abs(bl.Y - br.Y) < 0.01f;
+        if (sprite is null || (sprite.Image is null && sprite.Shape == SpriteShape.Rectangle))
+        {
+            Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+            return;
+        }
+        if (sprite.Image is not null)
+        {
+            if (!_textures.TryGet(sprite.Image, out var texture))
+            {
+                Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                return;
+            }
+            if (image.PreserveAspect) FitAspect(ref tl, ref bl, ref br, ref tr, texture.Width / (float)Math.Max(texture.Height, 1));
+            Quad(texture.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+            return;
+        }
+        switch (sprite.Shape)
+        {
+            case SpriteShape.RoundedRectangle when axisAligned:
+                var rect = new Rectangle(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
+                Raylib.DrawRectangleRounded(rect, Math.Clamp(sprite.CornerRadius * 2f, 0f, 1f), 12, color);
+                break;
+            case SpriteShape.Circle:
+                Quad(_circle.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                break;
+            case SpriteShape.Ring:
+                Quad(Ring(sprite.RingWidth).Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                break;
+            default:
+                Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                break;
+        }
+    }
+
+    private void DrawText(UiText text, Vector2 topLeft, Vector2 bottomRight, RlColor color)
+    {
+        var content = text.Text;
+        if (string.IsNullOrEmpty(content)) return;
+        float scale = MathF.Abs(text.Transform.LossyScale.X);
+        float size = MathF.Max(text.FontSize * scale, 1f);
+        float width = MathF.Abs(bottomRight.X - topLeft.X);
+        float height = MathF.Abs(bottomRight.Y - topLeft.Y);
+        var font = _fonts.For(text.Font, content);
+        var layout = Layout(text, content, font, size, width);
+        float spacing = Spacing(size);
+        float lineHeight = size * text.LineSpacing;
+        float blockHeight = size + lineHeight * (layout.Lines.Count - 1);
+
+        var alignment = text.Alignment;
+        int column = (int)alignment % 3;
+        int row = (int)alignment / 3;
+        float left = MathF.Min(topLeft.X, bottomRight.X);
+        float top = MathF.Min(topLeft.Y, bottomRight.Y);
+        float y = row switch
+        {
+            0 => top,
+            1 => top + (height - blockHeight) * 0.5f,
+            _ => top + height - blockHeight,
+        };
+        var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.35f));
+        float lastRight = left;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            float lineWidth = layout.Widths[i];
+            float x = column switch
+            {
+                0 => left,
+                1 => left + (width - lineWidth) * 0.5f,
+                _ => left + width - lineWidth,
+            };
+            var line = layout.Lines[i];
+            if (text.Shadow) Raylib.DrawTextEx(font, line, new Vector2(x, y + size * 0.06f), size, spacing, shadow);
+            Raylib.DrawTextEx(font, line, new Vector2(x, y), size, spacing, color);
+            lastRight = x + lineWidth;
+            if (i < layout.Lines.Count - 1) y += lineHeight;
+        }
+
+        if (layout.Field is { } field && field.TextComponent == text && field.IsCaretVisible)
+        {
+            float caretX = content.Length == 0 ? (column == 0 ? left : column == 1 ? left + width * 0.5f : left + width) : lastRight + size * 0.05f;
+            Raylib.DrawRectangleRec(new Rectangle(caretX, y, MathF.Max(2f, size * 0.06f), size), color);
+        }
+    }
+
+    private static float Spacing(float size) => size * 0.02f;
+
+    /// <summary>Breaks the text into lines once per change of text, size or width.</summary>
+    private TextLayout Layout(UiText text, string content, Font font, float size, float width)
+    {
+        if (!_layouts.TryGetValue(text, out var layout))
+        {
+            layout = new TextLayout { Field = text.GetComponentInParent<UiInputField>() };
+            _layouts[text] = layout;
+        }
+        layout.LastUsedFrame = _frame;
+        if (ReferenceEquals(layout.Text, content) && layout.Size == size && layout.Width == width && layout.Wrap == text.Wrap && layout.FontId == font.Texture.Id) return layout;
+        layout.Text = content;
+        layout.Size = size;
+        layout.Width = width;
+        layout.Wrap = text.Wrap;
+        layout.FontId = font.Texture.Id;
+        layout.Lines.Clear();
+        layout.Widths.Clear();
+        float spacing = Spacing(size);
+        foreach (var paragraph in content.Split('\n'))
+        {
+            if (!text.Wrap || width <= 0f)
+            {
+                AddLine(layout, font, paragraph, size, spacing);
+                continue;
+            }
+            var words = paragraph.Split(' ');
+            var current = "";
+            foreach (var word in words)
+            {
+                var candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
+                {
+                    AddLine(layout, font, current, size, spacing);
+                    current = word;
+                }
+                else current = candidate;
+            }
+            AddLine(layout, font, current, size, spacing);
+        }
+        return layout;
+    }
+
+    private static void AddLine(TextLayout layout, Font font, string line, float size, float spacing)
+    {
+        layout.Lines.Add(line);
+        layout.Widths.Add(line.Length == 0 ? 0f : Raylib.MeasureTextEx(font, line, size, spacing).X);
+    }
+
+    private void ForgetStaleLayouts()
+    {
+        _staleLayouts.Clear();
+        foreach (var (text, layout) in _layouts)
+            if (text.IsDestroyed || _frame - layout.LastUsedFrame > 600) _staleLayouts.Add(text);
+        foreach (var text in _staleLayouts) _layouts.Remove(text);
+    }
+
+    private static void FitAspect(ref Vector2 tl, ref Vector2 bl, ref Vector2 br, ref Vector2 tr, float aspect)
+    {
+        var centre = (tl + br) * 0.5f;
+        var right = (br - bl) * 0.5f;
+        var down = (bl - tl) * 0.5f;
+        float w = right.Length(), h = down.Length();
+        if (w <= 0f || h <= 0f) return;
+        if (w / h > aspect) right *= aspect * h / w;
+        else down *= w / aspect / h;
+        tl = centre - right - down;
+        bl = centre - right + down;
+        br = centre + right + down;
+        tr = centre + right - down;
+    }
+
+    private static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvMin, Vector2 uvMax, RlColor color)
+    {
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(QuadsMode);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.Normal3f(0f, 0f, 1f);
+        Rlgl.TexCoord2f(uvMin.X, uvMin.Y);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uvMin.X, uvMax.Y);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMax.Y);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uvMax.X, uvMin.Y);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private Texture2D Ring(float width)
+    {
+        int key = (int)MathF.Round(Math.Clamp(width, 0.02f, 1f) * 100f);
+        if (!_rings.TryGetValue(key, out var texture))
+        {
+            texture = MakeShapeTexture(1f - key / 100f);
+            _rings[key] = texture;
+        }
+        return texture;
+    }
+
+    /// <summary>A white anti-aliased disc (or a ring with a hole of <paramref name="innerFraction"/> of the radius).</summary>
+    private static Texture2D MakeShapeTexture(float innerFraction)
+    {
+        var image = Raylib.GenImageColor(ShapeTextureSize, ShapeTextureSize, new RlColor(255, 255, 255, 0));
+        var pixels = (byte*)image.Data;
+        float r = ShapeTextureSize * 0.5f;
+        float inner = r * innerFraction;
+        for (int y = 0; y < ShapeTextureSize; y++)
+            for (int x = 0; x < ShapeTextureSize; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
+                float outerCover = Math.Clamp(r - d, 0f, 1f);
+                float innerCover = innerFraction > 0f ? Math.Clamp(d - inner, 0f, 1f) : 1f;
+                pixels[(y * ShapeTextureSize + x) * 4 + 3] = (byte)(255f * outerCover * innerCover);
+            }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    public static RlColor ToRl(EngineColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(_circle);
+        foreach (var t in _rings.Values) Raylib.UnloadTexture(t);
+        _rings.Clear();
+        _layouts.Clear();
+    }
+
+    private sealed class TextLayout
+    {
+        public readonly List<string> Lines = new();
+        public readonly List<float> Widths = new();
+        public string? Text;
+        public float Size;
+        public float Width;
+        public bool Wrap;
+        public uint FontId;
+        public int LastUsedFrame;
+        public UiInputField? Field;
+    }
+}

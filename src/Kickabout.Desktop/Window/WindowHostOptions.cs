@@ -1,0 +1,26 @@
+namespace Kickabout.Desktop.Window;
+
+/// <summary>How the window opens.</summary>
+public sealed record WindowHostOptions
+{
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public string Title { get; init; } = "Kickabout";
+
+    /// <summary>A hidden window renders and reads back like a visible one (tests use it).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>Frames per second to aim at; 0 runs as fast as possible (benchmarks).</summary>
+    public int TargetFrameRate { get; init; } = 60;
+
+    /// <summary>A fixed frame time instead of the measured one (tests step deterministic frames).</summary>
+    public float? FixedDeltaTime { get; init; }
+
+    /// <summary>Folder of the content's binary files (fonts, images, sounds); the default content folder when null.</summary>
+    public string? ContentRoot { get; init; }
+
+    /// <summary>Open the sound device (off in tests that need no sound).</summary>
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,53 @@
+using Kickabout.Engine;
+using Kickabout.Game;
+
+namespace Kickabout.Desktop.Window;
+
+/// <summary>Runs the game in its window until it is closed (or for <c>--frames</c> frames), taking the asked-for screenshot on the way.</summary>
+public static class WindowRunner
+{
+    public static int Run(CommandLineOptions options, GameRuntimeOptions runtimeOptions, TextWriter output)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            Console.Error.WriteLine($"kickabout: cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
+            return 1;
+        }
+        using var host = new WindowHost(runtimeOptions);
+        var runtime = host.Runtime;
+        var firstScene = options.Scene ?? GameSetup.BootScene;
+        if (!runtime.Scenes.Exists(firstScene))
+        {
+            Console.Error.WriteLine($"kickabout: there is no scene named '{firstScene}'.");
+            return CommandLine.UsageError;
+        }
+        runtime.Scenes.LoadNow(firstScene);
+
+        int screenshotFrame = options.ScreenshotFrame ?? 1;
+        int? lastFrame = options.Frames;
+        if (options.Screenshot is not null && lastFrame is not null) lastFrame = Math.Max(lastFrame.Value, screenshotFrame);
+        Rendering.FrameCapture? screenshot = null;
+        var meter = new FrameMeter();
+        while (!host.CloseRequested && (lastFrame is null || meter.Frames < lastFrame))
+        {
+            if (options.Screenshot is not null && runtime.Time.FrameCount + 1 == screenshotFrame) screenshot = host.RequestScreenshot(options.Screenshot);
+            meter.BeginFrame();
+            host.RunFrame();
+            meter.EndFrame();
+        }
+
+        if (screenshot is { IsDone: false } && options.Screenshot is not null)
+        {
+            Console.Error.WriteLine($"kickabout: the window closed before frame {screenshotFrame}; no screenshot written.");
+            return 1;
+        }
+        if (screenshot?.Error is { } error)
+        {
+            Console.Error.WriteLine($"kickabout: {error}");
+            return 1;
+        }
+        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter).ToJson());
+        return 0;
+    }
+}

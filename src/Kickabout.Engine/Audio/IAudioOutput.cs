@@ -1,0 +1,17 @@
+namespace Kickabout.Engine.Audio;
+
+/// <summary>
+/// Where sounds go: the host's sound device, or nowhere. Voices are numbers handed out by
+/// <see cref="Play"/>; 0 means "not playing". Implementations never throw for a missing device.
+/// </summary>
+public interface IAudioOutput
+{
+    /// <summary>True when sounds are really heard.</summary>
+    bool IsAvailable { get; }
+
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+
+    void Stop(int voice);
+
+    bool IsPlaying(int voice);
+}

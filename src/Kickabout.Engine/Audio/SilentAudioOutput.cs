@@ -1,0 +1,15 @@
+namespace Kickabout.Engine.Audio;
+
+/// <summary>The audio output without a sound device (headless runs, machines without sound): plays nothing.</summary>
+public sealed class SilentAudioOutput : IAudioOutput
+{
+    public static readonly SilentAudioOutput Instance = new();
+
+    public bool IsAvailable => false;
+
+    public int Play(AudioClip clip, float volume, float pitch, bool loop) => 0;
+
+    public void Stop(int voice) { }
+
+    public bool IsPlaying(int voice) => false;
+}

@@ -1,0 +1,12 @@
+namespace Kickabout.Engine.Rendering;
+
+/// <summary>
+/// A full-screen effect on a camera's object: after the camera has rendered, the renderer calls
+/// each enabled effect in component order with the image so far and the image to write (the
+/// screen for the last one). An effect must write the destination, at least with
+/// <see cref="RenderImage.Blit"/> and no material.
+/// </summary>
+public interface IPostProcessEffect
+{
+    void OnRenderImage(RenderImage source, RenderImage destination);
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Kickabout.Engine.Rendering;
+
+namespace Kickabout.Engine.Tests.Rendering;
+
+public class MeshTests
+{
+    [Theory]
+    [InlineData(PrimitiveType.Cube)]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cylinder)]
+    public void ClosedPrimitive_HasEveryTriangleFacingOutward(PrimitiveType type)
+    {
+        var mesh = Mesh.CreatePrimitive(type);
+
+        Assert.NotEmpty(mesh.Triangles);
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
+        for (int t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            var a = mesh.Vertices[mesh.Triangles[t]];
+            var b = mesh.Vertices[mesh.Triangles[t + 1]];
+            var c = mesh.Vertices[mesh.Triangles[t + 2]];
+            var centroid = (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centroid) > 0f, $"triangle {t / 3} of {type} faces inward");
+        }
+    }
+
+    [Fact]
+    public void Plane_FacesUp_AndQuadFacesMinusZ()
+    {
+        foreach (var (type, up) in new[] { (PrimitiveType.Plane, Vector3.UnitY), (PrimitiveType.Quad, -Vector3.UnitZ) })
+        {
+            var m = Mesh.CreatePrimitive(type);
+            for (int t = 0; t < m.Triangles.Length; t += 3)
+            {
+                var n = Vector3.Cross(m.Vertices[m.Triangles[t + 1]] - m.Vertices[m.Triangles[t]], m.Vertices[m.Triangles[t + 2]] - m.Vertices[m.Triangles[t]]);
+                Assert.True(Vector3.Dot(n, up) > 0f, $"{type} triangle {t / 3}");
+            }
+        }
+    }
+
+    [Fact]
+    public void CombineMeshes_MovesEachEntryByItsMatrix_IntoOneSubMesh()
+    {
+        var cube = Mesh.CreatePrimitive(PrimitiveType.Cube);
+        var quad = Mesh.CreatePrimitive(PrimitiveType.Quad);
+        var combined = new Mesh("Combined");
+
+        combined.CombineMeshes([
+            new MeshCombineEntry(cube, Matrix4x4.CreateTranslation(10, 0, 0)),
+            new MeshCombineEntry(quad, Matrix4x4.CreateScale(2) * Matrix4x4.CreateFromYawPitchRoll(MathF.PI, 0, 0) * Matrix4x4.CreateTranslation(0, 5, 0)),
+        ]);
+
+        Assert.Equal(cube.VertexCount + quad.VertexCount, combined.VertexCount);
+        Assert.Equal(cube.Triangles.Length + quad.Triangles.Length, combined.Triangles.Length);
+        Assert.Equal(1, combined.SubMeshCount);
+        Assert.Equal(-1f, combined.BoundsMin.X, 4); // the quad, scaled by 2
+        Assert.Equal(10.5f, combined.BoundsMax.X, 4);
+        Assert.Equal(cube.Vertices[0] + new Vector3(10, 0, 0), combined.Vertices[0]);
+        // The quad was turned half round: it now faces +z, and its indices follow the cube's.
+        var q = cube.VertexCount;
+        Assert.True(Vector3.Dot(combined.Normals[q], Vector3.UnitZ) > 0.99f);
+        Assert.All(combined.Triangles[cube.Triangles.Length..], i => Assert.InRange(i, q, q + quad.VertexCount - 1));
+        Assert.Equal(5f + 1f, combined.BoundsMax.Y, 4);
+    }
+
+    [Fact]
+    public void CombineMeshes_WithMirroringMatrix_KeepsTrianglesFacingOutward()
+    {
+        var combined = new Mesh();
+        combined.CombineMeshes([new MeshCombineEntry(Mesh.CreatePrimitive(PrimitiveType.Cube), Matrix4x4.CreateScale(-1, 1, 1))]);
+
+        for (int t = 0; t < combined.Triangles.Length; t += 3)
+        {
+            var a = combined.Vertices[combined.Triangles[t]];
+            var b = combined.Vertices[combined.Triangles[t + 1]];
+            var c = combined.Vertices[combined.Triangles[t + 2]];
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), (a + b + c) / 3f) > 0f);
+        }
+    }
+
+    [Fact]
+    public void Triangles_OutsideTheVertices_AreRefused()
+    {
+        var mesh = new Mesh { Vertices = [Vector3.Zero, Vector3.UnitX, Vector3.UnitY] };
+
+        Assert.Throws<ArgumentException>(() => mesh.Triangles = [0, 1, 3]);
+        Assert.Throws<ArgumentException>(() => mesh.Triangles = [0, 1]);
+    }
+}
