@@ -1,0 +1,32 @@
+using Kickabout.Engine;
+using Kickabout.Engine.Audio;
+
+namespace Kickabout.Game.Gameplay;
+
+/// <summary>The ball's sounds: a thump on every counted kick and a whistle on a goal (silent without a sound device).</summary>
+public sealed class BallAudio : Behaviour
+{
+    public AudioSource? kick;
+    public AudioSource? goal;
+
+    private Player? _player;
+
+    protected override void OnCreated()
+    {
+        _player = GetComponent<Player>();
+        if (_player is null) return;
+        _player.Kicked += OnKicked;
+        _player.Scored += OnScored;
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (_player is null) return;
+        _player.Kicked -= OnKicked;
+        _player.Scored -= OnScored;
+    }
+
+    private void OnKicked() => kick?.Play();
+
+    private void OnScored() => goal?.Play();
+}

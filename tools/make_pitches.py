@@ -1,0 +1,239 @@
+#!/usr/bin/env python3
+"""Writes the sub-level scenes content/scenes/Pitch_*.json.
+
+Every pitch is built from the same parts (turf, boundary triggers, goal, ball) plus its own
+features: marks to hit first, a hole, pickups, obstacle variants. Edit this script and run it
+again rather than editing the JSON by hand.
+"""
+import json, os
+
+ROOT = os.path.join(os.path.dirname(__file__), "..", "content", "scenes")
+
+TURF = "#5DBB63"
+TURF_DARK = "#53AE59"
+LINE = "#F4F7F2"
+WOOD = "#F4A261"
+RED = "#E63946"
+BLUE = "#2A9DF4"
+GOLD = "#FFD166"
+
+
+def mesh(kind, color):
+    return [{"type": "MeshFilter", "fields": {"mesh": kind}}, {"type": "MeshRenderer", "fields": {"material": color}}]
+
+
+def box_visual(name, pos, size, color, rot=None, layer=None, collider=True, comps=()):
+    o = {"name": name, "position": list(pos), "components": []}
+    if rot: o["rotation"] = list(rot)
+    if layer: o["layer"] = layer
+    # The visual is a child so the collider keeps the object's unit scale.
+    o["children"] = [{"name": "Mesh", "scale": list(size), "components": mesh("Cube", color)}]
+    if collider: o["components"].append({"type": "BoxCollider", "fields": {"size": list(size)}})
+    o["components"].extend(comps)
+    return o
+
+
+def trigger(name, pos, size, layer="BallTriggers"):
+    return {"name": name, "layer": layer, "position": list(pos),
+            "components": [{"type": "BoxCollider", "fields": {"size": list(size), "isTrigger": True}}]}
+
+
+def turf_strips(width, z0, z1, hole=None):
+    """Ground visuals: alternating strips 4 units long; a hole leaves a gap in the strips it crosses."""
+    parts, z, i = [], z0, 0
+    while z < z1:
+        length = min(4.0, z1 - z)
+        color = TURF if i % 2 == 0 else TURF_DARK
+        pieces = [(-width / 2, width / 2)]
+        if hole:
+            hx0, hx1, hz0, hz1 = hole
+            if z < hz1 and z + length > hz0:
+                pieces = [(-width / 2, hx0), (hx1, width / 2)]
+                # The strip's parts before and after the hole along z.
+                if z < hz0:
+                    parts.append(strip(i, "a", (-width / 2, width / 2), z, hz0 - z, color))
+                if z + length > hz1:
+                    parts.append(strip(i, "b", (-width / 2, width / 2), hz1, z + length - hz1, color))
+                zs, zl = max(z, hz0), min(z + length, hz1) - max(z, hz0)
+                for k, (x0, x1) in enumerate(pieces):
+                    if x1 - x0 > 0.01:
+                        parts.append(strip(i, f"s{k}", (x0, x1), zs, zl, color))
+                z += length
+                i += 1
+                continue
+        parts.append(strip(i, "", pieces[0], z, length, color))
+        z += length
+        i += 1
+    return parts
+
+
+def strip(i, tag, xs, z, length, color):
+    x0, x1 = xs
+    return {"name": f"Strip{i}{tag}", "position": [(x0 + x1) / 2, -0.05, z + length / 2],
+            "scale": [x1 - x0, 0.1, length], "components": mesh("Cube", color)}
+
+
+def ground(width, z0, z1, hole=None):
+    """The "Ground" layer: box colliders under the turf, leaving a hole open when there is one."""
+    boxes = []
+    def add(name, x0, x1, za, zb):
+        if x1 - x0 < 0.01 or zb - za < 0.01:
+            return
+        boxes.append({"name": name, "layer": "Ground", "position": [(x0 + x1) / 2, -0.5, (za + zb) / 2],
+                      "components": [{"type": "BoxCollider", "fields": {"size": [x1 - x0, 1, zb - za], "friction": 0.6}}]})
+    w = width / 2
+    if hole is None:
+        add("Ground", -w, w, z0, z1)
+    else:
+        hx0, hx1, hz0, hz1 = hole
+        add("Ground", -w, w, z0, hz0)
+        add("Ground (1)", -w, w, hz1, z1)
+        add("Ground (2)", -w, hx0, hz0, hz1)
+        add("Ground (3)", hx1, w, hz0, hz1)
+    return {"name": "Pitch", "children": boxes + [{"name": "Turf", "children": turf_strips(width, z0, z1, hole)}] + lines(width, z0, z1)}
+
+
+def lines(width, z0, z1):
+    w = width / 2
+    out = []
+    for n, (x, z, sx, sz) in enumerate([(-w + 0.1, (z0 + z1) / 2, 0.15, z1 - z0), (w - 0.1, (z0 + z1) / 2, 0.15, z1 - z0),
+                                         (0, z0 + 0.1, width, 0.15), (0, (z0 + z1) / 2, width, 0.12)]):
+        out.append({"name": f"Line{n}", "position": [x, 0.005, z], "scale": [sx, 0.02, sz], "components": mesh("Cube", LINE)})
+    return out
+
+
+def boundaries(width, z0, z1):
+    """Out-of-field volumes all round, just beyond the lines, plus low boards to see the edge."""
+    w = width / 2
+    objs = [
+        trigger("OutField", (-w - 1.2, 1, (z0 + z1) / 2), (2, 6, z1 - z0 + 8)),
+        trigger("OutField (1)", (w + 1.2, 1, (z0 + z1) / 2), (2, 6, z1 - z0 + 8)),
+        trigger("OutField (2)", (0, 1, z0 - 1.2), (width + 6, 6, 2)),
+        trigger("OutField (3)", (0, 1, z1 + 3.2), (width + 6, 6, 2)),
+    ]
+    boards = []
+    for n, (x, z, sx, sz) in enumerate([(-w - 0.35, (z0 + z1) / 2, 0.2, z1 - z0), (w + 0.35, (z0 + z1) / 2, 0.2, z1 - z0),
+                                         (0, z0 - 0.35, width + 0.9, 0.2)]):
+        boards.append({"name": f"Board{n}", "position": [x, 0.15, z], "scale": [sx, 0.3, sz], "components": mesh("Cube", "#FFFFFF")})
+    return [{"name": "Boundaries", "children": objs + boards}]
+
+
+def goal(z, width=6.0, marks=(), look=True):
+    """Posts, bar and net with the goal trigger inside; marks are paths of this scene's mark objects."""
+    w = width / 2
+    height, depth = 2.4, 2.0
+    white = "#FFFFFF"
+    children = [
+        {"name": "PostLeft", "position": [-w, height / 2, 0], "scale": [0.2, height / 2, 0.2],
+         "components": mesh("Cylinder", white) + [{"type": "CapsuleCollider", "fields": {"radius": 0.5, "height": 2}}]},
+        {"name": "PostRight", "position": [w, height / 2, 0], "scale": [0.2, height / 2, 0.2],
+         "components": mesh("Cylinder", white) + [{"type": "CapsuleCollider", "fields": {"radius": 0.5, "height": 2}}]},
+        {"name": "Bar", "position": [0, height, 0], "rotation": [0, 0, 90], "scale": [0.2, w + 0.1, 0.2],
+         "components": mesh("Cylinder", white) + [{"type": "CapsuleCollider", "fields": {"radius": 0.5, "height": 2}}]},
+        box_visual("NetBack", (0, height / 2, depth), (width, height, 0.08), "#DDE4EA"),
+        box_visual("NetLeft", (-w, height / 2, depth / 2), (0.08, height, depth), "#DDE4EA"),
+        box_visual("NetRight", (w, height / 2, depth / 2), (0.08, height, depth), "#DDE4EA"),
+        box_visual("NetTop", (0, height, depth / 2), (width, 0.08, depth), "#DDE4EA"),
+        trigger("GoalTrigger", (0, height / 2 - 0.1, depth / 2 + 0.25), (width - 0.6, height - 0.3, depth - 0.7)),
+        {"name": "Aim", "position": [0, 1, 0.5]},
+    ]
+    fields = {"marks": [{"ref": m} for m in marks]}
+    if look:
+        fields["lookTrans"] = {"ref": "Goal/Aim"}
+    return {"name": "Goal", "position": [0, 0, z], "components": [{"type": "Goal", "fields": fields}], "children": children}
+
+
+def ball(z=0.0, x=0.0):
+    return {"name": "Ball", "layer": "Ball", "position": [x, 0.35, z],
+            "components": [
+                {"type": "Rigidbody", "fields": {"mass": 0.43, "drag": 0.35, "angularDrag": 0.6, "collisionDetection": "Continuous"}},
+                {"type": "SphereCollider", "fields": {"radius": 0.3, "friction": 0.5, "bounciness": 0.35}},
+                {"type": "Player", "fields": {"inputConfg": "InputConfig",
+                                               "airTrailRenderer": {"ref": "Ball/AirTrail"},
+                                               "grassTrailRenderer": {"ref": "Ball/GrassTrail"}}},
+                {"type": "BlobShadow", "fields": {"radius": 0.4, "opacity": 0.45}},
+                {"type": "BallAudio", "fields": {"kick": {"ref": "Ball/KickSound"}, "goal": {"ref": "Ball/GoalSound"}}},
+            ],
+            "children": [
+                {"name": "Look", "scale": [0.6, 0.6, 0.6], "components": [
+                    {"type": "MeshFilter", "fields": {"mesh": "Sphere"}},
+                    {"type": "MeshRenderer", "fields": {"material": "Football"}}]},
+                {"name": "AirTrail", "components": [{"type": "TrailRenderer", "fields": {
+                    "time": 0.45, "startWidth": 0.45, "endWidth": 0, "startColor": [1, 1, 1, 0.75], "endColor": [1, 1, 1, 0], "emitting": False}}]},
+                {"name": "GrassTrail", "components": [{"type": "TrailRenderer", "fields": {
+                    "time": 0.3, "startWidth": 0.35, "endWidth": 0.05, "startColor": [0.85, 1, 0.8, 0.45], "endColor": [0.85, 1, 0.8, 0], "emitting": False}}]},
+                {"name": "KickSound", "components": [{"type": "AudioSource", "fields": {"clip": "kick"}}]},
+                {"name": "GoalSound", "components": [{"type": "AudioSource", "fields": {"clip": "goal"}}]},
+            ]}
+
+
+def mark(n, pos):
+    """A flag on a ring: the ball rolls through its trigger to tick it off."""
+    name = "GoalMark" if n == 0 else f"GoalMark ({n})"
+    return {"name": name, "layer": "BallTriggers", "position": list(pos),
+            "components": [{"type": "BoxCollider", "fields": {"size": [2.2, 2, 2.2], "isTrigger": True}}],
+            "children": [
+                {"name": "Pole", "position": [0, 0.9, 0], "scale": [0.08, 0.9, 0.08], "components": mesh("Cylinder", "#FFFFFF")},
+                {"name": "Flag", "position": [0.35, 1.55, 0], "scale": [0.7, 0.45, 0.04], "components": mesh("Cube", GOLD)},
+                {"name": "Ring", "position": [0, 0.02, 0], "scale": [2.0, 0.02, 2.0], "components": mesh("Cylinder", "#FFE8A3")},
+            ]}
+
+
+def obstacle(name, pos, size, color=WOOD, rot=None):
+    return box_visual(name, pos, size, color, rot=rot, layer="Obstacles")
+
+
+def pickups(points):
+    items = []
+    for n, p in enumerate(points):
+        items.append({"name": f"Coin ({n})", "position": [p[0], 0.6, p[1]],
+                      "components": [{"type": "SphereCollider", "fields": {"radius": 0.6, "isTrigger": True}}, {"type": "Pickup"}],
+                      "children": [{"name": "Look", "rotation": [90, 0, 0], "scale": [0.7, 0.06, 0.7], "components": mesh("Cylinder", GOLD)}]})
+    return {"name": "Pickups", "components": [{"type": "ShowChildrenAtStart"}], "children": items}
+
+
+def hole_volume(hole):
+    hx0, hx1, hz0, hz1 = hole
+    return trigger("Hole", ((hx0 + hx1) / 2, -0.2, (hz0 + hz1) / 2), (hx1 - hx0 - 0.2, 0.6, hz1 - hz0 - 0.2), layer="HoleTrigger")
+
+
+def hole_rim(hole):
+    hx0, hx1, hz0, hz1 = hole
+    dark = "#3B2F2F"
+    return {"name": "HoleLook", "children": [
+        {"name": "Pit", "position": [(hx0 + hx1) / 2, -1.5, (hz0 + hz1) / 2], "scale": [hx1 - hx0, 0.1, hz1 - hz0], "components": mesh("Cube", dark)}]}
+
+
+def pitch(name, title, width, length, extra=(), goal_marks=(), hole=None, ball_z=0.0):
+    z0, z1 = -4.0, length
+    objs = [ground(width, z0, z1, hole)] + boundaries(width, z0, z1) + [goal(z1 - 2.5, marks=goal_marks), ball(ball_z)]
+    if hole:
+        objs += [hole_volume(hole), hole_rim(hole)]
+    objs += list(extra)
+    data = {"comment": f"{title}. Generated by tools/make_pitches.py; edit the script, not this file.", "objects": objs}
+    path = os.path.normpath(os.path.join(ROOT, f"{name}.json"))
+    with open(path, "w") as f:
+        json.dump(data, f, indent=1)
+        f.write("\n")
+    print("wrote", path)
+
+
+# Level 1: learn to steer and kick, then marks.
+pitch("Pitch_1_1", "First touch: dribble up and shoot", 12, 24)
+pitch("Pitch_1_2", "Two flags to pass before the shot", 14, 30,
+      extra=[mark(0, (-3, 0, 8)), mark(1, (3, 0, 15))], goal_marks=["GoalMark", "GoalMark (1)"])
+# Level 2: a hole, pickups, a longer shot between blocks; a bonus with a wide goal.
+pitch("Pitch_2_1", "Mind the hole on the left", 14, 28, hole=(-6.2, -1.8, 8, 14))
+pitch("Pitch_2_2", "Coins along the way", 12, 28, extra=[pickups([(0, 6), (0, 10), (0, 14)])])
+pitch("Pitch_2_3", "A long run between the crates", 14, 34,
+      extra=[obstacle("Crate", (-4, 0.6, 10), (2.4, 1.2, 1.2)), obstacle("Crate (1)", (4.2, 0.6, 16), (2.4, 1.2, 1.2)),
+             obstacle("Crate (2)", (-4.5, 0.6, 22), (2, 1.2, 1.2))])
+pitch("Pitch_2_Bonus", "Bonus: an open goal", 12, 22)
+# Level 3: a variant picked at random in the repeat loop; a flag next to a hole.
+pitch("Pitch_3_1", "Walls in one of two layouts", 14, 30, extra=[
+    {"name": "Variants", "components": [{"type": "PickOneRandomChild"}], "children": [
+        {"name": "Wall_Left", "children": [obstacle("Wall", (-3.8, 0.6, 12), (5, 1.2, 0.6), RED)]},
+        {"name": "Wall_Right", "children": [obstacle("Wall", (3.8, 0.6, 12), (5, 1.2, 0.6), BLUE)]},
+    ]}])
+pitch("Pitch_3_2", "A flag past the hole", 14, 30, hole=(1.8, 6.2, 6, 12),
+      extra=[mark(0, (-2.5, 0, 12))], goal_marks=["GoalMark"])
