@@ -22,9 +22,15 @@ public static class HeadlessRunner
         runtime.Scenes.LoadNow(firstScene);
 
         var meter = new FrameMeter();
+        var bot = options.Autoplay ? new Autoplay.AutoplayBot() : null;
         int frames = options.Frames ?? DefaultFrames;
         for (int i = 0; i < frames; i++)
         {
+            if (bot is not null)
+            {
+                var (position, down) = bot.Decide(runtime);
+                runtime.Input.ReportPointer(-1, position, down);
+            }
             meter.BeginFrame();
             runtime.Step(HeadlessHost.FrameTime);
             meter.EndFrame();

@@ -29,9 +29,15 @@ public static class WindowRunner
         if (options.Screenshot is not null && lastFrame is not null) lastFrame = Math.Max(lastFrame.Value, screenshotFrame);
         Rendering.FrameCapture? screenshot = null;
         var meter = new FrameMeter();
+        var bot = options.Autoplay ? new Autoplay.AutoplayBot() : null;
         while (!host.CloseRequested && (lastFrame is null || meter.Frames < lastFrame))
         {
             if (options.Screenshot is not null && runtime.Time.FrameCount + 1 == screenshotFrame) screenshot = host.RequestScreenshot(options.Screenshot);
+            if (bot is not null)
+            {
+                var (position, down) = bot.Decide(runtime);
+                host.Input.InjectMouse(Input.RaylibInput.ToScreen(position, runtime.Input.ScreenHeight), down);
+            }
             meter.BeginFrame();
             host.RunFrame();
             meter.EndFrame();
