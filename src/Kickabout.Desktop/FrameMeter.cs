@@ -3,8 +3,9 @@ using System.Diagnostics;
 namespace Kickabout.Desktop;
 
 /// <summary>
-/// Measures simulation time and managed allocation per frame. Allocation counts only the frames
-/// after the warm-up (the first second), where the frame loop must not allocate.
+/// Measures simulation time and managed allocation per frame. Allocation counts only steady
+/// frames after the warm-up (the first second): frames in which no scene loaded and the session
+/// did not change state, where the frame loop must not allocate.
 /// </summary>
 public sealed class FrameMeter
 {
@@ -23,13 +24,13 @@ public sealed class FrameMeter
         _startTicks = Stopwatch.GetTimestamp();
     }
 
-    public void EndFrame()
+    public void EndFrame(bool steady = true)
     {
         long ticks = Stopwatch.GetTimestamp() - _startTicks;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - _startBytes;
         _ticks += ticks;
         _frames++;
-        if (_frames > WarmUpFrames)
+        if (_frames > WarmUpFrames && steady)
         {
             _steadyBytes += bytes;
             _steadyFrames++;

@@ -22,6 +22,7 @@ public static class HeadlessRunner
         runtime.Scenes.LoadNow(firstScene);
 
         var meter = new FrameMeter();
+        var steady = new SteadyFrameWatch(runtime);
         var bot = options.Autoplay ? new Autoplay.AutoplayBot() : null;
         int frames = options.Frames ?? DefaultFrames;
         for (int i = 0; i < frames; i++)
@@ -31,9 +32,10 @@ public static class HeadlessRunner
                 var (position, down) = bot.Decide(runtime);
                 runtime.Input.ReportPointer(-1, position, down);
             }
+            steady.BeginFrame();
             meter.BeginFrame();
             runtime.Step(HeadlessHost.FrameTime);
-            meter.EndFrame();
+            meter.EndFrame(steady.EndFrame());
         }
 
         if (options.Summary) output.WriteLine(Summarise(runtime, meter).ToJson());

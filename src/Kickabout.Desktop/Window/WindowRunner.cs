@@ -29,6 +29,7 @@ public static class WindowRunner
         if (options.Screenshot is not null && lastFrame is not null) lastFrame = Math.Max(lastFrame.Value, screenshotFrame);
         Rendering.FrameCapture? screenshot = null;
         var meter = new FrameMeter();
+        var steady = new SteadyFrameWatch(runtime);
         var bot = options.Autoplay ? new Autoplay.AutoplayBot() : null;
         while (!host.CloseRequested && (lastFrame is null || meter.Frames < lastFrame))
         {
@@ -38,9 +39,10 @@ public static class WindowRunner
                 var (position, down) = bot.Decide(runtime);
                 host.Input.InjectMouse(Input.RaylibInput.ToScreen(position, runtime.Input.ScreenHeight), down);
             }
+            steady.BeginFrame();
             meter.BeginFrame();
             host.RunFrame();
-            meter.EndFrame();
+            meter.EndFrame(steady.EndFrame());
         }
 
         if (screenshot is { IsDone: false } && options.Screenshot is not null)
