@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame"] = ("1,000 idle components: time and managed allocation per frame", FrameBenchmark.Run),
+        ["physics"] = ("50 bodies through the physics layer against raw Jitter2; allocation per frame; a navigation query", PhysicsBenchmark.Run),
     };
 
     public static int Main(string[] args)

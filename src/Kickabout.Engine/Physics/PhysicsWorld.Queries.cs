@@ -46,12 +46,26 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape
-        && _byShape.TryGetValue(shape.ShapeId, out var c)
+        && ColliderOf(shape) is { } c
         && (_queryMask & (1u << c.SceneObject.Layer)) != 0
         && (_queryTriggers || !c.IsTrigger);
 
     /// <summary>The collider a Jitter2 shape belongs to (inside the physics folder only).</summary>
-    internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        // perf: most bodies carry one collider of one shape; skip the map for them.
+        if (shape.RigidBody?.Tag is BodyEntry { Colliders.Count: 1 } e && e.Colliders[0].Shapes is { Count: 1 } shapes && ReferenceEquals(shapes[0], shape))
+            return e.Colliders[0];
+        return _byShape.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    }
+
+    /// <summary>The collider of <paramref name="body"/> that owns the shape with this id, or null.</summary>
+    private Collider? ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId)
+    {
+        if (body.Tag is BodyEntry { Colliders.Count: 1 } e && e.Colliders[0].Shapes is { Count: 1 } shapes)
+            return shapes[0].ShapeId == shapeId ? e.Colliders[0] : null;
+        return _byShape.TryGetValue(shapeId, out var c) && ReferenceEquals(c.Entry?.Body, body) ? c : null;
+    }
 
     internal DynamicTree Tree => _world.DynamicTree;
 

@@ -73,6 +73,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Frame time not yet simulated, from 0 up to one fixed step.</summary>
     public float PendingTime => (float)_accumulator;
 
+    /// <summary>Whether resting bodies may fall asleep (on by default; sleeping bodies cost nothing until woken).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
     public Vector3 Gravity
     {
         get => _world.Gravity;
