@@ -190,6 +190,7 @@ public sealed class NavAgent : Behaviour
             }
         }
         _velocity = MoveTowards(_velocity, desired, acceleration * dt);
+        if (_velocity == Vector3.Zero && !bodyDriven) return; // at rest: leave the transform alone
 
         var step = _velocity * dt;
         if (_hasPath && _nextCorner < _corners.Count)
