@@ -21,6 +21,18 @@ public static class PhysicsBenchmark
     private const int Bodies = 50, WarmUp = 1500, Measured = 600, Rounds = 7;
     private const float Step = 0.02f;
 
+    /// <summary>Counts what it hears, as a ball's grounded check would.</summary>
+    private sealed class ContactCounter : Behaviour, IContactHandler
+    {
+        public int Touches;
+
+        public void OnContactBegin(CollisionInfo collision) => Touches++;
+
+        public void OnContactStay(CollisionInfo collision) => Touches += collision.ContactCount;
+
+        public void OnContactEnd(CollisionInfo collision) => Touches--;
+    }
+
     public static int Run(string[] args)
     {
         var engine = new List<double>();
@@ -28,10 +40,17 @@ public static class PhysicsBenchmark
         long bytesPerFrame = long.MaxValue, rawBytes = long.MaxValue;
         for (int round = 0; round < Rounds; round++)
         {
-            engine.Add(RunEngine(out long bytes));
+            engine.Add(RunEngine(false, out long bytes));
             bytesPerFrame = Math.Min(bytesPerFrame, bytes);
             raw.Add(RunRaw(out long rawRound));
             rawBytes = Math.Min(rawBytes, rawRound);
+        }
+        var handlers = new List<double>();
+        long handlerBytes = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            handlers.Add(RunEngine(true, out long bytes));
+            handlerBytes = Math.Min(handlerBytes, bytes);
         }
         double e = Median(engine), r = Median(raw);
         Console.WriteLine($"physics engine ms per step: {e:F4}");
@@ -39,6 +58,8 @@ public static class PhysicsBenchmark
         Console.WriteLine($"physics overhead ratio: {e / r:F3}");
         Console.WriteLine($"physics bytes per frame: {bytesPerFrame}");
         Console.WriteLine($"physics raw bytes per step: {rawBytes}");
+        Console.WriteLine($"physics with contact handlers on every body ms per step: {Median(handlers):F4}");
+        Console.WriteLine($"physics with contact handlers bytes per frame: {handlerBytes}");
         NavQuery();
         return 0;
     }
@@ -66,7 +87,7 @@ public static class PhysicsBenchmark
         (new Vector3(0, 2, 7.5f), new Vector3(24, 5, 1)),
     ];
 
-    private static double RunEngine(out long bytesPerFrame)
+    private static double RunEngine(bool withHandlers, out long bytesPerFrame)
     {
         using var runtime = new GameRuntime(new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), LogToStandardError = false, Seed = 1 });
         var world = PhysicsWorld.For(runtime);
@@ -88,6 +109,7 @@ public static class PhysicsBenchmark
             c.Bounciness = 0.8f;
             var rb = obj.AddComponent<Rigidbody>();
             rb.Velocity = velocity;
+            if (withHandlers) obj.AddComponent<ContactCounter>();
         }
 
         for (int i = 0; i < WarmUp; i++) runtime.Step(Step);
