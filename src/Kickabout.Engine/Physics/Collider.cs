@@ -8,7 +8,9 @@ namespace Kickabout.Engine.Physics;
 /// A collision shape on a scene object. It belongs to the nearest rigid body on its object or an
 /// ancestor; without one it is static (it may still be moved through its transform). A trigger
 /// collider reports overlaps (<see cref="ITriggerHandler"/>) and pushes nothing. The collider takes
-/// part in physics while it is enabled on an active object.
+/// part in physics while it is enabled on an active object. Sizes are read, with the object's
+/// world scale, when the collider enters the world or one of its properties is set; a later change
+/// of scale alone does not resize it.
 /// </summary>
 public abstract class Collider : Behaviour
 {

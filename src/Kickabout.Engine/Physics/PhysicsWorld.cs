@@ -144,7 +144,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 ref var data = ref arbiter.Handle.Data;
                 if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2)) continue;
                 int l1 = c1.SceneObject.Layer, l2 = c2.SceneObject.Layer;
-                if ((l1 == a && l2 == b) || (l1 == b && l2 == a)) _world.Remove(arbiter);
+                if ((l1 == a && l2 == b) || (l1 == b && l2 == a))
+                {
+                    // A body asleep on the other layer must wake to fall through it.
+                    if (arbiter.Body1.MotionType == MotionType.Dynamic) arbiter.Body1.SetActivationState(true);
+                    if (arbiter.Body2.MotionType == MotionType.Dynamic) arbiter.Body2.SetActivationState(true);
+                    _world.Remove(arbiter);
+                }
             }
         }
         _arbiterScratch.Clear();
