@@ -178,6 +178,25 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             if (_accumulator < 0) _accumulator = 0;
             StepOnce();
         }
+        PlaceInterpolated((float)(_accumulator / dt));
+    }
+
+    /// <summary>Puts interpolated bodies' transforms between their last two simulated poses.</summary>
+    private void PlaceInterpolated(float alpha)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i];
+            if (!e.Rigidbody!.Interpolate || !e.IsDynamic) continue;
+            var t = e.Transform;
+            if (t.Version != e.SyncedVersion) continue; // moved by code since the step: the next step teleports it
+            float a = e.Body.IsActive ? alpha : 1f; // asleep: show where it came to rest
+            var position = Vector3.Lerp(e.PreviousPosition, e.Body.Position, a);
+            var rotation = Quaternion.Slerp(e.PreviousRotation, e.Body.Orientation, a);
+            if (position == t.Position && rotation == t.Rotation) continue;
+            t.SetPositionAndRotation(position, rotation);
+            e.SyncedVersion = t.Version;
+        }
     }
 
     /// <summary>One fixed step: sync from transforms, step the world, write back, notify.</summary>
@@ -191,6 +210,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             var e = _bodies[i];
             e.VelocityBeforeStep = e.Body.Velocity;
             e.AngularVelocityBeforeStep = e.Body.AngularVelocity;
+            e.PreviousPosition = e.Body.Position;
+            e.PreviousRotation = e.Body.Orientation;
         }
         _world.Step(dt, false);
         StepCount++;
@@ -324,6 +345,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         e.SyncedVersion = t.Version;
+        e.PreviousPosition = t.Position;
+        e.PreviousRotation = t.Rotation;
         rb.Entry = e;
         _entries.Add(e);
         _bodies.Add(e);

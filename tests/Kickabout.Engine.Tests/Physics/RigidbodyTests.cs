@@ -189,4 +189,30 @@ public class RigidbodyTests
         Assert.True(f.World.RayCast(new Vector3(-5, 0.5f, 0), Vector3.UnitX, out var hit, 10f));
         Assert.Equal(4f, hit.Distance, 3);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Interpolation_MovesTheTransformEveryFrame_WhileTheBodyKeepsItsSimulatedPose(bool interpolate)
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Ball("Ball", Vector3.Zero, gravity: false);
+        ball.Interpolate = interpolate;
+        ball.AngularDrag = 0f;
+        ball.Velocity = new Vector3(3, 0, 0);
+        int stillFrames = 0;
+        float last = ball.Transform.Position.X;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            float x = ball.Transform.Position.X;
+            if (x <= last + 1e-6f) stillFrames++;
+            last = x;
+            // Simulated pose: a whole number of 0.02 s steps; drawn pose: up to one step behind it.
+            Assert.Equal(3f * 0.02f * f.World.StepCount, ball.Position.X, 3);
+            Assert.InRange(ball.Position.X - x, -1e-4f, interpolate ? 0.0601f : 1e-4f);
+        }
+        if (interpolate) Assert.Equal(1, stillFrames); // only the first frame, before any step: drawing runs one step behind
+        else Assert.Equal(10, stillFrames); // 60 frames of 1/60 s hold 50 steps of 0.02 s
+    }
 }
