@@ -103,4 +103,38 @@ public sealed partial class PhysicsWorld
         && !c.IsTrigger
         && !(c.Entry is { IsStatic: false } && ReferenceEquals(c.Entry, _sweepSelf?.Entry)) // the carrier's own colliders
         && LayersCollide(_sweepLayer, c.SceneObject.Layer);
+
+    private SphereShape? _querySphere;
+    private readonly List<IDynamicTreeProxy> _overlapScratch = new();
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every collider on a layer of <paramref name="layerMask"/>
+    /// that overlaps the sphere, once each, and returns how many were added.
+    /// </summary>
+    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseSettings)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (_disposed || !(radius > 0f)) return 0;
+        bool withTriggers = triggers == TriggerQuery.Include || (triggers == TriggerQuery.UseSettings && Settings.QueriesHitTriggers);
+        _querySphere ??= new SphereShape(1f);
+        _querySphere.Radius = radius;
+        var c = (JVector)center;
+        var extent = new JVector(radius, radius, radius);
+        _overlapScratch.Clear();
+        _world.DynamicTree.Query(_overlapScratch, new JBoundingBox(c - extent, c + extent));
+        int added = 0;
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < _overlapScratch.Count; i++)
+        {
+            if (_overlapScratch[i] is not RigidBodyShape shape || ColliderOf(shape) is not { } collider) continue;
+            if (((uint)layerMask & (1u << collider.SceneObject.Layer)) == 0 || (collider.IsTrigger && !withTriggers)) continue;
+            if (results.Contains(collider)) continue;
+            var body = shape.RigidBody;
+            if (!NarrowPhase.Overlap(_querySphere, shape, identity, body.Orientation, c, body.Position)) continue;
+            results.Add(collider);
+            added++;
+        }
+        _overlapScratch.Clear();
+        return added;
+    }
 }
