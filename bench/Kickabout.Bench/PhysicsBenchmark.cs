@@ -28,7 +28,7 @@ public static class PhysicsBenchmark
 
         public void OnContactBegin(CollisionInfo collision) => Touches++;
 
-        public void OnContactStay(CollisionInfo collision) => Touches += collision.ContactCount;
+        public void OnContactStay(CollisionInfo collision) => Touches += collision.PointCount;
 
         public void OnContactEnd(CollisionInfo collision) => Touches--;
     }
@@ -98,7 +98,7 @@ public static class PhysicsBenchmark
             wall.Transform.Position = centre;
             var box = wall.AddComponent<BoxCollider>();
             box.Size = size;
-            box.Bounciness = 0.8f;
+            box.Restitution = 0.8f;
         }
         for (int i = 0; i < Bodies; i++)
         {
@@ -106,7 +106,7 @@ public static class PhysicsBenchmark
             var obj = runtime.CreateObject($"Body {i}");
             obj.Transform.Position = position;
             Collider c = sphere ? obj.AddComponent<SphereCollider>() : obj.AddComponent<BoxCollider>();
-            c.Bounciness = 0.8f;
+            c.Restitution = 0.8f;
             var rb = obj.AddComponent<Rigidbody>();
             rb.Velocity = velocity;
             if (withHandlers) obj.AddComponent<ContactCounter>();

@@ -17,7 +17,7 @@ public abstract class Collider : Behaviour
     [Authored] private bool isTrigger;
     [Authored] private Vector3 center;
     [Authored] private float friction = 0.4f;
-    [Authored] private float bounciness;
+    [Authored] private float restitution;
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
     public bool IsTrigger
@@ -41,14 +41,14 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Restitution from 0 (no bounce) to 1; a contact uses the larger of the two bodies' values.</summary>
-    public float Bounciness
+    public float Restitution
     {
-        get => bounciness;
-        set { bounciness = value; ShapeChanged(); }
+        get => restitution;
+        set { restitution = value; ShapeChanged(); }
     }
 
     /// <summary>The rigid body this collider belongs to, or null while it is static or out of the world.</summary>
-    public Rigidbody? AttachedRigidbody => Entry?.Rigidbody;
+    public Rigidbody? Body => Entry?.Rigidbody;
 
     /// <summary>True while the collider takes part in the simulation.</summary>
     public bool IsInWorld => Entry is not null;

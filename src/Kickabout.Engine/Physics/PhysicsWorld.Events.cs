@@ -81,8 +81,8 @@ public sealed partial class PhysicsWorld
                         _contacts.Remove(key);
                         continue;
                     }
-                    record.BodyA = record.A.AttachedRigidbody;
-                    record.BodyB = record.B.AttachedRigidbody;
+                    record.BodyA = record.A.Body;
+                    record.BodyB = record.B.Body;
                 }
                 record.Step = step;
                 if (WantsContacts(record.A, record.BodyA) || WantsContacts(record.B, record.BodyB))

@@ -111,7 +111,7 @@ public sealed partial class PhysicsWorld
     /// Adds to <paramref name="results"/> every collider on a layer of <paramref name="layerMask"/>
     /// that overlaps the sphere, once each, and returns how many were added.
     /// </summary>
-    public int OverlapSphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseSettings)
+    public int QuerySphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseSettings)
     {
         ArgumentNullException.ThrowIfNull(results);
         if (_disposed || !(radius > 0f)) return 0;

@@ -535,7 +535,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         for (int i = 0; i < e.Colliders.Count; i++)
         {
             friction = MathF.Max(friction, e.Colliders[i].Friction);
-            bounce = MathF.Max(bounce, e.Colliders[i].Bounciness);
+            bounce = MathF.Max(bounce, e.Colliders[i].Restitution);
         }
         e.Body.Friction = e.Colliders.Count > 0 ? friction : 0.4f;
         e.Body.Restitution = Math.Clamp(bounce, 0f, 1f);

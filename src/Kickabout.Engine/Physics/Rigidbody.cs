@@ -147,7 +147,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>True while the simulation has put the body to sleep (it rests and costs nothing).</summary>
     public bool IsSleeping => Entry is { } e && !e.Body.IsActive;
 
-    public void WakeUp()
+    public void Wake()
     {
         if (Entry is { } e) e.Body.SetActivationState(true);
     }

@@ -39,7 +39,7 @@ public class RayCastTests
         var ball = f.Ball("Ball", new Vector3(0, 0, 5), radius: 0.5f, gravity: false);
         Assert.False(f.World.RayCast(Vector3.Zero, Vector3.UnitZ, out _, 4.4f));
         Assert.True(f.World.RayCast(Vector3.Zero, Vector3.UnitZ, out var hit, 4.6f));
-        Assert.Same(ball, hit.Rigidbody);
+        Assert.Same(ball, hit.Body);
         Assert.False(f.World.RayCast(Vector3.Zero, Vector3.Zero, out _));
     }
 
@@ -56,7 +56,7 @@ public class RayCastTests
         f.Box("Zone", new Vector3(0, 0, 2f), new Vector3(2, 2, 1), "BallTriggers", trigger: true);
         f.Ball("Far", new Vector3(-4f, 0, 0), radius: 0.3f, gravity: false);
         var found = new List<Collider>();
-        int count = f.World.OverlapSphere(Vector3.Zero, radius, found, f.Runtime.Content.Layers.GetMask(layers), triggers);
+        int count = f.World.QuerySphere(Vector3.Zero, radius, found, f.Runtime.Content.Layers.GetMask(layers), triggers);
         Assert.Equal(expected.Length, count);
         Assert.Equal(expected.OrderBy(n => n), found.Select(c => c.Name).OrderBy(n => n));
     }
