@@ -37,7 +37,7 @@ public static class HeadlessRunner
     public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter)
     {
         var session = GameSetup.Snapshot(runtime);
-        return new RunSummary
+        return SdkEventLog.AddCounts(new RunSummary
         {
             Frames = meter.Frames,
             State = session.State,
@@ -47,6 +47,6 @@ public static class HeadlessRunner
             Errors = runtime.Log.ErrorCount,
             SimMsPerFrame = meter.MillisecondsPerFrame,
             AllocBytesPerFrame = meter.BytesPerSteadyFrame,
-        };
+        });
     }
 }

@@ -21,6 +21,8 @@ public static class Program
             return CommandLine.UsageError;
         }
 
+        SdkEventLog.Start(dataFolder);
+
         FolderContentSource content;
         try
         {

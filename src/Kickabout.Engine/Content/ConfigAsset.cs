@@ -10,7 +10,9 @@ public abstract class ConfigAsset
     public string AssetName { get; internal set; } = "";
 
     /// <summary>Runs once the asset's fields are set.</summary>
-    protected internal virtual void OnEnabled() { }
+    protected virtual void OnEnabled() { }
+
+    internal void RunOnEnabled() => OnEnabled();
 
     public override string ToString() => $"{AssetName} ({GetType().Name})";
 }

@@ -92,7 +92,7 @@ public sealed class ContentLibrary
         }
         try
         {
-            asset.OnEnabled();
+            asset.RunOnEnabled();
         }
         catch (Exception e)
         {

@@ -20,14 +20,14 @@ public sealed class ContentTypes
         EngineValueReaders.Register(this);
     }
 
-    /// <summary>Registers every concrete component and configuration asset type of an assembly.</summary>
+    /// <summary>Registers every concrete component, configuration asset and animator state hook type of an assembly.</summary>
     public ContentTypes AddAssembly(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
         {
             if (type.IsAbstract || type.IsGenericTypeDefinition) continue;
             if (type == typeof(Transform)) continue;
-            if (typeof(Component).IsAssignableFrom(type) || typeof(ConfigAsset).IsAssignableFrom(type)) Add(type);
+            if (typeof(Component).IsAssignableFrom(type) || typeof(ConfigAsset).IsAssignableFrom(type) || typeof(Animation.StateHook).IsAssignableFrom(type)) Add(type);
         }
         return this;
     }

@@ -9,6 +9,7 @@ internal static class EngineValueReaders
     {
         types.AddValueReader(typeof(Color), ReadColor);
         types.AddValueReader(typeof(ResponseCurve), ReadCurve);
+        Animation.AnimationContent.RegisterReaders(types);
     }
 
     private static object? ReadColor(JsonElement json, Type type, ContentReadContext ctx)

@@ -21,6 +21,8 @@ public sealed class SceneLoadOperation
     /// <summary>Why the load failed, or null. A failed load is done and loaded nothing.</summary>
     public string? Error { get; internal set; }
 
+    internal Content.ContentLoadException? Failure { get; set; }
+
     /// <summary>The loaded scene once done, or null.</summary>
     public GameScene? Scene { get; internal set; }
 }

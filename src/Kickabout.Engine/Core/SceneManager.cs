@@ -52,7 +52,7 @@ public sealed class SceneManager
     {
         var op = new SceneLoadOperation(name, _runtime.Time.FrameCount);
         Perform(op);
-        if (op.Error is not null) throw new ContentLoadException(op.Error);
+        if (op.Failure is not null) throw op.Failure;
         return op.Scene!;
     }
 
@@ -85,6 +85,7 @@ public sealed class SceneManager
         catch (ContentLoadException e)
         {
             op.Error = e.Message;
+            op.Failure = e;
             op.IsDone = true;
             _runtime.Log.Error($"Scene '{op.SceneName}' cannot be loaded: {e.Message}");
             return;
@@ -100,6 +101,7 @@ public sealed class SceneManager
         catch (ContentLoadException e)
         {
             op.Error = e.Message;
+            op.Failure = e;
             _runtime.Log.Error($"Scene '{op.SceneName}' cannot be loaded: {e.Message}");
         }
         op.Scene = scene;

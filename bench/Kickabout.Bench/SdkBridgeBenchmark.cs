@@ -1,0 +1,51 @@
+using System.Diagnostics;
+using Kickabout.Engine;
+using Kickabout.Engine.Content;
+using Kickabout.Game;
+using Kickabout.Game.Platform;
+
+namespace Kickabout.Bench;
+
+/// <summary>The SDK bridge's frame step with the real stand-in library: idle, and with keys queued every frame.</summary>
+public static class SdkBridgeBenchmark
+{
+    public static int Run(string[] args)
+    {
+        const int warmUp = 120, measured = 6000, keysPerFrame = 16;
+        using var runtime = new GameRuntime(new GameRuntimeOptions
+        {
+            Content = new MemoryContentSource(),
+            Types = GameSetup.RegisterTypes(new ContentTypes()),
+            LogToStandardError = false,
+            Seed = 1,
+        });
+        AdPagesMgr.InitWithUserGroup(1);
+        var bridge = VellmarSdk.Instance!;
+        int runs = 0;
+        var keys = new int[keysPerFrame];
+        for (int i = 0; i < keysPerFrame; i++) keys[i] = VellmarSdk.AddCallback(() => runs++, isCallOnce: false);
+
+        Measure("sdk idle frame", runtime, warmUp, measured, null, keys);
+        Measure($"sdk frame with {keysPerFrame} queued keys", runtime, warmUp, measured, bridge, keys);
+        return runs > 0 ? 0 : 1;
+    }
+
+    private static void Measure(string name, GameRuntime runtime, int warmUp, int measured, VellmarSdk? bridge, int[] keys)
+    {
+        for (int i = 0; i < warmUp; i++) Frame(runtime, bridge, keys);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < measured; i++) Frame(runtime, bridge, keys);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"{name} bytes allocated: {bytes / measured}");
+        Console.WriteLine($"{name} us: {sw.Elapsed.TotalMicroseconds / measured:F3}");
+    }
+
+    private static void Frame(GameRuntime runtime, VellmarSdk? bridge, int[] keys)
+    {
+        if (bridge is not null)
+            for (int k = 0; k < keys.Length; k++) bridge.QueueOnMainThread(keys[k]);
+        runtime.Step(1f / 60f);
+    }
+}

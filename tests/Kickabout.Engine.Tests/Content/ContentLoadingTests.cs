@@ -1,0 +1,172 @@
+using System.Numerics;
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Engine.Tests.Content;
+
+public class ContentLoadingTests
+{
+    private const string Scene = """
+        {
+          "objects": [
+            { "name": "Root", "layer": "Ground", "position": [1, 2, 3], "rotation": [0, 90, 0],
+              "components": [
+                { "type": "Holder", "fields": {
+                    "count": 3, "speed": 2.5, "label": "hi", "offset": [1, 0, -1], "tint": "#FF000080",
+                    "target": { "ref": "Root/Child" }, "targetTransform": { "ref": "Other" },
+                    "other": { "ref": "Other" }, "tuning": "Tuning", "numbers": [1, 2, 3],
+                    "stages": [ { "scene": "A" }, { "scene": "B", "bonus": true } ],
+                    "curve": [[0, 0, 1, 1], [1, 1, 1, 1]], "direction": "Right", "_secret": 7 } }
+              ],
+              "children": [ { "name": "Child", "active": false } ] },
+            { "name": "Other", "components": [ { "type": "Holder", "enabled": false } ] }
+          ]
+        }
+        """;
+
+    private static MemoryContentSource Content() => new MemoryContentSource()
+        .Add("config/physics.json", """{ "layers": ["Default", "Ground"] }""")
+        .AddScene("Main", Scene)
+        .AddConfig("Tuning", """{ "type": "TuningAsset", "fields": { "strength": 4, "fallback": "Tuning" } }""");
+
+    [Fact]
+    public void Scene_LoadsObjectsComponentsAndFields()
+    {
+        using var runtime = TestRuntime.Create(Content());
+        runtime.Scenes.LoadNow("Main");
+
+        var root = runtime.FindObject("Root")!;
+        var holder = root.GetComponent<Holder>()!;
+        Assert.Equal(1, root.Layer);
+        Assert.Equal(new Vector3(1, 2, 3), root.Transform.Position);
+        Assert.Equal(3, holder.count);
+        Assert.Equal(2.5f, holder.speed);
+        Assert.Equal("hi", holder.label);
+        Assert.Equal(new Vector3(1, 0, -1), holder.offset);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), holder.tint);
+        Assert.Same(root.Transform.Find("Child")!.SceneObject, holder.target);
+        Assert.False(holder.target!.ActiveSelf);
+        Assert.Same(runtime.FindObject("Other")!.Transform, holder.targetTransform);
+        Assert.False(holder.other!.Enabled);
+        Assert.Equal(4f, holder.tuning!.strength);
+        Assert.Same(holder.tuning, holder.tuning.fallback);
+        Assert.Equal(1, holder.tuning.EnabledCalls);
+        Assert.Equal(new[] { 1, 2, 3 }, holder.numbers);
+        Assert.Equal(["A", "B"], holder.stages.Select(s => s.scene));
+        Assert.True(holder.stages[1].bonus);
+        Assert.Equal(0.5f, holder.curve!.Evaluate(0.5f), 4);
+        Assert.Equal(Direction.Right, holder.direction);
+        Assert.Equal(7, holder.Secret);
+        Assert.True(holder.Created);
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "A", "components": [ { "type": "NoSuchType" } ] }""", "object 'A', field 'components[0]': unknown type 'NoSuchType'")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "nope": 1 } } ] }""", "object 'A', field 'nope': Holder has no authored field 'nope'")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "count": "three" } } ] }""", "object 'A', field 'count': expected a 32-bit integer")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "B", "components": [ { "type": "Holder", "fields": { "target": { "ref": "A/Missing" } } } ] } ] }""", "object 'A/B', field 'target': reference 'A/Missing' names no object")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "tuning": "Missing" } } ] }""", "object 'A', field 'tuning': asset 'Missing'")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "spawn": "Missing" } } ] }""", "object 'A', field 'spawn': no template named 'Missing'")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "stages": [ { "scene": 3 } ] } } ] }""", "object 'A', field 'stages[0].scene': expected a text")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "direction": "Up" } } ] }""", "object 'A', field 'direction': 'Up' is not a value of Direction")]
+    [InlineData("""{ "name": "A", "layer": "Lava" }""", "object 'A', field 'layer': unknown layer 'Lava'")]
+    [InlineData("""{ "name": "A", "colour": 1 }""", "object 'A', field 'colour': unknown key")]
+    public void BadScene_DoesNotLoad_AndTheErrorNamesFileObjectAndField(string objectJson, string expected)
+    {
+        var content = new MemoryContentSource().AddScene("Bad", $$"""{ "objects": [ {{objectJson}} ] }""");
+        using var runtime = TestRuntime.Create(content);
+
+        var e = Assert.Throws<ContentLoadException>(() => runtime.Scenes.LoadNow("Bad"));
+
+        Assert.Contains("scenes/Bad.json: " + expected, e.Message);
+        Assert.Null(runtime.FindObject("A"));
+    }
+
+    [Fact]
+    public void BadScene_ReportsEveryError_NotJustTheFirst()
+    {
+        var content = new MemoryContentSource().AddScene("Bad", """
+            { "objects": [ { "name": "A", "components": [ { "type": "Nope" }, { "type": "Holder", "fields": { "count": true } } ] } ] }
+            """);
+        using var runtime = TestRuntime.Create(content);
+
+        var e = Assert.Throws<ContentLoadException>(() => runtime.Scenes.LoadNow("Bad"));
+
+        Assert.Equal(2, e.Errors.Count);
+    }
+
+    [Fact]
+    public void Template_Instance_RemapsReferencesIntoTheCopy()
+    {
+        var content = new MemoryContentSource().AddTemplate("Car", """
+            { "name": "Car", "components": [ { "type": "Holder", "fields": { "target": { "ref": "Car/Wheel" }, "other": { "ref": "Wheel" } } } ],
+              "children": [ { "name": "Wheel", "components": [ { "type": "Holder" } ] } ] }
+            """);
+        using var runtime = TestRuntime.Create(content);
+        var parent = runtime.CreateObject("Lane");
+
+        var a = runtime.Instantiate("Car", parent.Transform);
+        var b = runtime.Instantiate("Car");
+
+        var ha = a.GetComponent<Holder>()!;
+        var hb = b.GetComponent<Holder>()!;
+        Assert.NotSame(a, b);
+        Assert.Same(a.Transform.Find("Wheel")!.SceneObject, ha.target);
+        Assert.Same(b.Transform.Find("Wheel")!.SceneObject, hb.target);
+        Assert.Same(a.Transform.Find("Wheel")!.SceneObject.GetComponent<Holder>(), ha.other);
+        Assert.Same(parent.Transform, a.Transform.Parent);
+        Assert.Null(b.Transform.Parent);
+        Assert.True(ha.Created && hb.Created);
+    }
+
+    [Fact]
+    public void TemplateInstanceInAScene_AppliesOverrides_AndSceneRefsReachIntoIt()
+    {
+        var content = new MemoryContentSource()
+            .AddTemplate("Car", """{ "name": "Car", "components": [ { "type": "Holder", "fields": { "count": 1 } } ], "children": [ { "name": "Wheel" } ] }""")
+            .AddScene("S", """
+                { "objects": [
+                  { "template": "Car", "name": "Red car", "position": [5, 0, 0],
+                    "overrides": [ { "path": "", "component": "Holder", "fields": { "count": 9, "target": { "ref": "Spot" } } }, { "path": "Wheel", "active": false } ] },
+                  { "name": "Spot", "components": [ { "type": "Holder", "fields": { "target": { "ref": "Red car/Wheel" } } } ] }
+                ] }
+                """);
+        using var runtime = TestRuntime.Create(content);
+        runtime.Scenes.LoadNow("S");
+
+        var car = runtime.FindObject("Red car")!;
+        Assert.Equal(9, car.GetComponent<Holder>()!.count);
+        Assert.Same(runtime.FindObject("Spot"), car.GetComponent<Holder>()!.target);
+        Assert.False(car.Transform.Find("Wheel")!.SceneObject.ActiveSelf);
+        Assert.Same(car.Transform.Find("Wheel")!.SceneObject, runtime.FindObject("Spot")!.GetComponent<Holder>()!.target);
+        Assert.Equal(new Vector3(5, 0, 0), car.Transform.Position);
+    }
+
+    [Fact]
+    public void WhenCreated_RunsAfterEveryObjectOfTheSceneExists()
+    {
+        // A component looking up a later sibling when created must find it.
+        var content = new MemoryContentSource().AddScene("S", """
+            { "objects": [ { "name": "First", "components": [ { "type": "Finder" } ] }, { "name": "Second" } ] }
+            """);
+        using var runtime = TestRuntime.Create(content);
+        runtime.Scenes.LoadNow("S");
+
+        Assert.NotNull(runtime.FindObject("First")!.GetComponent<Finder>()!.Found);
+    }
+
+    [Fact]
+    public void InvalidJson_NamesTheFileAndLine()
+    {
+        var content = new MemoryContentSource().AddScene("S", "{ \"objects\": [\n  { \"name\": \"A\" \n ] }");
+        using var runtime = TestRuntime.Create(content);
+
+        var e = Assert.Throws<ContentLoadException>(() => runtime.Scenes.LoadNow("S"));
+        Assert.Contains("scenes/S.json: not valid JSON (line 3)", e.Message);
+    }
+}
+
+public sealed class Finder : Behaviour
+{
+    public SceneObject? Found;
+    protected override void OnCreated() => Found = Runtime.FindObject("Second");
+}

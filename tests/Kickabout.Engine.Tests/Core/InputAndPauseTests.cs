@@ -1,0 +1,83 @@
+using System.Numerics;
+using Kickabout.Engine.Input;
+
+namespace Kickabout.Engine.Tests.Core;
+
+public class InputAndPauseTests
+{
+    private sealed class PauseRecorder : Behaviour
+    {
+        public readonly List<bool> Calls = new();
+        protected override void OnApplicationPause(bool paused) => Calls.Add(paused);
+    }
+
+    [Fact]
+    public void Pause_ReachesActiveBehaviours_OncePerChange()
+    {
+        using var runtime = TestRuntime.Create();
+        var active = runtime.CreateObject("A").AddComponent<PauseRecorder>();
+        var inactive = runtime.CreateObject("B").AddComponent<PauseRecorder>();
+        inactive.SceneObject.SetActive(false);
+
+        runtime.SetApplicationPaused(true);
+        runtime.SetApplicationPaused(true);
+        runtime.SetApplicationPaused(false);
+
+        Assert.Equal(new[] { true, false }, active.Calls);
+        Assert.Empty(inactive.Calls);
+    }
+
+    [Fact]
+    public void KeyDown_IsTrueInOneFrameOnly_EvenForAPressBetweenFrames()
+    {
+        using var runtime = TestRuntime.Create();
+        var input = runtime.Input;
+
+        input.ReportKey(Key.J, true);
+        runtime.StepFrames(1);
+        Assert.True(input.IsKeyDown(Key.J));
+        runtime.StepFrames(1);
+        Assert.False(input.IsKeyDown(Key.J));
+        Assert.True(input.IsKeyHeld(Key.J));
+
+        input.ReportKey(Key.J, false);
+        runtime.StepFrames(1);
+        input.ReportKey(Key.R, true);
+        input.ReportKey(Key.R, false); // down and up before the frame saw it
+        runtime.StepFrames(1);
+        Assert.True(input.IsKeyDown(Key.R));
+    }
+
+    [Theory]
+    [InlineData(new[] { Key.Left }, "Horizontal", -1f)]
+    [InlineData(new[] { Key.D }, "Horizontal", 1f)]
+    [InlineData(new[] { Key.A, Key.Right }, "Horizontal", 0f)]
+    [InlineData(new[] { Key.W }, "Vertical", 1f)]
+    [InlineData(new[] { Key.Down }, "Vertical", -1f)]
+    [InlineData(new[] { Key.W }, "Jump", 0f)]
+    public void Axes_FollowArrowsAndWasd(Key[] held, string axis, float expected)
+    {
+        using var runtime = TestRuntime.Create();
+        foreach (var k in held) runtime.Input.ReportKey(k, true);
+        runtime.StepFrames(1);
+        Assert.Equal(expected, runtime.Input.GetAxis(axis));
+    }
+
+    [Fact]
+    public void Pointer_GoesDownAndUpOnce()
+    {
+        using var runtime = TestRuntime.Create();
+        var input = runtime.Input;
+
+        input.ReportPointer(-1, new Vector2(10, 20), true);
+        runtime.StepFrames(1);
+        Assert.True(input.TryGetPointer(-1, out var p) && p.WentDown && p.IsDown);
+        runtime.StepFrames(1);
+        Assert.True(input.TryGetPointer(-1, out p) && !p.WentDown && p.IsDown);
+        input.ReportPointer(-1, new Vector2(30, 40), false);
+        runtime.StepFrames(1);
+        Assert.True(input.TryGetPointer(-1, out p) && p.WentUp && !p.IsDown && p.Position == new Vector2(30, 40));
+        runtime.StepFrames(1);
+        Assert.False(input.TryGetPointer(-1, out _));
+    }
+}

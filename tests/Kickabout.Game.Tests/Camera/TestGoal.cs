@@ -1,0 +1,12 @@
+using Kickabout.Engine;
+using Kickabout.Game.Gameplay;
+
+namespace Kickabout.Game.Tests.Camera;
+
+/// <summary>A stand-in goal whose target point is a chosen mark, or the goal itself.</summary>
+public sealed class TestGoal : Behaviour, IGoalTarget
+{
+    public Transform? mark;
+
+    public Transform currentGoal => mark ?? Transform;
+}

@@ -1,0 +1,155 @@
+using Kickabout.Engine;
+using Kickabout.Engine.Animation;
+
+namespace Kickabout.Game.Tests.Utils;
+
+public class AuthoredAnimationTests
+{
+    [Fact]
+    public void EveryAuthoredClipAndGraph_Loads()
+    {
+        using var host = StickFigure.Host(StickFigure.OverRepositoryContent());
+        Assert.Empty(AnimationContent.CheckAll(host.Runtime.Content));
+        Assert.Contains("Defender", AnimationContent.GraphNames(host.Runtime.Content));
+    }
+
+    [Fact]
+    public void AuthoredClips_AnimateEveryBoneOfTheRig()
+    {
+        using var host = StickFigure.Host(StickFigure.OverRepositoryContent());
+        foreach (var name in new[] { "defender_idle", "defender_walk", "defender_run", "defender_tackle", "keeper_ready", "keeper_step_left", "keeper_step_right" })
+        {
+            var paths = AnimationContent.GetClip(host.Runtime.Content, name).Curves.Select(c => c.Path).Distinct().Order();
+            Assert.Equal(StickFigure.Bones.Order(), paths);
+        }
+    }
+
+    private static (Engine.Hosting.HeadlessHost Host, Animator Animator, AnimationReceiver Receiver) DefenderScene()
+    {
+        var content = StickFigure.OverRepositoryContent().AddScene("DefenderAnim", $$"""
+            { "objects": [ {{StickFigure.Node("Defender", """[ { "type": "Animator", "fields": { "graph": "Defender" } }, { "type": "AnimationReceiver" } ]""")}} ] }
+            """);
+        var host = StickFigure.Host(content);
+        host.LoadScene("DefenderAnim");
+        var defender = host.Find("Defender")!;
+        return (host, defender.GetComponent<Animator>()!, defender.GetComponent<AnimationReceiver>()!);
+    }
+
+    [Fact]
+    public void Defender_WalksRunsAndTackles_OnItsTriggers_AndRaisesRagdollReadyOnceMidLunge()
+    {
+        var (host, animator, receiver) = DefenderScene();
+        using var _ = host;
+        var leg = host.Find("Defender/Hips/LegL")!.Transform;
+
+        host.Step(10);
+        Assert.Equal("Idle", animator.CurrentState!.Name);
+
+        animator.SetTrigger("Walk");
+        host.Step(30);
+        Assert.Equal("Walk", animator.CurrentState!.Name);
+        var stride = leg.LocalRotation;
+        host.Step(15);
+        Assert.True(MathEx.Angle(stride, leg.LocalRotation) > 10f, "the walking leg swings");
+
+        animator.SetTrigger("Run");
+        host.Step(20);
+        Assert.Equal("Run", animator.CurrentState!.Name);
+
+        animator.SetTrigger("Tackle");
+        float tackleStart = host.Runtime.Time.Time;
+        host.Step(120);
+        Assert.Equal("Tackle", animator.CurrentState!.Name);
+        Assert.Equal(1, receiver.RagdollReadyCount);
+        Assert.InRange(receiver.RagdollReadyAtTime - tackleStart, 0.25f, 0.4f);
+        Assert.True(host.Find("Defender/Hips")!.Transform.LocalPosition.Y < 0.5f, "the tackle ends low on the ground");
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
+    }
+
+    [Fact]
+    public void Defender_PatrolTriggerWhileChasing_DoesNotLeaveTheRun()
+    {
+        var (host, animator, _) = DefenderScene();
+        using var __ = host;
+        animator.SetTrigger("Run");
+        host.Step(30);
+        animator.SetTrigger("Walk");
+        host.Step(30);
+        Assert.Equal("Run", animator.CurrentState!.Name);
+    }
+
+    [Fact]
+    public void GoalKeeper_SideSpeedLeansTheStep_AndSettlesIntoTheHookedIdleState()
+    {
+        var content = StickFigure.OverRepositoryContent().AddScene("KeeperAnim", $$"""
+            { "objects": [ {{StickFigure.Node("Keeper", """[ { "type": "Animator", "fields": { "graph": "GoalKeeper" } }, { "type": "AnimationReceiver" } ]""")}} ] }
+            """);
+        using var host = StickFigure.Host(content);
+        host.LoadScene("KeeperAnim");
+        var keeper = host.Find("Keeper")!;
+        var animator = keeper.GetComponent<Animator>()!;
+        var receiver = keeper.GetComponent<AnimationReceiver>()!;
+        var spine = host.Find("Keeper/Hips/Spine")!.Transform;
+
+        animator.SetFloat("SideSpeed", -1f);
+        host.Step(8);
+        float leanLeft = Roll(spine);
+        animator.SetFloat("SideSpeed", 1f);
+        host.Step(8);
+        float leanRight = Roll(spine);
+        Assert.True(leanLeft > 0f && leanRight < 0f, $"leans {leanLeft} stepping left and {leanRight} stepping right");
+        Assert.Equal(0, receiver.IdleStatesEntered);
+
+        Assert.True(host.StepUntil(() => receiver.IdleStatesEntered > 0, 60 * 10));
+        Assert.Equal("Idle", animator.NextState?.Name ?? animator.CurrentState!.Name);
+        host.Step(120);
+        Assert.Equal(1, receiver.IdleStatesEntered);
+    }
+
+    private static float Roll(Transform t)
+    {
+        float z = MathEx.ToEuler(t.LocalRotation).Z;
+        return z > 180f ? z - 360f : z;
+    }
+
+    [Fact]
+    public void LoadingView_IsShowFadesTheOverlayInAndOut()
+    {
+        var content = StickFigure.OverRepositoryContent().AddScene("Overlay", """
+            { "objects": [ { "name": "Loading", "components": [ { "type": "AlphaTarget" }, { "type": "Animator", "fields": { "graph": "LoadingView" } } ] } ] }
+            """);
+        using var host = StickFigure.Host(content);
+        host.LoadScene("Overlay");
+        var animator = host.Find("Loading")!.GetComponent<Animator>()!;
+        var overlay = host.Find("Loading")!.GetComponent<AlphaTarget>()!;
+        host.Step(2);
+        Assert.Equal(0f, overlay.alpha);
+
+        animator.SetBool("IsShow", true);
+        host.Step(6);
+        Assert.InRange(overlay.alpha, 0.2f, 0.8f); // under way
+        host.Step(10);
+        Assert.Equal(1f, overlay.alpha);
+
+        animator.SetBool("IsShow", false);
+        host.Step(20);
+        Assert.Equal(0f, overlay.alpha);
+    }
+
+    [Fact]
+    public void PrototypeMover_RunBoolSwitchesBetweenStandingAndRunning()
+    {
+        var content = StickFigure.OverRepositoryContent().AddScene("Mover", $$"""
+            { "objects": [ {{StickFigure.Node("Mover", """[ { "type": "Animator", "fields": { "graph": "PlayerController" } } ]""")}} ] }
+            """);
+        using var host = StickFigure.Host(content);
+        host.LoadScene("Mover");
+        var animator = host.Find("Mover")!.GetComponent<Animator>()!;
+        animator.SetBool("run", true);
+        host.Step(20);
+        Assert.Equal("Run", animator.CurrentState!.Name);
+        animator.SetBool("run", false);
+        host.Step(20);
+        Assert.Equal("Idle", animator.CurrentState!.Name);
+    }
+}
