@@ -8,6 +8,7 @@ public static class Program
         ["frame"] = ("1,000 idle components: time and managed allocation per frame", FrameBenchmark.Run),
         ["sdk"] = ("the SDK bridge's frame step, idle and with queued keys", SdkBridgeBenchmark.Run),
         ["animation"] = ("30 animated characters of 11 bones: time and allocation of the animation step", AnimationBenchmark.Run),
+        ["physics"] = ("50 bodies through the physics layer against raw Jitter2; allocation per frame; a navigation query", PhysicsBenchmark.Run),
     };
 
     public static int Main(string[] args)

@@ -27,7 +27,7 @@ public sealed class NavAgent : Behaviour
     [Authored] private float angularSpeed = 120f;
     [Authored] private float acceleration = 8f;
     [Authored] private float stoppingDistance;
-    [Authored] private float baseOffset;
+    [Authored] private float heightOffset;
 
     private readonly List<Vector3> _corners = new();
     private int _nextCorner;
@@ -63,10 +63,10 @@ public sealed class NavAgent : Behaviour
     }
 
     /// <summary>Height of the object's origin above the surface.</summary>
-    public float BaseOffset
+    public float HeightOffset
     {
-        get => baseOffset;
-        set => baseOffset = value;
+        get => heightOffset;
+        set => heightOffset = value;
     }
 
     /// <summary>While set, the agent brakes to a stop and keeps its path.</summary>
@@ -122,7 +122,7 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
-    public void ResetPath()
+    public void ClearPath()
     {
         _hasPath = false;
         _corners.Clear();
@@ -131,10 +131,10 @@ public sealed class NavAgent : Behaviour
     /// <summary>Puts the agent at the mesh point nearest <paramref name="position"/> at once, dropping its path.</summary>
     public bool Warp(Vector3 position)
     {
-        ResetPath();
+        ClearPath();
         _velocity = Vector3.Zero;
         if (!NavigationWorld.For(Runtime).FindNearestPoint(position, out var onMesh)) return false;
-        Transform.Position = onMesh + new Vector3(0f, baseOffset, 0f);
+        Transform.Position = onMesh + new Vector3(0f, heightOffset, 0f);
         if (_body is not null)
         {
             _body.SetVelocityInternal(Vector3.Zero);
@@ -156,7 +156,7 @@ public sealed class NavAgent : Behaviour
         NavigationWorld.For(Runtime).RemoveAgent(this);
     }
 
-    private Vector3 SurfacePosition() => Transform.Position - new Vector3(0f, baseOffset, 0f);
+    private Vector3 SurfacePosition() => Transform.Position - new Vector3(0f, heightOffset, 0f);
 
     internal void Advance(float dt)
     {
@@ -190,6 +190,7 @@ public sealed class NavAgent : Behaviour
             }
         }
         _velocity = MoveTowards(_velocity, desired, acceleration * dt);
+        if (_velocity == Vector3.Zero && !bodyDriven) return; // at rest: leave the transform alone
 
         var step = _velocity * dt;
         if (_hasPath && _nextCorner < _corners.Count)
@@ -211,7 +212,7 @@ public sealed class NavAgent : Behaviour
             var horizontal = (next - position) / dt;
             body.SetVelocityInternal(new Vector3(horizontal.X, body.Velocity.Y, horizontal.Z));
         }
-        else Transform.Position = next + new Vector3(0f, baseOffset, 0f);
+        else Transform.Position = next + new Vector3(0f, heightOffset, 0f);
     }
 
     private void Turn(float dt)

@@ -55,7 +55,7 @@ internal static class PolygonTriangulator
         for (int i = 0; i < ring.Count; i++)
         {
             float d = Vector2.DistanceSquared(ring[i], from);
-            if (d >= bestDistance || !Visible(from, ring[i], ring, hole, holes, firstUnbridged)) continue;
+            if (d >= bestDistance || !OpensToward(ring, i, from) || !Visible(from, ring[i], ring, hole, holes, firstUnbridged)) continue;
             best = i;
             bestDistance = d;
         }
@@ -68,6 +68,28 @@ internal static class PolygonTriangulator
         for (int i = best; i < ring.Count; i++) joined.Add(ring[i]);
         ring.Clear();
         ring.AddRange(joined);
+    }
+
+    /// <summary>
+    /// Whether the inside of the ring at vertex <paramref name="i"/> faces <paramref name="target"/>.
+    /// A vertex used by an earlier bridge appears twice; only one copy opens toward a given hole.
+    /// </summary>
+    private static bool OpensToward(List<Vector2> ring, int i, Vector2 target)
+    {
+        var v = ring[i];
+        var toPrevious = ring[(i + ring.Count - 1) % ring.Count] - v;
+        var toNext = ring[(i + 1) % ring.Count] - v;
+        var d = target - v;
+        // Counter-clockwise ring: the inside runs counter-clockwise from the next edge round to the previous one.
+        float inside = Turn(toNext, toPrevious);
+        float toward = Turn(toNext, d);
+        return toward > 0f && toward < inside;
+    }
+
+    private static float Turn(Vector2 from, Vector2 to)
+    {
+        float a = MathF.Atan2(Cross(from, to), Vector2.Dot(from, to));
+        return a < 0f ? a + 2f * MathF.PI : a;
     }
 
     private static bool Visible(Vector2 a, Vector2 b, List<Vector2> ring, List<Vector2> hole, List<List<Vector2>> holes, int firstUnbridged)

@@ -38,6 +38,11 @@ internal sealed class BodyEntry
 
     public int Depth;
 
+    /// <summary>The pose at the start of the last step, for drawing between steps.</summary>
+    public Vector3 PreviousPosition;
+
+    public Quaternion PreviousRotation = Quaternion.Identity;
+
     /// <summary>Velocities at the start of the last step: contacts report the approach, not the solved result.</summary>
     public Vector3 VelocityBeforeStep;
 

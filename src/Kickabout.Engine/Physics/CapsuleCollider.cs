@@ -4,12 +4,12 @@ using Kickabout.Engine.Content;
 
 namespace Kickabout.Engine.Physics;
 
-/// <summary>A capsule of <see cref="Radius"/> and total <see cref="Height"/> (caps included) along <see cref="Direction"/>.</summary>
+/// <summary>A capsule of <see cref="Radius"/> and total <see cref="Height"/> (caps included) along <see cref="Axis"/>.</summary>
 public sealed class CapsuleCollider : Collider
 {
     [Authored] private float radius = 0.5f;
     [Authored] private float height = 2f;
-    [Authored] private ColliderAxis direction = ColliderAxis.Y;
+    [Authored] private ColliderAxis axis = ColliderAxis.Y;
 
     public float Radius
     {
@@ -23,21 +23,21 @@ public sealed class CapsuleCollider : Collider
         set { if (height != value) { height = value; ShapeChanged(); } }
     }
 
-    public ColliderAxis Direction
+    public ColliderAxis Axis
     {
-        get => direction;
-        set { if (direction != value) { direction = value; ShapeChanged(); } }
+        get => axis;
+        set { if (axis != value) { axis = value; ShapeChanged(); } }
     }
 
     internal override void CreateShapes(in ShapePose pose, List<RigidBodyShape> into)
     {
         var s = Vector3.Abs(pose.Scale);
-        float along = direction switch { ColliderAxis.X => s.X, ColliderAxis.Z => s.Z, _ => s.Y };
-        float across = direction switch { ColliderAxis.X => MathF.Max(s.Y, s.Z), ColliderAxis.Z => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
+        float along = axis switch { ColliderAxis.X => s.X, ColliderAxis.Z => s.Z, _ => s.Y };
+        float across = axis switch { ColliderAxis.X => MathF.Max(s.Y, s.Z), ColliderAxis.Z => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
         float r = MathF.Max(radius * across, 1e-4f);
         float length = MathF.Max(height * along - 2f * r, 0f);
         // The shape runs along its local Y; turn it onto the chosen axis.
-        var turn = direction switch
+        var turn = axis switch
         {
             ColliderAxis.X => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f),
             ColliderAxis.Z => Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f),

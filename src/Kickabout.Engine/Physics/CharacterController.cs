@@ -8,7 +8,7 @@ namespace Kickabout.Engine.Physics;
 /// An upright capsule moved by code, not by forces: <see cref="Move"/> sweeps it through the world
 /// and slides it along what it meets. It is a collider too (static unless a rigid body carries it),
 /// so rays and bodies meet it. <see cref="IsGrounded"/> tells whether the last move ended standing
-/// on a surface no steeper than <see cref="SlopeLimit"/>.
+/// on a surface no steeper than <see cref="MaxSlopeAngle"/>.
 /// </summary>
 public sealed class CharacterController : Collider
 {
@@ -17,7 +17,7 @@ public sealed class CharacterController : Collider
     [Authored] private float radius = 0.5f;
     [Authored] private float height = 2f;
     [Authored] private float skinWidth = 0.02f;
-    [Authored] private float slopeLimit = 45f;
+    [Authored] private float maxSlopeAngle = 45f;
 
     public float Radius
     {
@@ -40,10 +40,10 @@ public sealed class CharacterController : Collider
     }
 
     /// <summary>Steepest ground, in degrees, that counts as standing.</summary>
-    public float SlopeLimit
+    public float MaxSlopeAngle
     {
-        get => slopeLimit;
-        set => slopeLimit = Math.Clamp(value, 0f, 90f);
+        get => maxSlopeAngle;
+        set => maxSlopeAngle = Math.Clamp(value, 0f, 90f);
     }
 
     public bool IsGrounded { get; private set; }
@@ -64,7 +64,7 @@ public sealed class CharacterController : Collider
         float r = radius * MathF.Max(scale.X, scale.Z);
         float halfLength = MathF.Max(height * scale.Y * 0.5f - r, 0f);
         var centre = Vector3.Transform(Center * scale, t.Rotation);
-        float minGroundY = MathF.Cos(slopeLimit * MathEx.Deg2Rad);
+        float minGroundY = MathF.Cos(maxSlopeAngle * MathEx.Deg2Rad);
         var flags = MoveFlags.None;
         var remaining = motion;
 

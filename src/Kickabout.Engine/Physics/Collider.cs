@@ -8,14 +8,16 @@ namespace Kickabout.Engine.Physics;
 /// A collision shape on a scene object. It belongs to the nearest rigid body on its object or an
 /// ancestor; without one it is static (it may still be moved through its transform). A trigger
 /// collider reports overlaps (<see cref="ITriggerHandler"/>) and pushes nothing. The collider takes
-/// part in physics while it is enabled on an active object.
+/// part in physics while it is enabled on an active object. Sizes are read, with the object's
+/// world scale, when the collider enters the world or one of its properties is set; a later change
+/// of scale alone does not resize it.
 /// </summary>
 public abstract class Collider : Behaviour
 {
     [Authored] private bool isTrigger;
     [Authored] private Vector3 center;
     [Authored] private float friction = 0.4f;
-    [Authored] private float bounciness;
+    [Authored] private float restitution;
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
     public bool IsTrigger
@@ -39,14 +41,14 @@ public abstract class Collider : Behaviour
     }
 
     /// <summary>Restitution from 0 (no bounce) to 1; a contact uses the larger of the two bodies' values.</summary>
-    public float Bounciness
+    public float Restitution
     {
-        get => bounciness;
-        set { bounciness = value; ShapeChanged(); }
+        get => restitution;
+        set { restitution = value; ShapeChanged(); }
     }
 
     /// <summary>The rigid body this collider belongs to, or null while it is static or out of the world.</summary>
-    public Rigidbody? AttachedRigidbody => Entry?.Rigidbody;
+    public Rigidbody? Body => Entry?.Rigidbody;
 
     /// <summary>True while the collider takes part in the simulation.</summary>
     public bool IsInWorld => Entry is not null;

@@ -26,26 +26,26 @@ public sealed class CollisionInfo
     public int Layer => Collider.SceneObject.Layer;
 
     /// <summary>The other collider's rigid body, or null when it is static.</summary>
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public Rigidbody? Body => Collider.Body;
 
     /// <summary>Velocity of the other side relative to this one at the first contact point (zero at an end).</summary>
     public Vector3 RelativeVelocity { get; private set; }
 
     /// <summary>Number of contact points (0 to 4; 0 when the contact ended because a collider left).</summary>
-    public int ContactCount { get; private set; }
+    public int PointCount { get; private set; }
 
-    public ContactPoint GetContact(int index) =>
-        (uint)index < (uint)ContactCount ? _points[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public ContactPoint GetPoint(int index) =>
+        (uint)index < (uint)PointCount ? _points[index] : throw new ArgumentOutOfRangeException(nameof(index));
 
     /// <summary>Normal of the first contact point, toward this side; zero without points.</summary>
-    public Vector3 Normal => ContactCount > 0 ? _points[0].Normal : Vector3.Zero;
+    public Vector3 Normal => PointCount > 0 ? _points[0].Normal : Vector3.Zero;
 
     internal void Set(Collider self, Collider other, Vector3 relativeVelocity, ReadOnlySpan<ContactPoint> points, bool flipNormals)
     {
         ThisCollider = self;
         Collider = other;
         RelativeVelocity = relativeVelocity;
-        ContactCount = points.Length;
+        PointCount = points.Length;
         for (int i = 0; i < points.Length; i++)
         {
             var p = points[i];

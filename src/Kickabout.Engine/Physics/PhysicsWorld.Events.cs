@@ -81,8 +81,8 @@ public sealed partial class PhysicsWorld
                         _contacts.Remove(key);
                         continue;
                     }
-                    record.BodyA = record.A.AttachedRigidbody;
-                    record.BodyB = record.B.AttachedRigidbody;
+                    record.BodyA = record.A.Body;
+                    record.BodyB = record.B.Body;
                 }
                 record.Step = step;
                 if (WantsContacts(record.A, record.BodyA) || WantsContacts(record.B, record.BodyB))
@@ -105,10 +105,12 @@ public sealed partial class PhysicsWorld
     {
         a = null!;
         b = null!;
-        if (!_byShape.TryGetValue(key.Key1, out var c1) || !_byShape.TryGetValue(key.Key2, out var c2)) return false;
         // A is the collider on the arbiter's first body, whose contact normals point toward the second.
-        if (c1.Entry?.Body == arbiter.Body1) { a = c1; b = c2; }
-        else { a = c2; b = c1; }
+        var ca = ColliderOf(arbiter.Body1, key.Key1) ?? ColliderOf(arbiter.Body1, key.Key2);
+        var cb = ColliderOf(arbiter.Body2, key.Key1) ?? ColliderOf(arbiter.Body2, key.Key2);
+        if (ca is null || cb is null) return false;
+        a = ca;
+        b = cb;
         return true;
     }
 
@@ -305,8 +307,9 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-            var map = world._byShape;
-            if (!map.TryGetValue(a.ShapeId, out var ca) || !map.TryGetValue(b.ShapeId, out var cb)) return false;
+            var ca = world.ColliderOf(a);
+            var cb = world.ColliderOf(b);
+            if (ca is null || cb is null) return false;
             if (ca.IsTrigger || cb.IsTrigger) return false;
             if (!world.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
             var ea = ca.Entry;

@@ -46,12 +46,26 @@ public sealed partial class PhysicsWorld
 
     private bool RayPre(IDynamicTreeProxy proxy) =>
         proxy is RigidBodyShape shape
-        && _byShape.TryGetValue(shape.ShapeId, out var c)
+        && ColliderOf(shape) is { } c
         && (_queryMask & (1u << c.SceneObject.Layer)) != 0
         && (_queryTriggers || !c.IsTrigger);
 
     /// <summary>The collider a Jitter2 shape belongs to (inside the physics folder only).</summary>
-    internal Collider? ColliderOf(RigidBodyShape shape) => _byShape.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    internal Collider? ColliderOf(RigidBodyShape shape)
+    {
+        // perf: most bodies carry one collider of one shape; skip the map for them.
+        if (shape.RigidBody?.Tag is BodyEntry { Colliders.Count: 1 } e && e.Colliders[0].Shapes is { Count: 1 } shapes && ReferenceEquals(shapes[0], shape))
+            return e.Colliders[0];
+        return _byShape.TryGetValue(shape.ShapeId, out var c) ? c : null;
+    }
+
+    /// <summary>The collider of <paramref name="body"/> that owns the shape with this id, or null.</summary>
+    private Collider? ColliderOf(Jitter2.Dynamics.RigidBody body, ulong shapeId)
+    {
+        if (body.Tag is BodyEntry { Colliders.Count: 1 } e && e.Colliders[0].Shapes is { Count: 1 } shapes)
+            return shapes[0].ShapeId == shapeId ? e.Colliders[0] : null;
+        return _byShape.TryGetValue(shapeId, out var c) && ReferenceEquals(c.Entry?.Body, body) ? c : null;
+    }
 
     internal DynamicTree Tree => _world.DynamicTree;
 
@@ -89,4 +103,38 @@ public sealed partial class PhysicsWorld
         && !c.IsTrigger
         && !(c.Entry is { IsStatic: false } && ReferenceEquals(c.Entry, _sweepSelf?.Entry)) // the carrier's own colliders
         && LayersCollide(_sweepLayer, c.SceneObject.Layer);
+
+    private SphereShape? _querySphere;
+    private readonly List<IDynamicTreeProxy> _overlapScratch = new();
+
+    /// <summary>
+    /// Adds to <paramref name="results"/> every collider on a layer of <paramref name="layerMask"/>
+    /// that overlaps the sphere, once each, and returns how many were added.
+    /// </summary>
+    public int QuerySphere(Vector3 center, float radius, List<Collider> results, int layerMask = AllLayers, TriggerQuery triggers = TriggerQuery.UseSettings)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (_disposed || !(radius > 0f)) return 0;
+        bool withTriggers = triggers == TriggerQuery.Include || (triggers == TriggerQuery.UseSettings && Settings.QueriesHitTriggers);
+        _querySphere ??= new SphereShape(1f);
+        _querySphere.Radius = radius;
+        var c = (JVector)center;
+        var extent = new JVector(radius, radius, radius);
+        _overlapScratch.Clear();
+        _world.DynamicTree.Query(_overlapScratch, new JBoundingBox(c - extent, c + extent));
+        int added = 0;
+        var identity = JQuaternion.Identity;
+        for (int i = 0; i < _overlapScratch.Count; i++)
+        {
+            if (_overlapScratch[i] is not RigidBodyShape shape || ColliderOf(shape) is not { } collider) continue;
+            if (((uint)layerMask & (1u << collider.SceneObject.Layer)) == 0 || (collider.IsTrigger && !withTriggers)) continue;
+            if (results.Contains(collider)) continue;
+            var body = shape.RigidBody;
+            if (!NarrowPhase.Overlap(_querySphere, shape, identity, body.Orientation, c, body.Position)) continue;
+            results.Add(collider);
+            added++;
+        }
+        _overlapScratch.Clear();
+        return added;
+    }
 }

@@ -73,6 +73,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Frame time not yet simulated, from 0 up to one fixed step.</summary>
     public float PendingTime => (float)_accumulator;
 
+    /// <summary>Whether resting bodies may fall asleep (on by default; sleeping bodies cost nothing until woken).</summary>
+    public bool AllowSleeping
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
     public Vector3 Gravity
     {
         get => _world.Gravity;
@@ -137,7 +144,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 ref var data = ref arbiter.Handle.Data;
                 if (!_byShape.TryGetValue(data.Key.Key1, out var c1) || !_byShape.TryGetValue(data.Key.Key2, out var c2)) continue;
                 int l1 = c1.SceneObject.Layer, l2 = c2.SceneObject.Layer;
-                if ((l1 == a && l2 == b) || (l1 == b && l2 == a)) _world.Remove(arbiter);
+                if ((l1 == a && l2 == b) || (l1 == b && l2 == a))
+                {
+                    // A body asleep on the other layer must wake to fall through it.
+                    if (arbiter.Body1.MotionType == MotionType.Dynamic) arbiter.Body1.SetActivationState(true);
+                    if (arbiter.Body2.MotionType == MotionType.Dynamic) arbiter.Body2.SetActivationState(true);
+                    _world.Remove(arbiter);
+                }
             }
         }
         _arbiterScratch.Clear();
@@ -165,6 +178,25 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             if (_accumulator < 0) _accumulator = 0;
             StepOnce();
         }
+        PlaceInterpolated((float)(_accumulator / dt));
+    }
+
+    /// <summary>Puts interpolated bodies' transforms between their last two simulated poses.</summary>
+    private void PlaceInterpolated(float alpha)
+    {
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var e = _bodies[i];
+            if (!e.Rigidbody!.Interpolate || !e.IsDynamic) continue;
+            var t = e.Transform;
+            if (t.Version != e.SyncedVersion) continue; // moved by code since the step: the next step teleports it
+            float a = e.Body.IsActive ? alpha : 1f; // asleep: show where it came to rest
+            var position = Vector3.Lerp(e.PreviousPosition, e.Body.Position, a);
+            var rotation = Quaternion.Slerp(e.PreviousRotation, e.Body.Orientation, a);
+            if (position == t.Position && rotation == t.Rotation) continue;
+            t.SetPositionAndRotation(position, rotation);
+            e.SyncedVersion = t.Version;
+        }
     }
 
     /// <summary>One fixed step: sync from transforms, step the world, write back, notify.</summary>
@@ -178,6 +210,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             var e = _bodies[i];
             e.VelocityBeforeStep = e.Body.Velocity;
             e.AngularVelocityBeforeStep = e.Body.AngularVelocity;
+            e.PreviousPosition = e.Body.Position;
+            e.PreviousRotation = e.Body.Orientation;
         }
         _world.Step(dt, false);
         StepCount++;
@@ -311,6 +345,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         e.SyncedVersion = t.Version;
+        e.PreviousPosition = t.Position;
+        e.PreviousRotation = t.Rotation;
         rb.Entry = e;
         _entries.Add(e);
         _bodies.Add(e);
@@ -499,7 +535,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         for (int i = 0; i < e.Colliders.Count; i++)
         {
             friction = MathF.Max(friction, e.Colliders[i].Friction);
-            bounce = MathF.Max(bounce, e.Colliders[i].Bounciness);
+            bounce = MathF.Max(bounce, e.Colliders[i].Restitution);
         }
         e.Body.Friction = e.Colliders.Count > 0 ? friction : 0.4f;
         e.Body.Restitution = Math.Clamp(bounce, 0f, 1f);

@@ -29,5 +29,5 @@ public readonly struct RayHit
     public Transform Transform => Collider.Transform;
 
     /// <summary>The body the collider belongs to, or null for a static collider.</summary>
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public Rigidbody? Body => Collider.Body;
 }

@@ -20,6 +20,7 @@ public sealed class Rigidbody : Behaviour
     [Authored] private bool isKinematic;
     [Authored] private AxisLock constraints;
     [Authored] private CollisionDetection collisionDetection;
+    [Authored] private bool interpolate;
 
     // Kept while the body is out of the world, and handed to it when it enters.
     private Vector3 _velocity;
@@ -105,6 +106,17 @@ public sealed class Rigidbody : Behaviour
         set { collisionDetection = value; if (Entry is { } e) e.Body.EnableCcd = value != CollisionDetection.Discrete; }
     }
 
+    /// <summary>
+    /// With interpolation a dynamic body's transform is placed between the last two physics steps
+    /// by the time left over in the frame, so that it moves smoothly when frames and fixed steps
+    /// do not line up. <see cref="Position"/> and <see cref="Rotation"/> still give the simulated pose.
+    /// </summary>
+    public bool Interpolate
+    {
+        get => interpolate;
+        set => interpolate = value;
+    }
+
     /// <summary>World velocity in units per second.</summary>
     public Vector3 Velocity
     {
@@ -135,7 +147,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>True while the simulation has put the body to sleep (it rests and costs nothing).</summary>
     public bool IsSleeping => Entry is { } e && !e.Body.IsActive;
 
-    public void WakeUp()
+    public void Wake()
     {
         if (Entry is { } e) e.Body.SetActivationState(true);
     }

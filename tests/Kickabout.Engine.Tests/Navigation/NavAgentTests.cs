@@ -110,7 +110,7 @@ public class NavAgentTests
         ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
 
         var agent = Agent(runtime, new Vector3(0, 0, 0), speed: 5f, stopping: 0f);
-        agent.BaseOffset = 1f;
+        agent.HeightOffset = 1f;
         agent.Transform.Position = new Vector3(0, 1f, 0);
         agent.SceneObject.AddComponent<CapsuleCollider>();
         var body = agent.SceneObject.AddComponent<Rigidbody>();

@@ -58,7 +58,7 @@ public class ContactEventTests
         var footLog = foot.AddComponent<EventRecorder>();
 
         var footCollider = foot.GetComponent<BoxCollider>()!;
-        Assert.Same(rb, footCollider.AttachedRigidbody);
+        Assert.Same(rb, footCollider.Body);
         Assert.Equal(1, f.World.BodyCount - 1); // the ground and one body, not one per collider
         f.Run(1.5f);
 

@@ -22,5 +22,5 @@ public sealed class EventRecorder : Behaviour, IContactHandler, ITriggerHandler
 
     public void OnTriggerExited(Collider other) => Events.Add(new Entry("exit", other.Name, other.SceneObject.Layer, default, 0, default));
 
-    private void Add(string kind, CollisionInfo c) => Events.Add(new Entry(kind, c.Collider.Name, c.Layer, c.Normal, c.ContactCount, c.RelativeVelocity));
+    private void Add(string kind, CollisionInfo c) => Events.Add(new Entry(kind, c.Collider.Name, c.Layer, c.Normal, c.PointCount, c.RelativeVelocity));
 }

@@ -14,8 +14,9 @@ public class LayerCollisionTests
         f.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), "Ground");
         f.Box("LowerFloor", new Vector3(0, -5.5f, 0), new Vector3(10, 1, 10));
         var ball = f.Ball("Ball", new Vector3(0, 0.22f, 0));
-        f.Run(1f);
+        f.Run(3f);
         Assert.InRange(ball.Position.Y, 0.2f, 0.24f);
+        Assert.True(ball.IsSleeping); // the switch must wake it
 
         f.World.SetLayerCollision(f.Layer("Ball"), f.Layer("Ground"), false);
         Assert.False(f.World.GetLayerCollision(f.Layer("Ground"), f.Layer("Ball")));

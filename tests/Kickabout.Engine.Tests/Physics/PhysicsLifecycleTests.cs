@@ -15,7 +15,7 @@ public class PhysicsLifecycleTests
        "components": [{"type": "BoxCollider", "fields": {"size": [4, 2, 1], "isTrigger": true}}]},
       {"name": "Ball", "layer": "Ball", "position": [0, 2, 0],
        "components": [
-         {"type": "SphereCollider", "fields": {"radius": 0.22, "bounciness": 0.3}},
+         {"type": "SphereCollider", "fields": {"radius": 0.22, "restitution": 0.3}},
          {"type": "Rigidbody", "fields": {"mass": 0.43, "drag": 0.1, "collisionDetection": "Continuous"}}]},
       {"name": "Defender", "position": [3, 1, 0],
        "components": [{"type": "Rigidbody", "fields": {"constraints": "RotationX | RotationZ"}}],
@@ -43,7 +43,7 @@ public class PhysicsLifecycleTests
         Assert.Equal(0.43f, ball.Mass);
         Assert.Equal(CollisionDetection.Continuous, ball.CollisionDetection);
         Assert.Equal(AxisLock.RotationX | AxisLock.RotationZ, host.Find("Defender")!.GetComponent<Rigidbody>()!.Constraints);
-        Assert.Same(host.Find("Defender")!.GetComponent<Rigidbody>(), host.Find("Defender/Body")!.GetComponent<Collider>()!.AttachedRigidbody);
+        Assert.Same(host.Find("Defender")!.GetComponent<Rigidbody>(), host.Find("Defender/Body")!.GetComponent<Collider>()!.Body);
         host.Step(120);
         Assert.InRange(ball.Position.Y, 0.2f, 0.24f);
 
@@ -89,12 +89,12 @@ public class PhysicsLifecycleTests
         var defender = host.Find("Defender")!;
         var collider = host.Find("Defender/Body")!.GetComponent<Collider>()!;
         defender.GetComponent<Rigidbody>()!.Enabled = false;
-        Assert.Null(collider.AttachedRigidbody);
+        Assert.Null(collider.Body);
         Assert.True(collider.IsInWorld);
         Assert.Equal(4, world.BodyCount);
 
         defender.GetComponent<Rigidbody>()!.Enabled = true;
-        Assert.NotNull(collider.AttachedRigidbody);
+        Assert.NotNull(collider.Body);
         Assert.Equal(4, world.BodyCount);
     }
 

@@ -39,7 +39,25 @@ public class RayCastTests
         var ball = f.Ball("Ball", new Vector3(0, 0, 5), radius: 0.5f, gravity: false);
         Assert.False(f.World.RayCast(Vector3.Zero, Vector3.UnitZ, out _, 4.4f));
         Assert.True(f.World.RayCast(Vector3.Zero, Vector3.UnitZ, out var hit, 4.6f));
-        Assert.Same(ball, hit.Rigidbody);
+        Assert.Same(ball, hit.Body);
         Assert.False(f.World.RayCast(Vector3.Zero, Vector3.Zero, out _));
+    }
+
+    [Theory]
+    [InlineData(2.0f, new[] { "Default", "BallTriggers", "Ball" }, TriggerQuery.Include, new[] { "Near", "Zone" })]
+    [InlineData(2.0f, new[] { "Default", "BallTriggers", "Ball" }, TriggerQuery.Ignore, new[] { "Near" })]
+    [InlineData(4.5f, new[] { "Default", "Ball" }, TriggerQuery.Include, new[] { "Near", "Far" })]
+    [InlineData(4.5f, new[] { "Ball" }, TriggerQuery.Include, new[] { "Far" })]
+    [InlineData(0.5f, new[] { "Default", "BallTriggers", "Ball" }, TriggerQuery.Include, new string[0])]
+    public void OverlapSphere_FindsEachOverlappingColliderOnce(float radius, string[] layers, TriggerQuery triggers, string[] expected)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Near", new Vector3(1.5f, 0, 0), Vector3.One);
+        f.Box("Zone", new Vector3(0, 0, 2f), new Vector3(2, 2, 1), "BallTriggers", trigger: true);
+        f.Ball("Far", new Vector3(-4f, 0, 0), radius: 0.3f, gravity: false);
+        var found = new List<Collider>();
+        int count = f.World.QuerySphere(Vector3.Zero, radius, found, f.Runtime.Content.Layers.GetMask(layers), triggers);
+        Assert.Equal(expected.Length, count);
+        Assert.Equal(expected.OrderBy(n => n), found.Select(c => c.Name).OrderBy(n => n));
     }
 }

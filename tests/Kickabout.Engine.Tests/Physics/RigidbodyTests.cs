@@ -156,4 +156,63 @@ public class RigidbodyTests
         f.Run(1.5f);
         Assert.InRange(rb.Position.Y, 0.2f, 0.24f);
     }
+
+    [Fact]
+    public void KinematicChild_FollowsItsMovingParent_AndPushesTheBall()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(60, 1, 60), "Ground");
+        var character = f.Runtime.CreateObject("Character"); // animated root, no body of its own
+        var shin = f.Box("Shin", new Vector3(-2, 0.3f, 0), new Vector3(0.3f, 0.6f, 0.6f), "Ragdolls", parent: character.Transform);
+        var limb = shin.AddComponent<Rigidbody>();
+        limb.IsKinematic = true;
+        var ball = f.Ball("Ball", new Vector3(0, 0.22f, 0));
+        f.Run(0.3f);
+
+        for (int i = 0; i < 60; i++)
+        {
+            character.Transform.Position += new Vector3(4f / 60f, 0, 0);
+            f.Host.Step();
+        }
+        Assert.True(Vector3.Distance(limb.Position, shin.Transform.Position) < 0.15f, $"body at {limb.Position}, transform at {shin.Transform.Position}");
+        Assert.True(ball.Position.X > shin.Transform.Position.X, "the limb should have pushed the ball ahead of it");
+        Assert.True(ball.Velocity.X > 1f);
+    }
+
+    [Fact]
+    public void StaticCollider_MovedByItsTransform_IsMetWhereItNowIs()
+    {
+        using var f = new PhysicsFixture();
+        var car = f.Box("Car", new Vector3(0, 0.5f, 10), new Vector3(2, 1, 4), "Obstacles");
+        car.Transform.Position = new Vector3(0, 0.5f, 0);
+        f.Steps(1);
+        Assert.True(f.World.RayCast(new Vector3(-5, 0.5f, 0), Vector3.UnitX, out var hit, 10f));
+        Assert.Equal(4f, hit.Distance, 3);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Interpolation_MovesTheTransformEveryFrame_WhileTheBodyKeepsItsSimulatedPose(bool interpolate)
+    {
+        using var f = new PhysicsFixture();
+        var ball = f.Ball("Ball", Vector3.Zero, gravity: false);
+        ball.Interpolate = interpolate;
+        ball.AngularDrag = 0f;
+        ball.Velocity = new Vector3(3, 0, 0);
+        int stillFrames = 0;
+        float last = ball.Transform.Position.X;
+        for (int i = 0; i < 60; i++)
+        {
+            f.Host.Step();
+            float x = ball.Transform.Position.X;
+            if (x <= last + 1e-6f) stillFrames++;
+            last = x;
+            // Simulated pose: a whole number of 0.02 s steps; drawn pose: up to one step behind it.
+            Assert.Equal(3f * 0.02f * f.World.StepCount, ball.Position.X, 3);
+            Assert.InRange(ball.Position.X - x, -1e-4f, interpolate ? 0.0601f : 1e-4f);
+        }
+        if (interpolate) Assert.Equal(1, stillFrames); // only the first frame, before any step: drawing runs one step behind
+        else Assert.Equal(10, stillFrames); // 60 frames of 1/60 s hold 50 steps of 0.02 s
+    }
 }
