@@ -147,7 +147,7 @@ def ball(z=0.0, x=0.0):
     return {"name": "Ball", "layer": "Ball", "position": [x, 0.35, z],
             "components": [
                 {"type": "Rigidbody", "fields": {"mass": 0.43, "drag": 0.35, "angularDrag": 0.6, "collisionDetection": "Continuous"}},
-                {"type": "SphereCollider", "fields": {"radius": 0.3, "friction": 0.5, "bounciness": 0.35}},
+                {"type": "SphereCollider", "fields": {"radius": 0.3, "friction": 0.5, "restitution": 0.35}},
                 {"type": "Player", "fields": {"inputConfg": "InputConfig",
                                                "airTrailRenderer": {"ref": "Ball/AirTrail"},
                                                "grassTrailRenderer": {"ref": "Ball/GrassTrail"}}},
