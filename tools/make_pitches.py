@@ -192,6 +192,11 @@ def pickups(points):
     return {"name": "Pickups", "components": [{"type": "ShowChildrenAtStart"}], "children": items}
 
 
+def surroundings():
+    """A wide darker lawn around the pitch, so the horizon is grass all round."""
+    return {"name": "Surroundings", "position": [0, -0.6, 10], "scale": [40, 1, 40], "components": mesh("Plane", "#3F8F48")}
+
+
 def hole_volume(hole):
     hx0, hx1, hz0, hz1 = hole
     return trigger("Hole", ((hx0 + hx1) / 2, -0.2, (hz0 + hz1) / 2), (hx1 - hx0 - 0.2, 0.6, hz1 - hz0 - 0.2), layer="HoleTrigger")
@@ -201,12 +206,12 @@ def hole_rim(hole):
     hx0, hx1, hz0, hz1 = hole
     dark = "#3B2F2F"
     return {"name": "HoleLook", "children": [
-        {"name": "Pit", "position": [(hx0 + hx1) / 2, -1.5, (hz0 + hz1) / 2], "scale": [hx1 - hx0, 0.1, hz1 - hz0], "components": mesh("Cube", dark)}]}
+        {"name": "Pit", "position": [(hx0 + hx1) / 2, -0.5, (hz0 + hz1) / 2], "scale": [hx1 - hx0, 0.1, hz1 - hz0], "components": mesh("Cube", dark)}]}
 
 
 def pitch(name, title, width, length, extra=(), goal_marks=(), hole=None, ball_z=0.0):
-    z0, z1 = -4.0, length
-    objs = [ground(width, z0, z1, hole)] + boundaries(width, z0, z1) + [goal(z1 - 2.5, marks=goal_marks), ball(ball_z)]
+    z0, z1 = -16.0, length
+    objs = [surroundings(), ground(width, z0, z1, hole)] + boundaries(width, z0, z1) + [goal(z1 - 2.5, marks=goal_marks), ball(ball_z)]
     if hole:
         objs += [hole_volume(hole), hole_rim(hole)]
     objs += list(extra)
