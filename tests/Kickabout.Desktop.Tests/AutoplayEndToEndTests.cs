@@ -1,0 +1,78 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Kickabout.Desktop.Tests;
+
+/// <summary>The executable as a person starts it: headless, with the bot at the pointer, on a fresh data folder.</summary>
+public sealed class AutoplayEndToEndTests : IDisposable
+{
+    private readonly string _dataDir = Directory.CreateTempSubdirectory("kickabout-e2e-").FullName;
+
+    private (int ExitCode, string Output, string Error) RunGame(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kickabout.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(_dataDir);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not finish");
+        return (process.ExitCode, output.Result, error.Result);
+    }
+
+    private static JsonElement SummaryOf(string output)
+    {
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        return JsonDocument.Parse(line).RootElement.Clone();
+    }
+
+    [Fact]
+    public void FreshHeadlessRun_ReachesTheMainScreen_AndStoresEmptyOrders()
+    {
+        var (code, output, error) = RunGame("--headless", "--frames", "300", "--summary");
+
+        Assert.True(code == 0, error);
+        var summary = SummaryOf(output);
+        Assert.Equal("Main", summary.GetProperty("state").GetString());
+        Assert.Equal((0, 0, 1), (summary.GetProperty("level").GetInt32(), summary.GetProperty("subLevel").GetInt32(), summary.GetProperty("totalSubLevel").GetInt32()));
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "prefs.json")));
+        Assert.Equal("", prefs.RootElement.GetProperty("LM.LevelSequence").GetString());
+        Assert.Equal("", prefs.RootElement.GetProperty("LM.SubLevelSequence").GetString());
+        var calls = File.ReadAllLines(Path.Combine(_dataDir, "sdk-events.jsonl")).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("fn").GetString()).ToList();
+        Assert.Equal(["vmInitWithUserGroup", "vmInitCallback", "vmSetOnResumePage", "vmSetLogMode"], calls.Take(4));
+    }
+
+    [Fact]
+    public void Autoplay_ClearsSubLevels_AndReportsEachWithItsRunningNumberAndKicks()
+    {
+        var (code, output, error) = RunGame("--headless", "--autoplay", "--frames", "7200", "--summary", "--seed", "3");
+
+        Assert.True(code == 0, error);
+        var summary = SummaryOf(output);
+        Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 3, output);
+        Assert.True(summary.GetProperty("totalSubLevel").GetInt32() >= 4, output);
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+        Assert.True(summary.GetProperty("simMsPerFrame").GetDouble() < 1.0, output);
+
+        var finishes = File.ReadAllLines(Path.Combine(_dataDir, "sdk-events.jsonl"))
+            .Select(l => JsonDocument.Parse(l).RootElement)
+            .Where(e => e.GetProperty("fn").GetString() == "vmLevelFinish")
+            .Select(e => (Level: e.GetProperty("args")[0].GetInt32(), Kicks: e.GetProperty("args")[4].GetInt32()))
+            .ToList();
+        Assert.Equal(Enumerable.Range(1, 3), finishes.Take(3).Select(f => f.Level));
+        Assert.All(finishes, f => Assert.True(f.Kicks >= 1, $"sub-level {f.Level} was scored with {f.Kicks} kicks"));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }
+    }
+}
