@@ -13,13 +13,7 @@ public static class HeadlessRunner
     {
         using var host = new HeadlessHost(runtimeOptions);
         var runtime = host.Runtime;
-        var firstScene = options.Scene ?? GameSetup.BootScene;
-        if (!runtime.Scenes.Exists(firstScene))
-        {
-            Console.Error.WriteLine($"kickabout: there is no scene named '{firstScene}'.");
-            return CommandLine.UsageError;
-        }
-        runtime.Scenes.LoadNow(firstScene);
+        if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
 
         var meter = new FrameMeter();
         var steady = new SteadyFrameWatch(runtime);

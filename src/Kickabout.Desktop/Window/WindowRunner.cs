@@ -16,13 +16,7 @@ public static class WindowRunner
         }
         using var host = new WindowHost(runtimeOptions);
         var runtime = host.Runtime;
-        var firstScene = options.Scene ?? GameSetup.BootScene;
-        if (!runtime.Scenes.Exists(firstScene))
-        {
-            Console.Error.WriteLine($"kickabout: there is no scene named '{firstScene}'.");
-            return CommandLine.UsageError;
-        }
-        runtime.Scenes.LoadNow(firstScene);
+        if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
 
         int screenshotFrame = options.ScreenshotFrame ?? 1;
         int? lastFrame = options.Frames;

@@ -12,9 +12,11 @@ public sealed class UiEvent<T>
 
     public int ListenerCount => _listeners.Count;
 
+    /// <summary>Adds a listener; listeners of destroyed components are dropped first, so subscribers that never unsubscribe do not pile up.</summary>
     public void AddListener(Action<T> listener)
     {
         ArgumentNullException.ThrowIfNull(listener);
+        _listeners.RemoveAll(static l => l.Target is Component { IsDestroyed: true });
         _listeners.Add(listener);
     }
 

@@ -242,4 +242,32 @@ public class JoystickTests
 
         Assert.Contains(errors, e => e.Contains(DirectionArrow.MissingJoystickMessage));
     }
+
+    private sealed class Listener : Behaviour
+    {
+        public int Calls;
+        public void OnValue(Vector2 v) => Calls++;
+    }
+
+    [Fact]
+    public void ListenersOfDestroyedBalls_AreSkipped_AndDoNotPileUp()
+    {
+        var (host, joystick, _) = Start();
+        using var _h = host;
+        int before = joystick.OnValueChanged.ListenerCount;
+        var listeners = new List<Listener>();
+        for (int i = 0; i < 5; i++)
+        {
+            var l = host.Runtime.CreateObject($"Ball {i}").AddComponent<Listener>();
+            joystick.OnValueChanged.AddListener(l.OnValue);
+            listeners.Add(l);
+            if (i < 4) l.SceneObject.Destroy();
+            host.Step(1);
+        }
+
+        joystick.OnValueChanged.Invoke(Vector2.One);
+
+        Assert.Equal(before + 1, joystick.OnValueChanged.ListenerCount);
+        Assert.Equal(new[] { 0, 0, 0, 0, 1 }, listeners.Select(l => l.Calls));
+    }
 }

@@ -33,42 +33,17 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     /// </summary>
     public sealed class JoystickEvent
     {
-        private readonly List<Action<Vector2>> _listeners = new();
-        private Action<Vector2>[] _buffer = [];
+        private readonly UiEvent<Vector2> _event = new();
 
-        public int ListenerCount => _listeners.Count;
+        public int ListenerCount => _event.ListenerCount;
 
-        public void AddListener(Action<Vector2> listener)
-        {
-            ArgumentNullException.ThrowIfNull(listener);
-            _listeners.RemoveAll(static l => l.Target is Component { IsDestroyed: true });
-            _listeners.Add(listener);
-        }
+        public void AddListener(Action<Vector2> listener) => _event.AddListener(listener);
 
-        public void RemoveListener(Action<Vector2> listener) => _listeners.Remove(listener);
+        public void RemoveListener(Action<Vector2> listener) => _event.RemoveListener(listener);
 
-        public void RemoveAllListeners() => _listeners.Clear();
+        public void RemoveAllListeners() => _event.RemoveAllListeners();
 
-        /// <summary>Runs every live listener; listeners added or removed meanwhile count from the next call.</summary>
-        public void Invoke(Vector2 value)
-        {
-            int count = _listeners.Count;
-            if (count == 0) return;
-            if (_buffer.Length < count) _buffer = new Action<Vector2>[count];
-            var buffer = _buffer;
-            _listeners.CopyTo(buffer);
-            _buffer = []; // a listener that raises this event again gets a buffer of its own
-            try
-            {
-                for (int i = 0; i < count; i++)
-                    if (buffer[i].Target is not Component { IsDestroyed: true }) buffer[i](value);
-            }
-            finally
-            {
-                Array.Clear(buffer, 0, count);
-                _buffer = buffer;
-            }
-        }
+        public void Invoke(Vector2 value) => _event.Invoke(value);
     }
 
     [NotAuthored] public Queue<DragPosInfo> dragPosQueue = new();
