@@ -100,7 +100,7 @@ window = obj(R,
         "ifLevel": {"ref": f"{P}/Level", "component": "UiInputField"},
         "ifSubLevel": {"ref": f"{P}/SubLevel", "component": "UiInputField"}}},
     children=[
-        button("Show", "DBG", rect((1, 1), size=(120, 80), pos=(-80, -60)), "OnClickBtnShow", "#1B1F24B0"),
+        button("Show", "DBG", rect((0, 1), size=(120, 80), pos=(80, -60)), "OnClickBtnShow", "#1B1F24B0"),
         panel,
     ])
 
