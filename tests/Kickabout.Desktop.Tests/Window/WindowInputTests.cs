@@ -1,0 +1,47 @@
+using System.Numerics;
+
+namespace Kickabout.Desktop.Tests.Window;
+
+public class WindowInputTests
+{
+    // A button 200x100 pixels centred at UI (270, 200): low on the screen, so a y flip would miss it.
+    private const string ButtonScene = """
+        {"name": "Counter", "components": [{"type": "ClickCounter"}]},
+        {"name": "Canvas", "components": [{"type": "Canvas", "fields": {"referenceResolution": [540, 960]}}], "children": [
+          {"name": "Button", "components": [{"type": "UiRect", "fields": {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "position": [0, 200], "size": [200, 100]}},
+             {"type": "UiImage", "fields": {"sprite": "Rounded"}},
+             {"type": "UiButton", "fields": {"onClick": [{"ref": "Counter", "component": "ClickCounter", "method": "Clicked"}]}}]},
+          {"name": "Pad", "components": [{"type": "UiRect", "fields": {"anchorMin": [0.5, 0], "anchorMax": [0.5, 0], "position": [0, 600], "size": [200, 200]}},
+             {"type": "UiImage"}, {"type": "ClickCounter"}]}]}
+        """;
+
+    [Fact]
+    public void MousePressAndRelease_OnButton_RaisesItsClickOnce()
+    {
+        using var scene = WindowTestScene.Open(ButtonScene);
+        var counter = scene.Find("Counter").GetComponent<ClickCounter>()!;
+
+        scene.MouseDown(new Vector2(270, 200));
+        scene.MouseUp(new Vector2(270, 200));
+        scene.MouseDown(new Vector2(270, 760)); // the mirror image of the button across the middle
+        scene.MouseUp(new Vector2(270, 760));
+
+        Assert.Equal(1, counter.Clicks);
+    }
+
+    [Fact]
+    public void MouseDrag_ReachesThePressedElement_WithItsPointerId_EvenOutsideIt()
+    {
+        using var scene = WindowTestScene.Open(ButtonScene);
+        var pad = scene.Find("Canvas/Pad").GetComponent<ClickCounter>()!;
+
+        scene.MouseDown(new Vector2(270, 600));
+        scene.MouseMove(new Vector2(300, 650));
+        scene.MouseMove(new Vector2(500, 900)); // outside the pad
+        scene.MouseUp(new Vector2(500, 900));
+
+        Assert.Equal(
+            [("down", -1, new Vector2(270, 600)), ("drag", -1, new Vector2(300, 650)), ("drag", -1, new Vector2(500, 900)), ("up", -1, new Vector2(500, 900))],
+            pad.Events);
+    }
+}
