@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
         ["frame"] = ("1,000 idle components: time and managed allocation per frame", FrameBenchmark.Run),
+        ["render"] = ("300 lit meshes through the renderer against a bare raylib loop (needs a display)", RenderBenchmark.Run),
     };
 
     public static int Main(string[] args)
