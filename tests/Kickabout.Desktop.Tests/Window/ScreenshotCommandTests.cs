@@ -40,4 +40,25 @@ public class ScreenshotCommandTests
             folder.Delete(recursive: true);
         }
     }
+
+    [Fact]
+    public void F12Screenshot_GoesIntoTheDataFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("kickabout-f12-");
+        try
+        {
+            using (var scene = WindowTestScene.Open(WindowTestScene.Camera, dataFolder: folder.FullName))
+            {
+                var path = scene.Host.SaveScreenshot();
+                scene.Host.RunFrame();
+
+                Assert.Equal(folder.FullName, Path.GetDirectoryName(path));
+                Assert.True(File.Exists(path), path);
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
 }
