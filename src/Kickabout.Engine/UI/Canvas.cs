@@ -51,7 +51,7 @@ public sealed class Canvas : Behaviour
     {
         var rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
         UiSystem.Of(Runtime);
-        rect.Place();
+        UiRect.PlaceTree(Transform);
     }
 
     protected override void OnEnabled() => UiSystem.Of(Runtime).AddCanvas(this);

@@ -129,7 +129,16 @@ public sealed class UiRect : Component
         return Rect.Contains(new Vector2(local.X, local.Y));
     }
 
-    protected override void OnCreated() => Place();
+    // Children are placed too: components above them read their positions in their own
+    // when-created steps, which run before the children's.
+    protected override void OnCreated() => PlaceTree(Transform);
+
+    /// <summary>Places the element of <paramref name="t"/> and every element below it.</summary>
+    internal static void PlaceTree(Transform t)
+    {
+        t.SceneObject.GetComponent<UiRect>()?.Place();
+        for (int i = 0; i < t.ChildCount; i++) PlaceTree(t.GetChild(i));
+    }
 
     internal void SetRootStretch()
     {

@@ -60,6 +60,18 @@ public class UiLayoutTests
     }
 
     [Fact]
+    public void ChildElements_ArePlaced_BeforeTheirParentsComponentsAreCreated()
+    {
+        using var ui = Load("""
+            {"name": "Joystick", "components": [{"type": "UiRect", "fields": {"anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "size": [400, 400]}}, {"type": "ChildPositionProbe"}],
+             "children": [{"name": "Base", "components": [{"type": "UiRect", "fields": {"anchorMin": [1, 1], "anchorMax": [1, 1], "position": [-100, -50]}}]}]}
+            """);
+
+        Assert.Equal(new Vector3(300, 350, 0), ui.Get<ChildPositionProbe>("Canvas/Joystick").ChildLocalAtCreation);
+        Assert.Equal(new Vector3(300, 350, 0), ui.Host.Find("Canvas/Joystick/Base")!.Transform.LocalPosition);
+    }
+
+    [Fact]
     public void AlphaGroup_MultipliesDrawAlpha_AndCanLetPointersThrough()
     {
         using var ui = Load(

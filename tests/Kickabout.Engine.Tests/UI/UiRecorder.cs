@@ -36,3 +36,11 @@ public sealed class UiRecorder : Behaviour, IPointerDownHandler, IDragHandler, I
         Pointer.Add((kind, e.PointerId, e.Position, e.PressPosition, e.PressEventCamera is null));
     }
 }
+
+/// <summary>Remembers, when created, where its first child is: a joystick keeps its base's rest position so.</summary>
+public sealed class ChildPositionProbe : Behaviour
+{
+    public System.Numerics.Vector3 ChildLocalAtCreation;
+
+    protected override void OnCreated() => ChildLocalAtCreation = Transform.GetChild(0).LocalPosition;
+}
