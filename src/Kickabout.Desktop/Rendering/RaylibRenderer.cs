@@ -67,8 +67,8 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
 
     public void DrawFrame()
     {
-        _width = Math.Max(Raylib.GetRenderWidth(), 1);
-        _height = Math.Max(Raylib.GetRenderHeight(), 1);
+        _width = Math.Max(Raylib.GetScreenWidth(), 1);
+        _height = Math.Max(Raylib.GetScreenHeight(), 1);
         Raylib.BeginDrawing();
         _firstCameraCleared = false;
         var cameras = _registry.Cameras;

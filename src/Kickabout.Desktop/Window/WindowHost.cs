@@ -34,7 +34,7 @@ public sealed class WindowHost : IDisposable
         var problem = DisplayCheck.Problem();
         if (problem is not null) throw new InvalidOperationException($"Cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // our own log says what matters (no sound device, a missing shader)
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);

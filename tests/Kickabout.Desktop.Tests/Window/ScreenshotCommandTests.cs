@@ -42,6 +42,25 @@ public class ScreenshotCommandTests
     }
 
     [Fact]
+    public void ScreenshotFlag_WithHeadless_IsRefused_InsteadOfWritingNothing()
+    {
+        var folder = Directory.CreateTempSubdirectory("kickabout-headless-shot-");
+        try
+        {
+            var png = Path.Combine(folder.FullName, "shot.png");
+
+            int code = Program.Main(["--headless", "--frames", "3", "--screenshot", png, "--data-dir", folder.FullName]);
+
+            Assert.Equal(2, code);
+            Assert.False(File.Exists(png));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void F12Screenshot_GoesIntoTheDataFolder()
     {
         var folder = Directory.CreateTempSubdirectory("kickabout-f12-");
