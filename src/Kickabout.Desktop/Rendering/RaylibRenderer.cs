@@ -92,6 +92,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
             finally { Raylib.UnloadImage(image); }
         }
         Raylib.EndDrawing();
+        _meshes.EndFrame();
     }
 
     /// <summary>With no camera there is nothing to look through: show a plain sky so the UI has a backdrop.</summary>

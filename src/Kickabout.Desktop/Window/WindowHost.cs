@@ -79,7 +79,7 @@ public sealed class WindowHost : IDisposable
         Input.Poll(Runtime.Input);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot();
-        Runtime.SetApplicationPaused(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() && !_options.Hidden);
+        ApplyWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused() || _options.Hidden);
 
         if (Runtime.Time.TargetFrameRate != _options.TargetFrameRate && _options.TargetFrameRate != 0)
             Raylib.SetTargetFPS(Math.Max(Runtime.Time.TargetFrameRate, 1));
@@ -87,6 +87,9 @@ public sealed class WindowHost : IDisposable
         Runtime.Step(dt);
         if (_audio is RaylibAudioOutput sound) sound.Update();
     }
+
+    /// <summary>A minimised or unfocused window pauses the application; a restored, focused one resumes it.</summary>
+    internal void ApplyWindowState(bool minimized, bool focused) => Runtime.SetApplicationPaused(minimized || !focused);
 
     /// <summary>Runs the next frame and returns what it drew (and writes it to <paramref name="pngPath"/> when given).</summary>
     public CapturedImage CaptureFrame(string? pngPath = null)

@@ -30,6 +30,20 @@ public class WindowInputTests
     }
 
     [Fact]
+    public void MinimisingOrLosingFocus_PausesTheGame_AndComingBackResumesIt()
+    {
+        using var scene = WindowTestScene.Open("""{"name": "Probe", "components": [{"type": "PauseRecorder"}]}""");
+        var probe = scene.Find("Probe").GetComponent<PauseRecorder>()!;
+
+        scene.Host.ApplyWindowState(minimized: true, focused: false);
+        scene.Host.ApplyWindowState(minimized: false, focused: true);
+        scene.Host.ApplyWindowState(minimized: false, focused: false);
+        scene.Host.RunFrame(); // a hidden test window counts as focused: the real state resumes the game
+
+        Assert.Equal([true, false, true, false], probe.Seen);
+    }
+
+    [Fact]
     public void MouseDrag_ReachesThePressedElement_WithItsPointerId_EvenOutsideIt()
     {
         using var scene = WindowTestScene.Open(ButtonScene);

@@ -33,3 +33,11 @@ public sealed class MultiplyEffect : Behaviour, IPostProcessEffect
         RenderImage.Blit(source, destination, material.Shader.IsSupported ? material : null);
     }
 }
+
+/// <summary>Records the application's pause and resume.</summary>
+public sealed class PauseRecorder : Behaviour
+{
+    public readonly List<bool> Seen = new();
+
+    protected override void OnApplicationPause(bool paused) => Seen.Add(paused);
+}
