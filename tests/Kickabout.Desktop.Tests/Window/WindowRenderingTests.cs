@@ -82,6 +82,44 @@ public class WindowRenderingTests
     }
 
     [Theory]
+    [InlineData("UpperLeft")]
+    [InlineData("LowerRight")]
+    public void UiText_WrapsToItsWidth_AndSitsWhereItsAlignmentSays(string alignment)
+    {
+        // A 300x400 pixel box centred on the screen: x 120..420, rows 280..680 from the top.
+        using var scene = WindowTestScene.Open($$$"""
+            {"name": "Canvas", "components": [{"type": "Canvas", "fields": {"referenceResolution": [540, 960]}}], "children": [
+              {"name": "Back", "components": [{"type": "UiRect", "fields": {"anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0]}}, {"type": "UiImage"}]},
+              {"name": "Label", "components": [{"type": "UiRect", "fields": {"size": [300, 400]}},
+                 {"type": "UiText", "fields": {"text": "one two three four five six", "fontSize": 40, "color": "#000000", "alignment": "{{{alignment}}}"}}]}]}
+            """);
+
+        var image = scene.Capture();
+
+        int minX = 540, maxX = 0, minY = 960, maxY = 0;
+        for (int y = 0; y < 960; y++)
+            for (int x = 0; x < 540; x++)
+            {
+                if (image[x, y].R >= 100) continue;
+                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+            }
+        Assert.InRange(minX, 120, 420);
+        Assert.InRange(maxX, 120, 420);
+        Assert.True(maxY - minY > 55, $"more than one 40-pixel line: the text spans {maxY - minY} rows");
+        if (alignment == "UpperLeft")
+        {
+            Assert.InRange(minX, 120, 130);
+            Assert.InRange(minY, 280, 300);
+        }
+        else
+        {
+            Assert.InRange(maxX, 405, 420);
+            Assert.InRange(maxY, 650, 680);
+        }
+    }
+
+    [Theory]
     [InlineData("TestMultiply", 0f, true)]    // the pass multiplies by zero
     [InlineData("TestMultiply", 1f, false)]   // by one: unchanged
     [InlineData("NoSuchShader", 0f, false)]   // missing shader: a plain copy
