@@ -44,6 +44,46 @@ public class WindowInputTests
     }
 
     [Fact]
+    public void RealXMouseClick_OnButton_RaisesItsClickOnce()
+    {
+        // The whole way in: X events from xdotool, through the window system and raylib, to the button.
+        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
+        if (xdotool is null) Assert.Fail("This test sends real X mouse events with xdotool; install it (Debian: apt-get install xdotool; ./test.sh does).");
+        var title = $"Kickabout test {Guid.NewGuid():N}";
+        using var scene = WindowTestScene.Open(ButtonScene, title: title);
+        var counter = scene.Find("Counter").GetComponent<ClickCounter>()!;
+        scene.Host.RunFrame();
+        var window = Run(xdotool, $"search --name \"{title}\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        Assert.False(string.IsNullOrEmpty(window), "xdotool found no window with the test's title");
+
+        Run(xdotool, $"mousemove --window {window} 270 760"); // window coordinates: the button is low on the screen
+        Frames(scene, 3);
+        Run(xdotool, "mousedown 1");
+        Frames(scene, 3);
+        Run(xdotool, "mouseup 1");
+        Frames(scene, 3);
+
+        Assert.Equal(1, counter.Clicks);
+    }
+
+    private static void Frames(WindowTestScene scene, int count)
+    {
+        for (int i = 0; i < count; i++)
+        {
+            scene.Host.RunFrame();
+            Thread.Sleep(20);
+        }
+    }
+
+    private static string Run(string program, string arguments)
+    {
+        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit(10_000);
+        return output.Trim();
+    }
+
+    [Fact]
     public void MouseDrag_ReachesThePressedElement_WithItsPointerId_EvenOutsideIt()
     {
         using var scene = WindowTestScene.Open(ButtonScene);

@@ -21,7 +21,7 @@ internal sealed class WindowTestScene : IDisposable
 
     public GameRuntime Runtime => Host.Runtime;
 
-    public static WindowTestScene Open(string objects, Action<MemoryContentSource>? addContent = null, string? dataFolder = null)
+    public static WindowTestScene Open(string objects, Action<MemoryContentSource>? addContent = null, string? dataFolder = null, string? title = null)
     {
         var problem = DisplayCheck.Problem();
         if (problem is not null) Assert.Fail($"Window tests need a display: {problem}. To fix it, {DisplayCheck.Advice} (./test.sh does both).");
@@ -30,7 +30,7 @@ internal sealed class WindowTestScene : IDisposable
         addContent?.Invoke(content);
         var host = new WindowHost(
             new GameRuntimeOptions { Content = content, Types = new ContentTypes().AddAssembly(typeof(WindowTestScene).Assembly), LogToStandardError = false, Seed = 1, DataFolder = dataFolder },
-            new WindowHostOptions { Hidden = true, FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0 });
+            new WindowHostOptions { Hidden = title is null, Title = title ?? "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0 });
         var scene = new WindowTestScene(host);
         try
         {
