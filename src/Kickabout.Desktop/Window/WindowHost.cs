@@ -43,15 +43,8 @@ public sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(_options.TargetFrameRate);
 
-        Runtime = new GameRuntime(new GameRuntimeOptions
-        {
-            Content = runtimeOptions.Content,
-            Types = runtimeOptions.Types,
-            DataFolder = runtimeOptions.DataFolder,
-            Seed = runtimeOptions.Seed,
-            LogToStandardError = runtimeOptions.LogToStandardError,
-            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-        });
+        Runtime = new GameRuntime(runtimeOptions);
+        Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
         _renderer = new RaylibRenderer(Runtime, ContentRoot);
         Runtime.AddSystem(FrameStage.Render, _renderer);
