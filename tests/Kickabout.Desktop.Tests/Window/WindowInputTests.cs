@@ -52,26 +52,29 @@ public class WindowInputTests
         var title = $"Kickabout test {Guid.NewGuid():N}";
         using var scene = WindowTestScene.Open(ButtonScene, title: title);
         var counter = scene.Find("Counter").GetComponent<ClickCounter>()!;
-        scene.Host.RunFrame();
-        var window = Run(xdotool, $"search --name \"{title}\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-        Assert.False(string.IsNullOrEmpty(window), "xdotool found no window with the test's title");
+        string? window = null;
+        Until(scene, () => (window = Run(xdotool, $"search --onlyvisible --name \"{title}\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) is not null, "the window to be shown");
 
+        // Each step waits until raylib has seen it: a press and release inside one poll would be lost.
         Run(xdotool, $"mousemove --window {window} 270 760"); // window coordinates: the button is low on the screen
-        Frames(scene, 3);
+        Until(scene, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(270, 760), "the pointer to arrive");
         Run(xdotool, "mousedown 1");
-        Frames(scene, 3);
+        Until(scene, () => Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the press");
         Run(xdotool, "mouseup 1");
-        Frames(scene, 3);
+        Until(scene, () => !Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the release");
+        scene.Host.RunFrame();
 
         Assert.Equal(1, counter.Clicks);
     }
 
-    private static void Frames(WindowTestScene scene, int count)
+    private static void Until(WindowTestScene scene, Func<bool> condition, string what)
     {
-        for (int i = 0; i < count; i++)
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (!condition())
         {
+            if (DateTime.UtcNow > deadline) Assert.Fail($"gave up waiting for {what}");
             scene.Host.RunFrame();
-            Thread.Sleep(20);
+            Thread.Sleep(10);
         }
     }
 
