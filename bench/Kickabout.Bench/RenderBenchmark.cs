@@ -105,7 +105,7 @@ public static class RenderBenchmark
     {
         var cameraObject = runtime.CreateObject("Camera");
         var camera = cameraObject.AddComponent<EngineCamera>();
-        camera.BackgroundColor = new Kickabout.Engine.Color(0.55f, 0.8f, 0.95f);
+        camera.ClearColor = new Kickabout.Engine.Color(0.55f, 0.8f, 0.95f);
         // Raylib's camera above sits at (0, 14, 18) looking at the origin: ours is its mirror image.
         cameraObject.Transform.Position = new Vector3(0, 14, -18);
         cameraObject.Transform.LookAt(Vector3.Zero);
@@ -113,7 +113,7 @@ public static class RenderBenchmark
         sun.Transform.Rotation = MathEx.LookRotation(new Vector3(0.3f, -1f, 0.4f), Vector3.UnitZ);
         sun.AddComponent<Light>();
 
-        var mesh = Mesh.CreatePrimitive(PrimitiveType.Cube);
+        var mesh = Mesh.CreateShape(MeshShape.Cube);
         var material = new Kickabout.Engine.Rendering.Material { Color = new Kickabout.Engine.Color(0.9f, 0.22f, 0.27f) };
         var matrices = new Matrix4x4[Columns * Rows];
         for (int z = 0; z < Rows; z++)

@@ -56,7 +56,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static Entry Upload(Mesh mesh)
     {
-        if (mesh.Normals.Length != mesh.VertexCount) mesh.RecalculateNormals();
+        if (mesh.Normals.Length != mesh.VertexCount) mesh.ComputeNormals();
         var source = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.Uv;

@@ -21,8 +21,8 @@ public class WindowRenderingTests
             """);
 
         var camera = scene.Find("Camera").GetComponent<Camera>()!;
-        var red = camera.WorldToScreenPoint(new Vector3(1.5f, 1, 0));
-        var blue = camera.WorldToScreenPoint(new Vector3(-1.5f, 1, 0));
+        var red = camera.WorldToScreen(new Vector3(1.5f, 1, 0));
+        var blue = camera.WorldToScreen(new Vector3(-1.5f, 1, 0));
 
         var image = scene.Capture();
 
@@ -43,8 +43,8 @@ public class WindowRenderingTests
             {"name": "Ground", "components": [{"type": "MeshFilter", "fields": {"mesh": "Plane"}}, {"type": "MeshRenderer", "fields": {"material": "#20A020"}}]}
             """);
         var camera = scene.Find("Camera").GetComponent<Camera>()!;
-        var centre = camera.WorldToScreenPoint(new Vector3(0, 1, 2));
-        var ground = camera.WorldToScreenPoint(new Vector3(3, 0, -2));
+        var centre = camera.WorldToScreen(new Vector3(0, 1, 2));
+        var ground = camera.WorldToScreen(new Vector3(3, 0, -2));
 
         var image = scene.Capture();
 
@@ -82,8 +82,8 @@ public class WindowRenderingTests
     }
 
     [Theory]
-    [InlineData("UpperLeft")]
-    [InlineData("LowerRight")]
+    [InlineData("TopLeft")]
+    [InlineData("BottomRight")]
     public void UiText_WrapsToItsWidth_AndSitsWhereItsAlignmentSays(string alignment)
     {
         // A 300x400 pixel box centred on the screen: x 120..420, rows 280..680 from the top.
@@ -107,7 +107,7 @@ public class WindowRenderingTests
         Assert.InRange(minX, 120, 420);
         Assert.InRange(maxX, 120, 420);
         Assert.True(maxY - minY > 55, $"more than one 40-pixel line: the text spans {maxY - minY} rows");
-        if (alignment == "UpperLeft")
+        if (alignment == "TopLeft")
         {
             Assert.InRange(minX, 120, 130);
             Assert.InRange(minY, 280, 300);
@@ -128,7 +128,7 @@ public class WindowRenderingTests
     {
         using var scene = WindowTestScene.Open($$$"""
             {"name": "Camera", "position": [0, 3, -12], "rotation": [9.4623, 0, 0],
-             "components": [{"type": "Camera", "fields": {"backgroundColor": "#FFFFFF"}}, {"type": "MultiplyEffect", "fields": {"shader": "{{{shader}}}", "factor": {{{factor}}} }}]},
+             "components": [{"type": "Camera", "fields": {"clearColor": "#FFFFFF"}}, {"type": "MultiplyEffect", "fields": {"shader": "{{{shader}}}", "factor": {{{factor}}} }}]},
             {"name": "Red", "position": [1.5, 1, 0], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
               {"type": "MeshRenderer", "fields": {"material": {"shader": "Unlit", "color": "#FF0000"} } }]}
             """, content => content
@@ -174,10 +174,10 @@ public class WindowRenderingTests
 
         var image = scene.Capture();
 
-        var under = camera.WorldToScreenPoint(new Vector3(0, 0, 0));
+        var under = camera.WorldToScreen(new Vector3(0, 0, 0));
         var shade = image[(int)under.X, 960 - (int)under.Y];
         Assert.True(shade.R < 110, $"the shadow darkens the grey ground: {shade}");
-        var streak = camera.WorldToScreenPoint(new Vector3(-1, 1.5f, 0));
+        var streak = camera.WorldToScreen(new Vector3(-1, 1.5f, 0));
         var light = image[(int)streak.X, 960 - (int)streak.Y];
         Assert.True(light.R > 200, $"the trail is drawn behind the ball: {light}");
     }
@@ -198,9 +198,9 @@ public class WindowRenderingTests
         }
     }
 
-    private static int RedX(WindowTestScene scene) => (int)scene.Find("Camera").GetComponent<Camera>()!.WorldToScreenPoint(new Vector3(1.5f, 1, 0)).X;
+    private static int RedX(WindowTestScene scene) => (int)scene.Find("Camera").GetComponent<Camera>()!.WorldToScreen(new Vector3(1.5f, 1, 0)).X;
 
-    private static int RedY(WindowTestScene scene) => (int)scene.Find("Camera").GetComponent<Camera>()!.WorldToScreenPoint(new Vector3(1.5f, 1, 0)).Y;
+    private static int RedY(WindowTestScene scene) => (int)scene.Find("Camera").GetComponent<Camera>()!.WorldToScreen(new Vector3(1.5f, 1, 0)).Y;
 
     private static (int, int, int) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
 }

@@ -26,7 +26,7 @@ public sealed class MultiplyEffect : Behaviour, IPostProcessEffect
     public string shader = "TestMultiply";
     public float factor;
 
-    public void OnRenderImage(RenderImage source, RenderImage destination)
+    public void ApplyEffect(RenderImage source, RenderImage destination)
     {
         var material = new Material(Shader.Find(shader));
         material.SetFloat("_Factor", factor);

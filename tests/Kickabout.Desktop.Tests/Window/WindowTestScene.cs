@@ -67,7 +67,7 @@ internal sealed class WindowTestScene : IDisposable
     /// <summary>A camera at (0, 3, -12) looking at (0, 1, 0) over a white background.</summary>
     public const string Camera = """
         {"name": "Camera", "position": [0, 3, -12], "rotation": [9.4623, 0, 0],
-         "components": [{"type": "Camera", "fields": {"backgroundColor": "#FFFFFF"}}]}
+         "components": [{"type": "Camera", "fields": {"clearColor": "#FFFFFF"}}]}
         """;
 
     public void Dispose() => Host.Dispose();
