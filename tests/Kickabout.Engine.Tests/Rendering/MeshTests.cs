@@ -41,7 +41,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void CombineMeshes_MovesEachEntryByItsMatrix_IntoOneSubMesh()
+    public void Combine_MovesEachEntryByItsMatrix_IntoOneSubMesh()
     {
         var cube = Mesh.CreateShape(MeshShape.Cube);
         var quad = Mesh.CreateShape(MeshShape.Quad);
@@ -66,7 +66,7 @@ public class MeshTests
     }
 
     [Fact]
-    public void CombineMeshes_WithMirroringMatrix_KeepsTrianglesFacingOutward()
+    public void Combine_WithMirroringMatrix_KeepsTrianglesFacingOutward()
     {
         var combined = new Mesh();
         combined.Combine([new MeshCombineEntry(Mesh.CreateShape(MeshShape.Cube), Matrix4x4.CreateScale(-1, 1, 1))]);
