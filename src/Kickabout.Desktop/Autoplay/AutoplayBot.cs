@@ -80,7 +80,7 @@ public sealed class AutoplayBot
             var target = runtime.FindByPath(path);
             if (target is null || !target.ActiveInHierarchy || !Centre(target, out var centre)) return;
             // Wait until nothing covers the button (the loading overlay fades out first).
-            if (UiSystem.Of(runtime).Raycast(centre) is not { } hit || !hit.Transform.IsChildOf(target.Transform)) return;
+            if (UiSystem.Of(runtime).HitTest(centre) is not { } hit || !hit.Transform.IsChildOf(target.Transform)) return;
             _pointer = centre;
             _down = true;
             _phase = Phase.Tapping;
@@ -185,7 +185,7 @@ public sealed class AutoplayBot
         var rect = target.GetComponent<UiRect>();
         if (rect is null) return false;
         Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
+        rect.WorldCorners(corners);
         centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
         return true;
     }
