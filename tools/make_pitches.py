@@ -329,8 +329,8 @@ pitch("Pitch_3_1", "Walls in one of two layouts", 14, 30, extra=[
 pitch("Pitch_3_2", "A flag past the hole", 14, 30, hole=(1.8, 6.2, 6, 12),
       extra=[mark(0, (-2.5, 0, 12))], goal_marks=["GoalMark"])
 # Level 4: roads across the pitch; wait for a gap in the traffic.
-lanes_pitch("Pitch_4_1", "A road across the pitch", 14, 30, [(10, {})])
+lanes_pitch("Pitch_4_1", "A road across the pitch", 14, 30, [(10, {"interval": 2.0})])
 lanes_pitch("Pitch_4_2", "Two roads, two ways", 14, 34, [
-    (8, {"speed": 8.0, "interval": 1.2}),
-    (15, {"leftward": True, "speed": 6.0, "interval": 1.6, "random": False})])
+    (8, {"speed": 8.0, "interval": 1.8}),
+    (15, {"leftward": True, "speed": 6.0, "interval": 2.2, "random": False})])
 demo_lanes()
