@@ -185,6 +185,8 @@ public sealed class AutoplayBot
         foreach (float offset in Offsets)
         {
             if (!physics.RayCast(origin + right * offset, dir, out var hit, look, 1 << obstacles)) continue;
+            // Moving cars are not gone round but waited for (TrafficAhead).
+            if (hit.Collider.GetComponentInParent<Car>() is { speed: > 0f }) continue;
             // Go round on the side away from the obstacle's centre.
             var centre = hit.Collider.Transform.Position;
             float across = Vector3.Dot(centre - origin, right);
