@@ -285,7 +285,7 @@ def demo_lanes():
     width, z0, z1 = 14, -6.0, 22.0
     reach = width / 2 + LANE_MARGIN + 3
     objs = [
-        {"name": "Main Camera", "position": [0, 13, 0], "rotation": [55, 0, 0],
+        {"name": "Main Camera", "position": [0, 19, -3], "rotation": [60, 0, 0],
          "components": [{"type": "Camera", "fields": {"fieldOfView": 55, "backgroundColor": "#8CCBF2"}}]},
         {"name": "Sun", "rotation": [50, -35, 0],
          "components": [{"type": "Light", "fields": {"color": "#FFF4E0", "intensity": 0.85, "ambientColor": "#7C8DA6"}}]},

@@ -148,11 +148,13 @@ public class CarSpawnerTests
         Assert.Equal(1, f.Errors);
     }
 
-    [Fact]
-    public void AuthoredCar_PushesABallInItsLane_AlongItsWay()
+    [Theory]
+    [InlineData("Car_Hatch")]
+    [InlineData("Car_Van")]
+    public void AuthoredCar_PushesABallInItsLane_AlongItsWay(string template)
     {
         using var f = new LaneFixture(
-            "\"speed\": 6, \"interval\": 100, \"maxDistance\": 40, \"carTemplates\": [\"Car_Hatch\"]",
+            $"\"speed\": 6, \"interval\": 100, \"maxDistance\": 40, \"carTemplates\": [\"{template}\"]",
             laneObject: "\"position\": [-10, 0, 0], \"rotation\": [0, 90, 0]",
             extraObjects: """
                 { "name": "Ground", "layer": "Ground", "position": [0, -0.5, 0],
@@ -165,6 +167,7 @@ public class CarSpawnerTests
         var car = f.Cars().Single();
         Assert.Equal("Obstacles", f.Runtime.Content.Layers.LayerToName(car.SceneObject.Layer));
         Assert.True(car.GetComponent<Rigidbody>()!.IsKinematic);
+        Assert.True(car.Size > car.GetComponent<BoxCollider>()!.Size.Z, "a car's size covers its body");
 
         float fastest = 0f;
         for (int i = 0; i < 150; i++)
@@ -172,7 +175,7 @@ public class CarSpawnerTests
             f.Host.Step(1);
             fastest = MathF.Max(fastest, ball.Velocity.X);
             // The ball is never overrun: it stays in front of the car's nose.
-            Assert.True(ball.Position.X > car.Transform.Position.X + 1.8f, $"frame {i}: ball at {ball.Position.X}, car at {car.Transform.Position.X}");
+            Assert.True(ball.Position.X > car.Transform.Position.X + car.Size / 2 - 0.2f, $"frame {i}: ball at {ball.Position.X}, car at {car.Transform.Position.X}");
         }
 
         Assert.True(fastest >= 6f * 0.9f, $"the ball reached only {fastest} units per second");
