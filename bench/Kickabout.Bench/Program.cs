@@ -10,6 +10,7 @@ public static class Program
         ["animation"] = ("30 animated characters of 11 bones: time and allocation of the animation step", AnimationBenchmark.Run),
         ["physics"] = ("50 bodies through the physics layer against raw Jitter2; allocation per frame; a navigation query", PhysicsBenchmark.Run),
         ["render"] = ("300 lit meshes through the renderer against a bare raylib loop (needs a display)", RenderBenchmark.Run),
+        ["lanes"] = ("the lane demo: two lanes of cars pushing balls; allocation of driving frames and per car made", LanesBenchmark.Run),
     };
 
     public static int Main(string[] args)
