@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # Runs every test of Kickabout. Installs what the tests need when it is missing (the virtual
-# display and Mesa's software OpenGL for the window tests), then runs `dotnet test` under
+# display, Mesa's software OpenGL and xdotool for the window tests), then runs `dotnet test` under
 # xvfb-run. Usage: ./test.sh [extra dotnet test arguments]
 set -euo pipefail
 cd "$(dirname "$0")"
@@ -9,6 +9,7 @@ need=()
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 command -v cc >/dev/null 2>&1 || need+=(gcc libc6-dev)
+command -v xdotool >/dev/null 2>&1 || need+=(xdotool) # real X mouse events for a window test
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "test.sh: installing ${need[*]}" >&2

@@ -20,7 +20,7 @@ def stretch(inset=0):
 def image(color, sprite="Rounded", target=True):
     return {"type": "UiImage", "fields": {"color": color, "sprite": sprite, "pointerTarget": target}}
 
-def text(t, size=40, color="#FFFFFF", align="MiddleCenter"):
+def text(t, size=40, color="#FFFFFF", align="Center"):
     return {"type": "UiText", "fields": {"text": t, "fontSize": size, "color": color, "alignment": align, "pointerTarget": False}}
 
 def obj(name, *components, children=()):
@@ -41,33 +41,33 @@ def button(name, caption, r, method, color="#3A7BD5"):
     return obj(name, r, image(color), {"type": "UiButton", "fields": {"onClick": calls(method)}},
                children=[obj("Label", stretch(), text(caption, 36))])
 
-def input_field(path, r, on_end_edit=None, content="IntegerNumber", value=""):
+def input_field(path, r, on_end_edit=None, content="Integer", value=""):
     f = {"text": value, "textComponent": {"ref": f"{path}/Text"}, "placeholder": {"ref": f"{path}/Placeholder"},
-         "contentType": content, "characterLimit": 11}
-    if on_end_edit: f["onEndEdit"] = calls(on_end_edit)
+         "accepts": content, "maxLength": 11}
+    if on_end_edit: f["onEditEnded"] = calls(on_end_edit)
     name = path.rsplit("/", 1)[1]
     return obj(name, r, image("#F4F7F2"), {"type": "UiInputField", "fields": f}, children=[
-        obj("Text", stretch(16), text("", 40, "#1B1F24", "MiddleLeft")),
-        obj("Placeholder", stretch(16), text("number", 36, "#8A9099", "MiddleLeft"))])
+        obj("Text", stretch(16), text("", 40, "#1B1F24", "Left")),
+        obj("Placeholder", stretch(16), text("number", 36, "#8A9099", "Left"))])
 
 def number_row(key, caption, y, on_end_edit=None):
-    return [obj(f"{key}Label", top(y, -250, 360, 80), text(caption, 40, align="MiddleLeft")),
+    return [obj(f"{key}Label", top(y, -250, 360, 80), text(caption, 40, align="Left")),
             input_field(f"{P}/{key}", top(y, 200, 420, 80), on_end_edit)]
 
 def slider_row(key, caption, y, method):
     s = f"{P}/{key}"
     value = f"{P}/{key}Value"
     return [
-        obj(f"{key}Label", top(y, -300, 260, 70), text(caption, 34, align="MiddleLeft")),
+        obj(f"{key}Label", top(y, -300, 260, 70), text(caption, 34, align="Left")),
         obj(key, top(y + 20, 60, 420, 30), image("#2B323B", "Pill"),
             {"type": "UiSlider", "fields": {
-                "minValue": 0, "maxValue": 3, "value": 1,
-                "fillRect": {"ref": f"{s}/Fill"}, "handleRect": {"ref": f"{s}/Handle"},
+                "minimum": 0, "maximum": 3, "value": 1,
+                "fill": {"ref": f"{s}/Fill"}, "handle": {"ref": f"{s}/Handle"},
                 "onValueChanged": calls(method, {"ref": value, "component": "UiInputField"})}},
             children=[
                 obj("Fill", rect((0, 0), (0.33, 1), (0, 0), pivot=(0, 0.5)), image("#FFB400", "Pill", target=False)),
                 obj("Handle", rect((0.33, 0.5), size=(48, 48)), image("#FFFFFF", "Circle", target=False))]),
-        input_field(value, top(y, 370, 140, 70), content="DecimalNumber", value="1"),
+        input_field(value, top(y, 370, 140, 70), content="Decimal", value="1"),
     ]
 
 TOGGLES = [("Ground", "OnToggleGround"), ("Fence", "OnToggleFence"), ("Goal", "OnToggleGoal"), ("Light", "OnToggleLight"),
@@ -93,7 +93,7 @@ panel = obj("Panel", rect(size=(960, 1500)), image("#1B1F24E6", "Square"), child
 ])
 
 window = obj(R,
-    {"type": "Canvas", "fields": {"referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5, "sortingOrder": 100}},
+    {"type": "Canvas", "fields": {"referenceResolution": [1080, 1920], "heightWeight": 0.5, "drawOrder": 100}},
     {"type": "DebugWindow", "fields": {
         "panel": {"ref": P},
         "ifGroup": {"ref": f"{P}/Group", "component": "UiInputField"},

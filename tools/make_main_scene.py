@@ -23,7 +23,7 @@ def image(color, sprite=None, target=True):
     if sprite: f["sprite"] = sprite
     return {"type": "UiImage", "fields": f}
 
-def text(t, size=56, color="#FFFFFF", align="MiddleCenter", shadow=True):
+def text(t, size=56, color="#FFFFFF", align="Center", shadow=True):
     return {"type": "UiText", "fields": {"text": t, "fontSize": size, "color": color, "alignment": align, "shadow": shadow}}
 
 def obj(name, *components, children=(), active=True):
@@ -64,10 +64,10 @@ main_view = obj("MainView",
                         "checkMark": {"ref": f"{privacy}/Toggle/Check"},
                         "onValueChanged": [{"ref": privacy, "component": "SplashPrivacyPolicy", "method": "OnClickToggle"}]}},
                     children=[obj("Check", rect(size=(50, 50)), image("#2E9E4F", "Rounded", target=False))]),
-                label("Consent", "I agree to the", 40, rect((0, 0.5), size=(320, 80), pos=(290, 0)), align="MiddleLeft"),
-                obj("Link", rect((0, 0.5), size=(330, 80), pos=(640, 0)), image("#00000000", target=True),
+                label("Consent", "I agree to the", 40, rect((0, 0.5), size=(270, 80), pos=(125, 0), pivot=(0, 0.5)), align="Left"),
+                obj("Link", rect((0, 0.5), size=(300, 80), pos=(372, 0), pivot=(0, 0.5)), image("#00000000", target=True),
                     {"type": "UiButton", "fields": {"onClick": [{"ref": privacy, "component": "SplashPrivacyPolicy", "method": "OnClickLink"}]}},
-                    children=[label("Label", "privacy policy", 40, color="#FFE27A", align="MiddleLeft")]),
+                    children=[label("Label", "privacy policy", 40, color="#FFE27A", align="Left")]),
             ]),
         button("BallShop", "BALLS", "#3A7BD5", rect((0, 0), size=(220, 120), pos=(150, 120)), 44),
         button("NoAds", "NO ADS", "#3A7BD5", rect((1, 0), size=(220, 120), pos=(-150, 120)), 44),
@@ -142,7 +142,7 @@ loading_view = obj("Loading",
     ])
 
 canvas = obj("Canvas",
-    {"type": "Canvas", "fields": {"referenceResolution": [1080, 1920], "matchWidthOrHeight": 0.5}},
+    {"type": "Canvas", "fields": {"referenceResolution": [1080, 1920], "heightWeight": 0.5}},
     {"type": "UIManager", "fields": {
         "loadingView": {"ref": f"{C}/Loading"}, "mainView": {"ref": f"{C}/MainView"}, "gameplay": {"ref": f"{C}/Gameplay"},
         "gameResultView": {"ref": f"{C}/Result"}, "ballShopView": {"ref": f"{C}/BallShop"}, "chestRoomView": {"ref": f"{C}/ChestRoom"}}},
@@ -158,7 +158,7 @@ session = obj(S,
     children=[
         obj("Levels", {"type": "LevelManager", "fields": {"levelsDatabase": "LevelsDatabase"}}),
         {"name": "Main Camera", "position": [0, 4, -12], "rotation": [15, 0, 0], "components": [
-            {"type": "Camera", "fields": {"fieldOfView": 55, "backgroundColor": "#87C8F5"}},
+            {"type": "Camera", "fields": {"fieldOfView": 55, "clearColor": "#87C8F5"}},
             {"type": "CameraFollow"}]},
         {"name": "Sun", "rotation": [50, -35, 0], "components": [
             {"type": "Light", "fields": {"color": "#FFF4E0", "intensity": 0.85, "ambientColor": "#7C8DA6"}}]},

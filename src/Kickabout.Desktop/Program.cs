@@ -42,6 +42,11 @@ public static class Program
             Seed = options.Seed,
         };
 
+        if (options.Headless && options.Screenshot is not null)
+        {
+            Console.Error.WriteLine("kickabout: --screenshot needs the window; run without --headless (under xvfb-run -a on a machine without a display).");
+            return CommandLine.UsageError;
+        }
         if (options.Headless) return HeadlessRunner.Run(options, runtimeOptions, Console.Out);
 
         return Window.WindowRunner.Run(options, runtimeOptions, Console.Out);

@@ -35,7 +35,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public bool IsAvailable => true;
 
-    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    public int Play(SoundClip clip, float volume, float pitch, bool loop)
     {
         if (Load(clip.File) is not { } sound) return 0;
         Raylib.SetSoundVolume(sound, volume);

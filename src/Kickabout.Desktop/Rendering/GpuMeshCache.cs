@@ -11,32 +11,52 @@ namespace Kickabout.Desktop.Rendering;
 internal sealed unsafe class GpuMeshCache : IDisposable
 {
     private readonly Dictionary<Mesh, Entry> _meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> _unused = new();
+    private int _frame;
 
     /// <summary>The uploaded mesh; false for a mesh with nothing to draw.</summary>
     public bool TryGet(Mesh mesh, out RlMesh uploaded)
     {
         if (_meshes.TryGetValue(mesh, out var entry) && entry.Version == mesh.Version)
         {
+            entry.LastUsedFrame = _frame;
             uploaded = entry.Mesh;
             return entry.Drawable;
         }
         if (entry is not null && entry.Drawable) Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
         entry = Upload(mesh);
+        entry.LastUsedFrame = _frame;
         _meshes[mesh] = entry;
         uploaded = entry.Mesh;
         return entry.Drawable;
     }
 
-    /// <summary>Frees meshes that no longer exist in the game (called now and then, not every frame).</summary>
-    public void Forget(Mesh mesh)
+    /// <summary>
+    /// Once per drawn frame. Every ten seconds or so, frees the meshes nothing drew lately (a
+    /// combined mesh whose object was destroyed, the meshes of an unloaded scene).
+    /// </summary>
+    public void EndFrame()
     {
-        if (!_meshes.Remove(mesh, out var entry)) return;
-        if (entry.Drawable) Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
+        _frame++;
+        if (_frame % SweepFrames != 0) return;
+        _unused.Clear();
+        foreach (var (mesh, entry) in _meshes)
+            if (_frame - entry.LastUsedFrame > SweepFrames) _unused.Add(mesh);
+        foreach (var mesh in _unused)
+        {
+            if (_meshes.Remove(mesh, out var entry) && entry.Drawable) Raylib_cs.Raylib.UnloadMesh(entry.Mesh);
+        }
+        _unused.Clear();
     }
+
+    /// <summary>How many meshes are on the GPU.</summary>
+    public int Count => _meshes.Count;
+
+    private const int SweepFrames = 600;
 
     private static Entry Upload(Mesh mesh)
     {
-        if (mesh.Normals.Length != mesh.VertexCount) mesh.RecalculateNormals();
+        if (mesh.Normals.Length != mesh.VertexCount) mesh.ComputeNormals();
         var source = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.Uv;
@@ -93,5 +113,11 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         _meshes.Clear();
     }
 
-    private sealed record Entry(RlMesh Mesh, long Version, bool Drawable);
+    private sealed class Entry(RlMesh mesh, long version, bool drawable)
+    {
+        public readonly RlMesh Mesh = mesh;
+        public readonly long Version = version;
+        public readonly bool Drawable = drawable;
+        public int LastUsedFrame;
+    }
 }

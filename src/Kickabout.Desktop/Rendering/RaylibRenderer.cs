@@ -31,7 +31,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     private readonly List<Component> _components = new();
     private readonly List<MeshRenderer> _transparent = new();
     private readonly EngineMaterial _defaultMaterial = new();
-    private readonly Mesh _shadowDisc = Mesh.CreatePrimitive(PrimitiveType.Quad);
+    private readonly Mesh _shadowDisc = Mesh.CreateShape(MeshShape.Quad);
     private readonly Texture2D _shadowTexture;
     private readonly RenderTarget _sceneTarget = new();
     private readonly RenderTarget _effectTarget = new();
@@ -67,8 +67,8 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
 
     public void DrawFrame()
     {
-        _width = Math.Max(Raylib.GetRenderWidth(), 1);
-        _height = Math.Max(Raylib.GetRenderHeight(), 1);
+        _width = Math.Max(Raylib.GetScreenWidth(), 1);
+        _height = Math.Max(Raylib.GetScreenHeight(), 1);
         Raylib.BeginDrawing();
         _firstCameraCleared = false;
         var cameras = _registry.Cameras;
@@ -92,6 +92,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
             finally { Raylib.UnloadImage(image); }
         }
         Raylib.EndDrawing();
+        _meshes.EndFrame();
     }
 
     /// <summary>With no camera there is nothing to look through: show a plain sky so the UI has a backdrop.</summary>
@@ -110,18 +111,18 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
             _sceneTarget.Ensure(_width, _height);
             _sceneImage.Resize(_width, _height);
             Raylib.BeginTextureMode(_sceneTarget.Texture);
-            Raylib.ClearBackground(UiPainter.ToRl(camera.BackgroundColor));
+            Raylib.ClearBackground(UiPainter.ToRl(camera.ClearColor));
         }
         else if (!_firstCameraCleared)
         {
-            Raylib.ClearBackground(UiPainter.ToRl(camera.BackgroundColor));
+            Raylib.ClearBackground(UiPainter.ToRl(camera.ClearColor));
         }
         _firstCameraCleared = true;
 
         var t = camera.Transform;
         var position = t.Position;
         var view = new Camera3D(Mirror.Point(position), Mirror.Point(position + t.Forward), Mirror.Point(t.Up), camera.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(camera.NearClipPlane, 0.001f), Math.Max(camera.FarClipPlane, camera.NearClipPlane + 0.01f));
+        Rlgl.SetClipPlanes(Math.Max(camera.NearPlane, 0.001f), Math.Max(camera.FarPlane, camera.NearPlane + 0.01f));
         Raylib.BeginMode3D(view);
         SetLight(_shaders.Get(Shader.Lit));
         DrawMeshes(opaque: true);
@@ -188,7 +189,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         if (!slot.Valid) return;
         var map = &slot.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = UiPainter.ToRl(material.Color);
-        map->Texture = material.MainTexture is { } tex && _textures.TryGet(tex.File, out var texture)
+        map->Texture = material.Texture is { } tex && _textures.TryGet(tex.File, out var texture)
             ? texture
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetFloats(slot, material);
@@ -307,7 +308,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
             }
             try
             {
-                _effects[i].OnRenderImage(source, destination);
+                _effects[i].ApplyEffect(source, destination);
             }
             catch (Exception e)
             {

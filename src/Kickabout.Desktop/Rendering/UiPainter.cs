@@ -41,7 +41,7 @@ internal sealed unsafe class UiPainter : IDisposable
             if (g.IsDestroyed) continue;
             var color = ToRl(g.DrawColor);
             if (color.A == 0) continue;
-            g.Rect.GetWorldCorners(corners);
+            g.Rect.WorldCorners(corners);
             // corners: bottom-left, top-left, top-right, bottom-right (y up) -> y down
             var bl = new Vector2(corners[0].X, screenHeight - corners[0].Y);
             var tl = new Vector2(corners[1].X, screenHeight - corners[1].Y);
@@ -76,7 +76,7 @@ internal sealed unsafe class UiPainter : IDisposable
                 Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
                 return;
             }
-            if (image.PreserveAspect) FitAspect(ref tl, ref bl, ref br, ref tr, texture.Width / (float)Math.Max(texture.Height, 1));
+            if (image.KeepAspect) FitAspect(ref tl, ref bl, ref br, ref tr, texture.Width / (float)Math.Max(texture.Height, 1));
             Quad(texture.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
             return;
         }

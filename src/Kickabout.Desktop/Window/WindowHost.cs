@@ -34,24 +34,19 @@ public sealed class WindowHost : IDisposable
         var problem = DisplayCheck.Problem();
         if (problem is not null) throw new InvalidOperationException($"Cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // our own log says what matters (no sound device, a missing shader)
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"The window did not open. To fix it, {DisplayCheck.Advice}.");
+        // raylib adds configuration flags to those of earlier windows of the process: undo a hidden one.
+        if (!_options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(_options.TargetFrameRate);
 
-        Runtime = new GameRuntime(new GameRuntimeOptions
-        {
-            Content = runtimeOptions.Content,
-            Types = runtimeOptions.Types,
-            DataFolder = runtimeOptions.DataFolder,
-            Seed = runtimeOptions.Seed,
-            LogToStandardError = runtimeOptions.LogToStandardError,
-            ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-        });
+        Runtime = new GameRuntime(runtimeOptions);
+        Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
         _renderer = new RaylibRenderer(Runtime, ContentRoot);
         Runtime.AddSystem(FrameStage.Render, _renderer);
@@ -79,7 +74,7 @@ public sealed class WindowHost : IDisposable
         Input.Poll(Runtime.Input);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot();
-        Runtime.SetApplicationPaused(Raylib.IsWindowMinimized() || !Raylib.IsWindowFocused() && !_options.Hidden);
+        ApplyWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused() || _options.Hidden);
 
         if (Runtime.Time.TargetFrameRate != _options.TargetFrameRate && _options.TargetFrameRate != 0)
             Raylib.SetTargetFPS(Math.Max(Runtime.Time.TargetFrameRate, 1));
@@ -87,6 +82,9 @@ public sealed class WindowHost : IDisposable
         Runtime.Step(dt);
         if (_audio is RaylibAudioOutput sound) sound.Update();
     }
+
+    /// <summary>A minimised or unfocused window pauses the application; a restored, focused one resumes it.</summary>
+    internal void ApplyWindowState(bool minimized, bool focused) => Runtime.SetApplicationPaused(minimized || !focused);
 
     /// <summary>Runs the next frame and returns what it drew (and writes it to <paramref name="pngPath"/> when given).</summary>
     public CapturedImage CaptureFrame(string? pngPath = null)

@@ -10,7 +10,7 @@ public sealed class AudioSource : Behaviour
 {
     private int _voice;
 
-    [field: Authored("clip")] public AudioClip? Clip { get; set; }
+    [field: Authored("clip")] public SoundClip? Clip { get; set; }
 
     [field: Authored("volume")] public float Volume { get; set; } = 1f;
 
@@ -21,7 +21,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>Starts the clip each time the source is enabled.</summary>
     [field: Authored("playOnEnable")] public bool PlayOnEnable { get; set; }
 
-    /// <summary>How many times <see cref="Play"/> or <see cref="PlayOneShot"/> started a sound (tests read it).</summary>
+    /// <summary>How many times <see cref="Play"/> or <see cref="PlayOnce"/> started a sound (tests read it).</summary>
     public int PlayCount { get; private set; }
 
     public bool IsPlaying => _voice != 0 && Output.IsPlaying(_voice);
@@ -38,7 +38,7 @@ public sealed class AudioSource : Behaviour
     }
 
     /// <summary>Plays a clip once over whatever this source plays.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    public void PlayOnce(SoundClip clip, float volumeScale = 1f)
     {
         ArgumentNullException.ThrowIfNull(clip);
         PlayCount++;

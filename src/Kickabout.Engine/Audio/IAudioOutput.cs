@@ -9,7 +9,7 @@ public interface IAudioOutput
     /// <summary>True when sounds are really heard.</summary>
     bool IsAvailable { get; }
 
-    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    int Play(SoundClip clip, float volume, float pitch, bool loop);
 
     void Stop(int voice);
 

@@ -7,7 +7,7 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     public bool IsAvailable => false;
 
-    public int Play(AudioClip clip, float volume, float pitch, bool loop) => 0;
+    public int Play(SoundClip clip, float volume, float pitch, bool loop) => 0;
 
     public void Stop(int voice) { }
 

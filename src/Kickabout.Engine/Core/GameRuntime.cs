@@ -109,21 +109,24 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The first live object with this name across the loaded scenes (depth first).</summary>
     public SceneObject? FindObject(string name)
     {
-        foreach (var scene in Scenes.AllScenes())
+        for (int s = 0; s < Scenes.SceneCount; s++)
+        {
+            var scene = Scenes.SceneAt(s);
             for (int i = 0; i < scene.RootObjects.Count; i++)
             {
                 var found = FindInTree(scene.RootObjects[i], name);
                 if (found is not null) return found;
             }
+        }
         return null;
     }
 
     /// <summary>The live object at a path such as "Canvas/Main/Play" across the loaded scenes.</summary>
     public SceneObject? FindByPath(string path)
     {
-        foreach (var scene in Scenes.AllScenes())
+        for (int s = 0; s < Scenes.SceneCount; s++)
         {
-            var found = scene.FindByPath(path);
+            var found = Scenes.SceneAt(s).FindByPath(path);
             if (found is not null) return found;
         }
         return null;
@@ -132,7 +135,9 @@ public sealed class GameRuntime : IDisposable
     /// <summary>The first live component of a type on an active object across the loaded scenes.</summary>
     public T? FindFirst<T>(bool includeInactive = false) where T : class
     {
-        foreach (var scene in Scenes.AllScenes())
+        for (int s = 0; s < Scenes.SceneCount; s++)
+        {
+            var scene = Scenes.SceneAt(s);
             for (int i = 0; i < scene.RootObjects.Count; i++)
             {
                 var root = scene.RootObjects[i];
@@ -140,14 +145,18 @@ public sealed class GameRuntime : IDisposable
                 var c = root.GetComponentInChildren<T>(includeInactive);
                 if (c is not null) return c;
             }
+        }
         return null;
     }
 
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        foreach (var scene in Scenes.AllScenes())
-            for (int i = 0; i < scene.RootObjects.Count; i++)
-                if (!scene.RootObjects[i].IsDestroyed) scene.RootObjects[i].GetComponentsInChildren(results, includeInactive);
+        for (int s = 0; s < Scenes.SceneCount; s++)
+        {
+            var roots = Scenes.SceneAt(s).RootObjects;
+            for (int i = 0; i < roots.Count; i++)
+                if (!roots[i].IsDestroyed) roots[i].GetComponentsInChildren(results, includeInactive);
+        }
     }
 
     private static SceneObject? FindInTree(SceneObject obj, string name)

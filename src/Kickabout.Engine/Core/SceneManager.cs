@@ -56,11 +56,11 @@ public sealed class SceneManager
         return op.Scene!;
     }
 
-    internal IEnumerable<GameScene> AllScenes()
-    {
-        for (int i = 0; i < _loaded.Count; i++) yield return _loaded[i];
-        yield return Persistent;
-    }
+    // perf: lookups walk the scenes by index; an iterator here would allocate on every find.
+    internal int SceneCount => _loaded.Count + 1;
+
+    /// <summary>The loaded scenes in load order, then the persistent scene.</summary>
+    internal GameScene SceneAt(int index) => index < _loaded.Count ? _loaded[index] : Persistent;
 
     internal void AdvanceLoading()
     {

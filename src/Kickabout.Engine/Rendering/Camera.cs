@@ -13,18 +13,18 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     [field: Authored("fieldOfView")] public float FieldOfView { get; set; } = 60f;
 
-    [field: Authored("nearClipPlane")] public float NearClipPlane { get; set; } = 0.3f;
+    [field: Authored("nearPlane")] public float NearPlane { get; set; } = 0.3f;
 
-    [field: Authored("farClipPlane")] public float FarClipPlane { get; set; } = 1000f;
+    [field: Authored("farPlane")] public float FarPlane { get; set; } = 1000f;
 
     /// <summary>The colour the frame is cleared with before this camera draws (the sky).</summary>
-    [field: Authored("backgroundColor")] public Color BackgroundColor { get; set; } = new(0.53f, 0.78f, 0.96f);
+    [field: Authored("clearColor")] public Color ClearColor { get; set; } = new(0.53f, 0.78f, 0.96f);
 
     /// <summary>Cameras draw in increasing depth; the lowest live one is <see cref="Main"/>.</summary>
     [field: Authored("depth")] public float Depth { get; set; }
 
     /// <summary>The camera that draws first: the active camera with the lowest depth; null when there is none.</summary>
-    public static Camera? Main => GameRuntime.Current is { } runtime ? RenderRegistry.Of(runtime).MainCamera : null;
+    public static Camera? Primary => GameRuntime.Current is { } runtime ? RenderRegistry.Of(runtime).PrimaryCamera : null;
 
     public Vector2 PixelSize
     {
@@ -41,7 +41,7 @@ public sealed class Camera : Behaviour
     /// A world point as a screen point: x and y in pixels (bottom-left origin, y up), z the
     /// distance in front of the camera along its view axis (negative behind it).
     /// </summary>
-    public Vector3 WorldToScreenPoint(Vector3 world)
+    public Vector3 WorldToScreen(Vector3 world)
     {
         var view = Vector3.Transform(world - Transform.Position, Quaternion.Inverse(Transform.Rotation));
         var size = PixelSize;
@@ -54,7 +54,7 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The world point at screen pixel (x, y), <c>screen.Z</c> world units in front of the camera.</summary>
-    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    public Vector3 ScreenToWorld(Vector3 screen)
     {
         var size = PixelSize;
         float t = MathF.Tan(FieldOfView * 0.5f * MathF.PI / 180f);
@@ -65,10 +65,10 @@ public sealed class Camera : Behaviour
     }
 
     /// <summary>The ray from the camera through a screen pixel: origin on the near plane, unit direction.</summary>
-    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
+    public (Vector3 Origin, Vector3 Direction) RayThroughScreenPoint(Vector2 screen)
     {
-        var near = ScreenToWorldPoint(new Vector3(screen, NearClipPlane));
-        var far = ScreenToWorldPoint(new Vector3(screen, NearClipPlane + 1f));
+        var near = ScreenToWorld(new Vector3(screen, NearPlane));
+        var far = ScreenToWorld(new Vector3(screen, NearPlane + 1f));
         return (near, Vector3.Normalize(far - near));
     }
 

@@ -8,5 +8,5 @@ namespace Kickabout.Engine.Rendering;
 /// </summary>
 public interface IPostProcessEffect
 {
-    void OnRenderImage(RenderImage source, RenderImage destination);
+    void ApplyEffect(RenderImage source, RenderImage destination);
 }

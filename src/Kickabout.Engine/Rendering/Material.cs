@@ -22,7 +22,7 @@ public sealed class Material : ConfigAsset
         ArgumentNullException.ThrowIfNull(source);
         Shader = source.Shader;
         Color = source.Color;
-        MainTexture = source.MainTexture;
+        Texture = source.Texture;
         Transparent = source.Transparent;
         _floats = new Dictionary<string, float>(source._floats, StringComparer.Ordinal);
         AssetName = source.AssetName;
@@ -32,7 +32,7 @@ public sealed class Material : ConfigAsset
 
     [field: Authored("color")] public Color Color { get; set; } = Color.White;
 
-    [field: Authored("texture")] public Texture? MainTexture { get; set; }
+    [field: Authored("texture")] public Texture? Texture { get; set; }
 
     /// <summary>Blends by alpha and draws after the opaque surfaces.</summary>
     [field: Authored("transparent")] public bool Transparent { get; set; }

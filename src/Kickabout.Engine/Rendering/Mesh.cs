@@ -67,7 +67,7 @@ public sealed class Mesh
     }
 
     /// <summary>Smooth normals: each vertex gets the normalised sum of its triangles' area-weighted normals.</summary>
-    public void RecalculateNormals()
+    public void ComputeNormals()
     {
         var normals = new Vector3[_vertices.Length];
         for (int t = 0; t + 2 < _triangles.Length; t += 3)
@@ -84,7 +84,7 @@ public sealed class Mesh
         Changed();
     }
 
-    public void RecalculateBounds()
+    public void ComputeBounds()
     {
         if (_vertices.Length == 0)
         {
@@ -107,7 +107,7 @@ public sealed class Mesh
     /// normals moved by its matrix (a mirroring matrix keeps its triangles facing outward). Entries
     /// without normals get recalculated ones; missing uv sets become zeros.
     /// </summary>
-    public void CombineMeshes(IReadOnlyList<MeshCombineEntry> entries, bool useMatrices = true)
+    public void Combine(IReadOnlyList<MeshCombineEntry> entries, bool useMatrices = true)
     {
         ArgumentNullException.ThrowIfNull(entries);
         int vertexCount = 0, indexCount = 0;
@@ -128,7 +128,7 @@ public sealed class Mesh
             var m = useMatrices ? entries[e].Transform : Matrix4x4.Identity;
             Matrix4x4.Invert(m, out var inverse);
             var normalMatrix = Matrix4x4.Transpose(inverse);
-            if (source.Normals.Length != source.VertexCount && source.VertexCount > 0) source.RecalculateNormals();
+            if (source.Normals.Length != source.VertexCount && source.VertexCount > 0) source.ComputeNormals();
             for (int i = 0; i < source.VertexCount; i++)
             {
                 vertices[v0 + i] = Vector3.Transform(source.Vertices[i], m);
@@ -157,12 +157,12 @@ public sealed class Mesh
     }
 
     /// <summary>A new mesh holding one of the built-in shapes.</summary>
-    public static Mesh CreatePrimitive(PrimitiveType type) => PrimitiveMeshes.Build(type);
+    public static Mesh CreateShape(MeshShape type) => ShapeMeshes.Build(type);
 
     private void Changed()
     {
         Version++;
-        RecalculateBounds();
+        ComputeBounds();
     }
 
     public override string ToString() => $"{Name} ({VertexCount} vertices, {_triangles.Length / 3} triangles)";

@@ -17,7 +17,7 @@ public sealed class RenderRegistry
     /// <summary>Enabled cameras in increasing depth (creation order among equal depths).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public Camera? MainCamera => _cameras.Count > 0 ? _cameras[0] : null;
+    public Camera? PrimaryCamera => _cameras.Count > 0 ? _cameras[0] : null;
 
     /// <summary>Enabled lights in the order they were enabled; the first one lights the scene.</summary>
     public IReadOnlyList<Light> Lights => _lights;

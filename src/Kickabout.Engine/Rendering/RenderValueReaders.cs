@@ -24,9 +24,9 @@ internal static class RenderValueReaders
         if (json.ValueKind == JsonValueKind.String)
         {
             var name = json.GetString()!;
-            if (Enum.TryParse<PrimitiveType>(name, ignoreCase: false, out var primitive) && Enum.IsDefined(primitive))
-                return ctx.Library.GetOrCreate($"mesh:{name}", _ => Mesh.CreatePrimitive(primitive));
-            ctx.Error($"'{name}' is not a built-in mesh (built in: {string.Join(", ", Enum.GetNames<PrimitiveType>())})");
+            if (Enum.TryParse<MeshShape>(name, ignoreCase: false, out var primitive) && Enum.IsDefined(primitive))
+                return ctx.Library.GetOrCreate($"mesh:{name}", _ => Mesh.CreateShape(primitive));
+            ctx.Error($"'{name}' is not a built-in mesh (built in: {string.Join(", ", Enum.GetNames<MeshShape>())})");
             return null;
         }
         if (json.ValueKind != JsonValueKind.Object)
@@ -58,7 +58,7 @@ internal static class RenderValueReaders
         }
         if (ctx.ErrorCount != before) return null;
         if (normals is not null) mesh.Normals = normals;
-        else mesh.RecalculateNormals();
+        else mesh.ComputeNormals();
         if (uv is not null) mesh.Uv = uv;
         if (uv2 is not null) mesh.Uv2 = uv2;
         return mesh;

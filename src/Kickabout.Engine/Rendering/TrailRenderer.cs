@@ -5,7 +5,7 @@ namespace Kickabout.Engine.Rendering;
 
 /// <summary>
 /// A ribbon behind a moving object. While <see cref="Emitting"/>, the object's position is
-/// recorded after each frame's movement whenever it moved <see cref="MinVertexDistance"/>; a
+/// recorded after each frame's movement whenever it moved <see cref="MinPointDistance"/>; a
 /// point lives <see cref="Time"/> seconds. Width and colour run from the start values at the
 /// object to the end values at the oldest point.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed class TrailRenderer : Behaviour
 
     [field: Authored("emitting")] public bool Emitting { get; set; } = true;
 
-    [field: Authored("minVertexDistance")] public float MinVertexDistance { get; set; } = 0.1f;
+    [field: Authored("minPointDistance")] public float MinPointDistance { get; set; } = 0.1f;
 
     /// <summary>Recorded points, oldest first (the object's current position is not among them).</summary>
     public int PointCount => _count;
@@ -73,7 +73,7 @@ public sealed class TrailRenderer : Behaviour
         if (_count > 0)
         {
             var last = _points[(_first + _count - 1) % _points.Length].Position;
-            if (Vector3.DistanceSquared(last, position) < MinVertexDistance * MinVertexDistance) return;
+            if (Vector3.DistanceSquared(last, position) < MinPointDistance * MinPointDistance) return;
         }
         if (_count == _points.Length) Grow();
         _points[(_first + _count) % _points.Length] = new TrailPoint(position, now);

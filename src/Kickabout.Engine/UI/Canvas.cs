@@ -7,7 +7,7 @@ namespace Kickabout.Engine.UI;
 /// The root of a UI drawn over the screen (an overlay: no camera). Its elements are laid out in
 /// canvas units; the root's scale turns them into screen pixels, so every element's world
 /// position is its position on the screen in pixels (origin bottom-left, y up). Canvases draw in
-/// increasing <see cref="SortingOrder"/>, later ones on top.
+/// increasing <see cref="DrawOrder"/>, later ones on top.
 /// </summary>
 public sealed class Canvas : Behaviour, IAuthoredFieldsReady
 {
@@ -15,14 +15,14 @@ public sealed class Canvas : Behaviour, IAuthoredFieldsReady
     [field: Authored("referenceResolution")] public Vector2 ReferenceResolution { get; set; } = new(1080f, 1920f);
 
     /// <summary>0 scales with the screen's width, 1 with its height, between: a blend of both (in log space).</summary>
-    [field: Authored("matchWidthOrHeight")] public float MatchWidthOrHeight { get; set; } = 0.5f;
+    [field: Authored("heightWeight")] public float HeightWeight { get; set; } = 0.5f;
 
     /// <summary>When false, one canvas unit is <see cref="ConstantScale"/> pixels whatever the screen.</summary>
     [field: Authored("scaleWithScreen")] public bool ScaleWithScreen { get; set; } = true;
 
     [field: Authored("constantScale")] public float ConstantScale { get; set; } = 1f;
 
-    [field: Authored("sortingOrder")] public int SortingOrder { get; set; }
+    [field: Authored("drawOrder")] public int DrawOrder { get; set; }
 
     /// <summary>Pixels per canvas unit.</summary>
     public float ScaleFactor
@@ -32,7 +32,7 @@ public sealed class Canvas : Behaviour, IAuthoredFieldsReady
             if (!ScaleWithScreen) return ConstantScale > 0f ? ConstantScale : 1f;
             var screen = Runtime.Input.ScreenSize;
             if (screen.X <= 0f || screen.Y <= 0f || ReferenceResolution.X <= 0f || ReferenceResolution.Y <= 0f) return 1f;
-            float match = Math.Clamp(MatchWidthOrHeight, 0f, 1f);
+            float match = Math.Clamp(HeightWeight, 0f, 1f);
             float logWidth = MathF.Log2(screen.X / ReferenceResolution.X);
             float logHeight = MathF.Log2(screen.Y / ReferenceResolution.Y);
             return MathF.Pow(2f, logWidth + (logHeight - logWidth) * match);
@@ -51,7 +51,7 @@ public sealed class Canvas : Behaviour, IAuthoredFieldsReady
     {
         var rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
         UiSystem.Of(Runtime);
-        rect.Place();
+        UiRect.PlaceTree(Transform);
     }
 
     // The root is placed before anyone's when-created step, so its elements can be laid out at once.

@@ -24,16 +24,16 @@ public sealed class PointerEventData
     public Vector2 PressPosition { get; internal set; }
 
     /// <summary>The camera of the canvas that took the press; null for an overlay canvas.</summary>
-    public Camera? PressEventCamera { get; internal set; }
+    public Camera? PressCamera { get; internal set; }
 
     /// <summary>The object whose graphic was hit when the press began (null over nothing).</summary>
-    public SceneObject? PressHitObject { get; internal set; }
+    public SceneObject? PressHit { get; internal set; }
 
     /// <summary>The object that took the pointer-down (the nearest handler at or above the hit).</summary>
-    public SceneObject? PointerPress { get; internal set; }
+    public SceneObject? PressTarget { get; internal set; }
 
     /// <summary>The object that takes drags of this press.</summary>
-    public SceneObject? PointerDrag { get; internal set; }
+    public SceneObject? DragTarget { get; internal set; }
 
     /// <summary>True once the pointer has moved while pressed.</summary>
     public bool IsDragging { get; internal set; }

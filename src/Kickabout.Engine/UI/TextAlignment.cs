@@ -3,7 +3,7 @@ namespace Kickabout.Engine.UI;
 /// <summary>Where a text sits in its rectangle.</summary>
 public enum TextAlignment
 {
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
+    TopLeft, Top, TopRight,
+    Left, Center, Right,
+    BottomLeft, Bottom, BottomRight,
 }

@@ -9,5 +9,5 @@ public sealed class UiImage : UiGraphic
     [field: Authored("sprite")] public Sprite? Sprite { get; set; }
 
     /// <summary>Keep the sprite's aspect ratio inside the rectangle instead of stretching it.</summary>
-    [field: Authored("preserveAspect")] public bool PreserveAspect { get; set; }
+    [field: Authored("keepAspect")] public bool KeepAspect { get; set; }
 }

@@ -7,7 +7,7 @@ namespace Kickabout.Engine.UI;
 /// <summary>
 /// A one-line text entry. A click focuses it; while focused, typed characters go in at the end
 /// (the caret), Backspace removes the last one, and Enter, Escape or selecting anything else ends
-/// the edit and raises <see cref="OnEndEdit"/> with the text. The text shows in
+/// the edit and raises <see cref="OnEditEnded"/> with the text. The text shows in
 /// <see cref="TextComponent"/>; <see cref="Placeholder"/> shows while the text is empty.
 /// </summary>
 public sealed class UiInputField : UiSelectable, IPointerClickHandler
@@ -20,16 +20,16 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
     [field: Authored("placeholder")] public UiGraphic? Placeholder { get; set; }
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
-    [field: Authored("characterLimit")] public int CharacterLimit { get; set; }
+    [field: Authored("maxLength")] public int MaxLength { get; set; }
 
-    [field: Authored("contentType")] public InputContentType ContentType { get; set; } = InputContentType.Standard;
+    [field: Authored("accepts")] public InputCharacters Accepts { get; set; } = InputCharacters.Any;
 
     /// <summary>Seconds the caret stays on, then off.</summary>
-    [field: Authored("caretBlinkRate")] public float CaretBlinkRate { get; set; } = 0.53f;
+    [field: Authored("caretBlinkSeconds")] public float CaretBlinkSeconds { get; set; } = 0.53f;
 
     [field: Authored("onValueChanged")] public UiEvent<string> OnValueChanged { get; private set; } = new();
 
-    [field: Authored("onEndEdit")] public UiEvent<string> OnEndEdit { get; private set; } = new();
+    [field: Authored("onEditEnded")] public UiEvent<string> OnEditEnded { get; private set; } = new();
 
     public bool IsFocused { get; private set; }
 
@@ -37,8 +37,8 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
     public int CaretPosition => _text.Length;
 
     /// <summary>True while focused and in the "on" half of the caret's blink.</summary>
-    public bool IsCaretVisible => IsFocused && CaretBlinkRate > 0f
-        ? (int)((Runtime.Time.Time - _focusTime) / CaretBlinkRate) % 2 == 0
+    public bool IsCaretVisible => IsFocused && CaretBlinkSeconds > 0f
+        ? (int)((Runtime.Time.Time - _focusTime) / CaretBlinkSeconds) % 2 == 0
         : IsFocused;
 
     /// <summary>The text; setting it shows it and raises <see cref="OnValueChanged"/> when it changed.</summary>
@@ -55,25 +55,25 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
         }
     }
 
-    public void SetTextWithoutNotify(string text)
+    public void SetTextSilently(string text)
     {
         _text = text ?? "";
         Show();
     }
 
     /// <summary>Selects the field and starts editing.</summary>
-    public void ActivateInputField()
+    public void BeginEdit()
     {
-        UiSystem.Of(Runtime).SetSelectedObject(SceneObject);
+        UiSystem.Of(Runtime).Select(SceneObject);
         Focus();
     }
 
-    /// <summary>Ends editing (raising <see cref="OnEndEdit"/> if it was editing).</summary>
-    public void DeactivateInputField()
+    /// <summary>Ends editing (raising <see cref="OnEditEnded"/> if it was editing).</summary>
+    public void EndEdit()
     {
         if (!IsFocused) return;
         IsFocused = false;
-        OnEndEdit.Invoke(_text);
+        OnEditEnded.Invoke(_text);
     }
 
     protected override void OnCreated()
@@ -85,7 +85,7 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
     protected override void OnDisabled()
     {
         base.OnDisabled();
-        DeactivateInputField();
+        EndEdit();
     }
 
     protected override void OnFrame()
@@ -94,7 +94,7 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
         var input = Runtime.Input;
         if (input.IsKeyDown(Key.Enter) || input.IsKeyDown(Key.Escape))
         {
-            DeactivateInputField();
+            EndEdit();
             return;
         }
         var typed = input.TypedCharacters;
@@ -106,8 +106,8 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
             for (int i = 0; i < typed.Count; i++)
             {
                 char c = typed[i];
-                if (CharacterLimit > 0 && sb.Length >= CharacterLimit) break;
-                if (Accepts(sb, c)) sb.Append(c);
+                if (MaxLength > 0 && sb.Length >= MaxLength) break;
+                if (Allows(sb, c)) sb.Append(c);
             }
             text = sb.ToString();
         }
@@ -117,7 +117,7 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsInteractable) return;
-        ActivateInputField();
+        BeginEdit();
     }
 
     protected override void OnSelected()
@@ -125,7 +125,7 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
         if (IsInteractable) Focus();
     }
 
-    protected override void OnDeselected() => DeactivateInputField();
+    protected override void OnDeselected() => EndEdit();
 
     private void Focus()
     {
@@ -134,14 +134,14 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
         _focusTime = (float)Runtime.Time.Time;
     }
 
-    private bool Accepts(StringBuilder sb, char c)
+    private bool Allows(StringBuilder sb, char c)
     {
         if (char.IsControl(c)) return false;
-        switch (ContentType)
+        switch (Accepts)
         {
-            case InputContentType.IntegerNumber:
+            case InputCharacters.Integer:
                 return char.IsAsciiDigit(c) || (c == '-' && sb.Length == 0);
-            case InputContentType.DecimalNumber:
+            case InputCharacters.Decimal:
                 if (char.IsAsciiDigit(c) || (c == '-' && sb.Length == 0)) return true;
                 return c == '.' && sb.ToString().IndexOf('.') < 0;
             default:

@@ -6,7 +6,7 @@ namespace Kickabout.Engine.UI;
 /// <summary>
 /// The rectangle of a UI element inside its parent's rectangle. Anchors are fractions of the parent
 /// rectangle (0,0 = its bottom-left, 1,1 = its top-right); the pivot is a fraction of this
-/// rectangle; <see cref="AnchoredPosition"/> is the pivot's offset from the anchor point. Sizes are in
+/// rectangle; <see cref="AnchorOffset"/> is the pivot's offset from the anchor point. Sizes are in
 /// canvas units (the canvas root's scale turns them into pixels).
 /// <para>The object's <see cref="Transform"/> stays the truth for position: its local position is
 /// the pivot's place in the parent's space (origin at the parent's pivot). Moving the transform
@@ -17,8 +17,8 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
     [Authored("anchorMin")] private Vector2 _anchorMin = new(0.5f, 0.5f);
     [Authored("anchorMax")] private Vector2 _anchorMax = new(0.5f, 0.5f);
     [Authored("pivot")] private Vector2 _pivot = new(0.5f, 0.5f);
-    [Authored("size")] private Vector2 _sizeDelta = new(100f, 100f);
-    [Authored("position")] private Vector2 _anchoredPosition;
+    [Authored("size")] private Vector2 _sizeOffset = new(100f, 100f);
+    [Authored("position")] private Vector2 _anchorOffset;
 
     // Where the anchor point was when the transform was last placed; the anchored position is
     // the transform's local position relative to it.
@@ -34,28 +34,28 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
     public Vector2 Pivot { get => _pivot; set { _pivot = value; Place(); } }
 
     /// <summary>Size beyond what the anchors span: the whole size when both anchors are equal.</summary>
-    public Vector2 SizeDelta { get => _sizeDelta; set { _sizeDelta = value; Place(); } }
+    public Vector2 SizeOffset { get => _sizeOffset; set { _sizeOffset = value; Place(); } }
 
     /// <summary>Sets the size along both axes, whatever the anchors span.</summary>
     public void SetSize(Vector2 size)
     {
         var parent = ParentSize;
-        _sizeDelta = size - (_anchorMax - _anchorMin) * parent;
+        _sizeOffset = size - (_anchorMax - _anchorMin) * parent;
         Place();
     }
 
     /// <summary>The pivot's offset from the anchor point, in the parent's units.</summary>
-    public Vector2 AnchoredPosition
+    public Vector2 AnchorOffset
     {
         get
         {
-            if (!_placed) return _anchoredPosition;
+            if (!_placed) return _anchorOffset;
             var local = Transform.LocalPosition;
             return new Vector2(local.X, local.Y) - _anchorReference;
         }
         set
         {
-            _anchoredPosition = value;
+            _anchorOffset = value;
             if (!_placed) { Place(); return; }
             var local = Transform.LocalPosition;
             Transform.LocalPosition = new Vector3(_anchorReference + value, local.Z);
@@ -63,7 +63,7 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
     }
 
     /// <summary>This element's size in its own units.</summary>
-    public Vector2 Size => _sizeDelta + (_anchorMax - _anchorMin) * ParentSize;
+    public Vector2 Size => _sizeOffset + (_anchorMax - _anchorMin) * ParentSize;
 
     /// <summary>The rectangle in this element's own space: origin at the pivot.</summary>
     public UiRectangle Rect
@@ -111,7 +111,7 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
     }
 
     /// <summary>World positions of the corners: bottom-left, top-left, top-right, bottom-right.</summary>
-    public void GetWorldCorners(Span<Vector3> corners)
+    public void WorldCorners(Span<Vector3> corners)
     {
         if (corners.Length < 4) throw new ArgumentException("needs room for 4 corners", nameof(corners));
         var r = Rect;
@@ -129,7 +129,16 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
         return Rect.Contains(new Vector2(local.X, local.Y));
     }
 
-    protected override void OnCreated() => Place();
+    // Children are placed too: components above them read their positions in their own
+    // when-created steps, which run before the children's.
+    protected override void OnCreated() => PlaceTree(Transform);
+
+    /// <summary>Places the element of <paramref name="t"/> and every element below it.</summary>
+    internal static void PlaceTree(Transform t)
+    {
+        t.SceneObject.GetComponent<UiRect>()?.Place();
+        for (int i = 0; i < t.ChildCount; i++) PlaceTree(t.GetChild(i));
+    }
 
     // Placed as soon as the fields are in, so that components reading positions when created see the laid-out pose.
     void IAuthoredFieldsReady.OnAuthoredFieldsReady() => Place();
@@ -138,7 +147,7 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
     {
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
-        _sizeDelta = Vector2.Zero;
+        _sizeOffset = Vector2.Zero;
         _placed = true;
     }
 
@@ -152,7 +161,7 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
             canvas.PlaceRoot();
             return;
         }
-        var anchored = AnchoredPosition;
+        var anchored = AnchorOffset;
         var parentSize = ParentSize;
         var anchorMin = ParentPivotOffset + _anchorMin * parentSize;
         var anchorMax = ParentPivotOffset + _anchorMax * parentSize;
@@ -160,7 +169,7 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
         if (_placed && reference == _anchorReference) return;
         _anchorReference = reference;
         _placed = true;
-        _anchoredPosition = anchored;
+        _anchorOffset = anchored;
         var local = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(reference + anchored, local.Z);
     }

@@ -4,7 +4,7 @@ namespace Kickabout.Engine.UI;
 
 /// <summary>
 /// Base of the widgets a pointer works (buttons, toggles, sliders, input fields). A press selects
-/// the widget in the event system and tints its <see cref="TargetGraphic"/> with the pressed
+/// the widget in the event system and tints its <see cref="TintTarget"/> with the pressed
 /// colour until the release; a widget that is not interactable shows the disabled colour and
 /// ignores pointers.
 /// </summary>
@@ -15,7 +15,7 @@ public abstract class UiSelectable : Behaviour, IPointerDownHandler, IPointerUpH
     [field: Authored("interactable")] public bool Interactable { get; set; } = true;
 
     /// <summary>The graphic that shows the pressed and disabled looks; the own image when not set.</summary>
-    [field: Authored("targetGraphic")] public UiGraphic? TargetGraphic { get; set; }
+    [field: Authored("tintTarget")] public UiGraphic? TintTarget { get; set; }
 
     [field: Authored("normalColor")] public Color NormalColor { get; set; } = Color.White;
 
@@ -31,11 +31,11 @@ public abstract class UiSelectable : Behaviour, IPointerDownHandler, IPointerUpH
 
     public bool IsPressed => _pressCount > 0;
 
-    public bool IsSelected => UiSystem.Of(Runtime).SelectedObject == SceneObject;
+    public bool IsSelected => UiSystem.Of(Runtime).Selected == SceneObject;
 
     protected override void OnCreated()
     {
-        TargetGraphic ??= GetComponent<UiGraphic>();
+        TintTarget ??= GetComponent<UiGraphic>();
         UpdateLook();
     }
 
@@ -76,7 +76,7 @@ public abstract class UiSelectable : Behaviour, IPointerDownHandler, IPointerUpH
     /// <summary>Applies the normal, pressed or disabled tint; the layout pass calls it each frame.</summary>
     internal void UpdateLook()
     {
-        var graphic = TargetGraphic;
+        var graphic = TintTarget;
         if (graphic is null || graphic.IsDestroyed) return;
         graphic.Tint = !IsInteractable ? DisabledColor : IsPressed ? PressedColor : NormalColor;
     }

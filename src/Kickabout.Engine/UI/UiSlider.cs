@@ -4,26 +4,26 @@ using Kickabout.Engine.Content;
 namespace Kickabout.Engine.UI;
 
 /// <summary>
-/// A value between <see cref="MinValue"/> and <see cref="MaxValue"/> set by pressing and dragging
+/// A value between <see cref="Minimum"/> and <see cref="Maximum"/> set by pressing and dragging
 /// along the slider's rectangle. The fill stretches from the start to the value; the handle sits at it.
 /// </summary>
 public sealed class UiSlider : UiSelectable, IDragHandler
 {
     [Authored("value")] private float _value;
 
-    [field: Authored("minValue")] public float MinValue { get; set; }
+    [field: Authored("minimum")] public float Minimum { get; set; }
 
-    [field: Authored("maxValue")] public float MaxValue { get; set; } = 1f;
+    [field: Authored("maximum")] public float Maximum { get; set; } = 1f;
 
-    [field: Authored("wholeNumbers")] public bool WholeNumbers { get; set; }
+    [field: Authored("roundToIntegers")] public bool RoundToIntegers { get; set; }
 
     [field: Authored("direction")] public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     /// <summary>Stretched from the start to the value (its anchors are set along the slider's axis).</summary>
-    [field: Authored("fillRect")] public UiRect? FillRect { get; set; }
+    [field: Authored("fill")] public UiRect? Fill { get; set; }
 
     /// <summary>Placed at the value (its anchors are set to the value along the slider's axis).</summary>
-    [field: Authored("handleRect")] public UiRect? HandleRect { get; set; }
+    [field: Authored("handle")] public UiRect? Handle { get; set; }
 
     /// <summary>Raised with the new value whenever it changes.</summary>
     [field: Authored("onValueChanged")] public UiEvent<float> OnValueChanged { get; private set; } = new();
@@ -37,11 +37,11 @@ public sealed class UiSlider : UiSelectable, IDragHandler
     /// <summary>The value as a fraction from 0 (minimum) to 1 (maximum).</summary>
     public float NormalizedValue
     {
-        get => MaxValue == MinValue ? 0f : Math.Clamp((_value - MinValue) / (MaxValue - MinValue), 0f, 1f);
-        set => Value = MinValue + (MaxValue - MinValue) * Math.Clamp(value, 0f, 1f);
+        get => Maximum == Minimum ? 0f : Math.Clamp((_value - Minimum) / (Maximum - Minimum), 0f, 1f);
+        set => Value = Minimum + (Maximum - Minimum) * Math.Clamp(value, 0f, 1f);
     }
 
-    public void SetValueWithoutNotify(float value) => Set(value, notify: false);
+    public void SetValueSilently(float value) => Set(value, notify: false);
 
     protected override void OnCreated()
     {
@@ -77,9 +77,9 @@ public sealed class UiSlider : UiSelectable, IDragHandler
 
     private float Clamp(float v)
     {
-        float lo = MathF.Min(MinValue, MaxValue), hi = MathF.Max(MinValue, MaxValue);
+        float lo = MathF.Min(Minimum, Maximum), hi = MathF.Max(Minimum, Maximum);
         v = Math.Clamp(v, lo, hi);
-        return WholeNumbers ? MathF.Round(v) : v;
+        return RoundToIntegers ? MathF.Round(v) : v;
     }
 
     private void Set(float value, bool notify)
@@ -96,7 +96,7 @@ public sealed class UiSlider : UiSelectable, IDragHandler
         float n = NormalizedValue;
         bool horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
         bool reversed = Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
-        if (FillRect is { IsDestroyed: false } fill)
+        if (Fill is { IsDestroyed: false } fill)
         {
             var min = fill.AnchorMin;
             var max = fill.AnchorMax;
@@ -105,7 +105,7 @@ public sealed class UiSlider : UiSelectable, IDragHandler
             fill.AnchorMin = min;
             fill.AnchorMax = max;
         }
-        if (HandleRect is { IsDestroyed: false } handle)
+        if (Handle is { IsDestroyed: false } handle)
         {
             float at = reversed ? 1f - n : n;
             var min = handle.AnchorMin;

@@ -38,12 +38,12 @@ public sealed class UiSystem : IFrameSystem
     public IReadOnlyList<UiGraphic> DrawList => _drawList;
 
     /// <summary>The selected UI object: the last widget pressed or activated; null when none is.</summary>
-    public SceneObject? SelectedObject => _selected is { IsDestroyed: false } s ? s : null;
+    public SceneObject? Selected => _selected is { IsDestroyed: false } s ? s : null;
 
     /// <summary>Selects an object (null clears the selection), telling the old and new ones.</summary>
-    public void SetSelectedObject(SceneObject? obj)
+    public void Select(SceneObject? obj)
     {
-        var old = SelectedObject;
+        var old = Selected;
         if (old == obj) return;
         _selected = obj;
         if (old is not null) NotifySelection(old, selected: false);
@@ -54,13 +54,13 @@ public sealed class UiSystem : IFrameSystem
     /// A world point as a screen point through a camera; on an overlay canvas (no camera) the
     /// world position is already the screen position in pixels.
     /// </summary>
-    public static Vector3 WorldToScreenPoint(Camera? camera, Vector3 world) => camera is null ? world : camera.WorldToScreenPoint(world);
+    public static Vector3 WorldToScreen(Camera? camera, Vector3 world) => camera is null ? world : camera.WorldToScreen(world);
 
-    /// <summary>The inverse of <see cref="WorldToScreenPoint"/>; z is the distance in front of the camera.</summary>
-    public static Vector3 ScreenToWorldPoint(Camera? camera, Vector3 screen) => camera is null ? screen : camera.ScreenToWorldPoint(screen);
+    /// <summary>The inverse of <see cref="WorldToScreen"/>; z is the distance in front of the camera.</summary>
+    public static Vector3 ScreenToWorld(Camera? camera, Vector3 screen) => camera is null ? screen : camera.ScreenToWorld(screen);
 
     /// <summary>The topmost pointer-target graphic under a screen point, or null.</summary>
-    public UiGraphic? Raycast(Vector2 screen)
+    public UiGraphic? HitTest(Vector2 screen)
     {
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
@@ -93,7 +93,7 @@ public sealed class UiSystem : IFrameSystem
     {
         if (_canvases.Contains(canvas)) return;
         int i = _canvases.Count;
-        while (i > 0 && _canvases[i - 1].SortingOrder > canvas.SortingOrder) i--;
+        while (i > 0 && _canvases[i - 1].DrawOrder > canvas.DrawOrder) i--;
         _canvases.Insert(i, canvas);
     }
 
@@ -170,20 +170,20 @@ public sealed class UiSystem : IFrameSystem
         data.Delta = Vector2.Zero;
         data.IsDragging = false;
         data.PressTime = _runtime.Time.Time;
-        data.PressEventCamera = null; // every canvas is an overlay: no camera takes the press
-        var hit = Raycast(position)?.SceneObject;
-        data.PressHitObject = hit;
+        data.PressCamera = null; // every canvas is an overlay: no camera takes the press
+        var hit = HitTest(position)?.SceneObject;
+        data.PressHit = hit;
         track.Pressed = true;
         track.Last = position;
         track.Down = FindHandler<IPointerDownHandler>(hit, out var downObject);
         track.Up = FindHandler<IPointerUpHandler>(hit, out _);
         track.Drag = FindHandler<IDragHandler>(hit, out var dragObject);
         track.Click = FindHandler<IPointerClickHandler>(hit, out var clickObject);
-        data.PointerPress = downObject ?? clickObject;
-        data.PointerDrag = dragObject;
+        data.PressTarget = downObject ?? clickObject;
+        data.DragTarget = dragObject;
 
         FindHandler<UiSelectable>(hit, out var selectable);
-        SetSelectedObject(selectable);
+        Select(selectable);
         if (track.Down is { } down && IsLive(down)) down.OnPointerDown(data);
     }
 
@@ -196,7 +196,7 @@ public sealed class UiSystem : IFrameSystem
         if (track.Up is { } up && IsLive(up)) up.OnPointerUp(data);
         if (track.Click is { } click && IsLive(click))
         {
-            var releasedOver = FindHandler<IPointerClickHandler>(Raycast(position)?.SceneObject, out _);
+            var releasedOver = FindHandler<IPointerClickHandler>(HitTest(position)?.SceneObject, out _);
             if (ReferenceEquals(releasedOver, click)) click.OnPointerClick(data);
         }
         track.Down = null;
@@ -204,8 +204,8 @@ public sealed class UiSystem : IFrameSystem
         track.Drag = null;
         track.Click = null;
         data.IsDragging = false;
-        data.PointerPress = null;
-        data.PointerDrag = null;
+        data.PressTarget = null;
+        data.DragTarget = null;
     }
 
     private static T? FindHandler<T>(SceneObject? hit, out SceneObject? owner) where T : class

@@ -15,7 +15,7 @@ public sealed class UiText : UiGraphic
     /// <summary>Glyph height in canvas units.</summary>
     [field: Authored("fontSize")] public float FontSize { get; set; } = 40f;
 
-    [field: Authored("alignment")] public TextAlignment Alignment { get; set; } = TextAlignment.MiddleCenter;
+    [field: Authored("alignment")] public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>
     [field: Authored("wrap")] public bool Wrap { get; set; } = true;

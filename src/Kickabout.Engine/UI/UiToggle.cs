@@ -26,7 +26,7 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
     }
 
     /// <summary>Sets the value without raising <see cref="OnValueChanged"/>.</summary>
-    public void SetIsOnWithoutNotify(bool value)
+    public void SetIsOnSilently(bool value)
     {
         _isOn = value;
         UpdateCheckMark();

@@ -50,7 +50,7 @@ public sealed class PlayerController : Behaviour
         float v = input.GetAxis("Vertical");
 
         // Steering is relative to the camera; without one, to the world's axes.
-        var cameraTransform = Camera.Main?.Transform;
+        var cameraTransform = Camera.Primary?.Transform;
         var forward = cameraTransform?.Forward ?? Vector3.UnitZ;
         var right = cameraTransform?.Right ?? Vector3.UnitX;
         forward.Y = 0f;

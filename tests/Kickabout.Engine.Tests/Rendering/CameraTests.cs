@@ -22,7 +22,7 @@ public class CameraTests
     {
         var (runtime, camera) = MakeCamera();
         using var _ = runtime;
-        var screen = camera.WorldToScreenPoint(new Vector3(x, y, z));
+        var screen = camera.WorldToScreen(new Vector3(x, y, z));
 
         if (x != 0f) Assert.Equal(rightHalf, screen.X > 270f);
         if (y > 1f) Assert.Equal(upperHalf, screen.Y > 480f);
@@ -36,13 +36,13 @@ public class CameraTests
         using var _ = runtime;
         var world = new Vector3(2.5f, 0.3f, 4f);
 
-        var screen = camera.WorldToScreenPoint(world);
-        var back = camera.ScreenToWorldPoint(screen);
-        var (origin, direction) = camera.ScreenPointToRay(new Vector2(screen.X, screen.Y));
+        var screen = camera.WorldToScreen(world);
+        var back = camera.ScreenToWorld(screen);
+        var (origin, direction) = camera.RayThroughScreenPoint(new Vector2(screen.X, screen.Y));
         var closest = origin + direction * Vector3.Dot(world - origin, direction);
 
         Assert.True(Vector3.Distance(world, back) < 1e-3f, $"{back}");
         Assert.True(Vector3.Distance(world, closest) < 1e-3f, $"{closest}");
-        Assert.Same(camera, Camera.Main);
+        Assert.Same(camera, Camera.Primary);
     }
 }

@@ -6,13 +6,13 @@ namespace Kickabout.Engine.Tests.Rendering;
 public class MeshTests
 {
     [Theory]
-    [InlineData(PrimitiveType.Cube)]
-    [InlineData(PrimitiveType.Sphere)]
-    [InlineData(PrimitiveType.Capsule)]
-    [InlineData(PrimitiveType.Cylinder)]
-    public void ClosedPrimitive_HasEveryTriangleFacingOutward(PrimitiveType type)
+    [InlineData(MeshShape.Cube)]
+    [InlineData(MeshShape.Sphere)]
+    [InlineData(MeshShape.Capsule)]
+    [InlineData(MeshShape.Cylinder)]
+    public void ClosedPrimitive_HasEveryTriangleFacingOutward(MeshShape type)
     {
-        var mesh = Mesh.CreatePrimitive(type);
+        var mesh = Mesh.CreateShape(type);
 
         Assert.NotEmpty(mesh.Triangles);
         Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
@@ -29,9 +29,9 @@ public class MeshTests
     [Fact]
     public void Plane_FacesUp_AndQuadFacesMinusZ()
     {
-        foreach (var (type, up) in new[] { (PrimitiveType.Plane, Vector3.UnitY), (PrimitiveType.Quad, -Vector3.UnitZ) })
+        foreach (var (type, up) in new[] { (MeshShape.Plane, Vector3.UnitY), (MeshShape.Quad, -Vector3.UnitZ) })
         {
-            var m = Mesh.CreatePrimitive(type);
+            var m = Mesh.CreateShape(type);
             for (int t = 0; t < m.Triangles.Length; t += 3)
             {
                 var n = Vector3.Cross(m.Vertices[m.Triangles[t + 1]] - m.Vertices[m.Triangles[t]], m.Vertices[m.Triangles[t + 2]] - m.Vertices[m.Triangles[t]]);
@@ -41,13 +41,13 @@ public class MeshTests
     }
 
     [Fact]
-    public void CombineMeshes_MovesEachEntryByItsMatrix_IntoOneSubMesh()
+    public void Combine_MovesEachEntryByItsMatrix_IntoOneSubMesh()
     {
-        var cube = Mesh.CreatePrimitive(PrimitiveType.Cube);
-        var quad = Mesh.CreatePrimitive(PrimitiveType.Quad);
+        var cube = Mesh.CreateShape(MeshShape.Cube);
+        var quad = Mesh.CreateShape(MeshShape.Quad);
         var combined = new Mesh("Combined");
 
-        combined.CombineMeshes([
+        combined.Combine([
             new MeshCombineEntry(cube, Matrix4x4.CreateTranslation(10, 0, 0)),
             new MeshCombineEntry(quad, Matrix4x4.CreateScale(2) * Matrix4x4.CreateFromYawPitchRoll(MathF.PI, 0, 0) * Matrix4x4.CreateTranslation(0, 5, 0)),
         ]);
@@ -66,10 +66,10 @@ public class MeshTests
     }
 
     [Fact]
-    public void CombineMeshes_WithMirroringMatrix_KeepsTrianglesFacingOutward()
+    public void Combine_WithMirroringMatrix_KeepsTrianglesFacingOutward()
     {
         var combined = new Mesh();
-        combined.CombineMeshes([new MeshCombineEntry(Mesh.CreatePrimitive(PrimitiveType.Cube), Matrix4x4.CreateScale(-1, 1, 1))]);
+        combined.Combine([new MeshCombineEntry(Mesh.CreateShape(MeshShape.Cube), Matrix4x4.CreateScale(-1, 1, 1))]);
 
         for (int t = 0; t < combined.Triangles.Length; t += 3)
         {

@@ -39,7 +39,7 @@ public class RenderComponentTests
         Assert.Equal(new Color(1, 0, 0), ramp.GetComponent<MeshRenderer>()!.SharedMaterial!.Color);
         Assert.Equal(3, ramp.GetComponent<MeshFilter>()!.SharedMesh!.Normals.Length);
         Assert.Same(Shader.Unlit, sign.SharedMaterial!.Shader);
-        Assert.Equal("textures/stripes.png", sign.SharedMaterial.MainTexture!.File);
+        Assert.Equal("textures/stripes.png", sign.SharedMaterial.Texture!.File);
         Assert.Equal(3, RenderRegistry.Of(host.Runtime).MeshRenderers.Count);
     }
 
@@ -78,7 +78,7 @@ public class RenderComponentTests
     [Fact]
     public void Trail_RecordsMovement_DropsOldPoints_AndStopsWhenNotEmitting()
     {
-        using var host = Load("""{"name": "Ball", "components": [{"type": "TrailRenderer", "fields": {"time": 0.25, "minVertexDistance": 0.5}}]}""");
+        using var host = Load("""{"name": "Ball", "components": [{"type": "TrailRenderer", "fields": {"time": 0.25, "minPointDistance": 0.5}}]}""");
         var ball = host.Find("Ball")!;
         var trail = ball.GetComponent<TrailRenderer>()!;
 
@@ -115,7 +115,7 @@ public class RenderComponentTests
         var source = host.Find("Ball")!.GetComponent<AudioSource>()!;
 
         source.Play();
-        source.PlayOneShot(new AudioClip("sounds/kick.wav"));
+        source.PlayOnce(new SoundClip("sounds/kick.wav"));
 
         Assert.Equal(3, source.PlayCount);
         Assert.False(source.IsPlaying);

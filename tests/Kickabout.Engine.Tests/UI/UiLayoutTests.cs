@@ -20,7 +20,7 @@ public class UiLayoutTests
             """);
         var rect = ui.Get<UiRect>("Canvas/Box");
         Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
+        rect.WorldCorners(corners);
 
         var centre = (corners[0] + corners[2]) / 2f;
         Assert.Equal(centreX, centre.X, 3);
@@ -56,7 +56,19 @@ public class UiLayoutTests
         ui.Host.Step();
 
         Assert.Equal(new Vector3(300, 400, 0), knob.Transform.Position);
-        Assert.Equal(new Vector2(600, 800), knob.GetComponent<UiRect>()!.AnchoredPosition); // canvas units
+        Assert.Equal(new Vector2(600, 800), knob.GetComponent<UiRect>()!.AnchorOffset); // canvas units
+    }
+
+    [Fact]
+    public void ChildElements_ArePlaced_BeforeTheirParentsComponentsAreCreated()
+    {
+        using var ui = Load("""
+            {"name": "Joystick", "components": [{"type": "UiRect", "fields": {"anchorMin": [0, 0], "anchorMax": [0, 0], "pivot": [0, 0], "size": [400, 400]}}, {"type": "ChildPositionProbe"}],
+             "children": [{"name": "Base", "components": [{"type": "UiRect", "fields": {"anchorMin": [1, 1], "anchorMax": [1, 1], "position": [-100, -50]}}]}]}
+            """);
+
+        Assert.Equal(new Vector3(300, 350, 0), ui.Get<ChildPositionProbe>("Canvas/Joystick").ChildLocalAtCreation);
+        Assert.Equal(new Vector3(300, 350, 0), ui.Host.Find("Canvas/Joystick/Base")!.Transform.LocalPosition);
     }
 
     [Fact]
@@ -69,10 +81,10 @@ public class UiLayoutTests
         var shade = ui.Get<UiImage>("Canvas/Overlay/Shade");
         Assert.Equal(0.4f, shade.DrawColor.A, 4);
 
-        Assert.Same(ui.Get<UiImage>("Canvas/Under"), UiSystem.Of(ui.Runtime).Raycast(new Vector2(270, 480)));
+        Assert.Same(ui.Get<UiImage>("Canvas/Under"), UiSystem.Of(ui.Runtime).HitTest(new Vector2(270, 480)));
         ui.Get<UiAlphaGroup>("Canvas/Overlay").BlocksPointer = true;
         ui.Host.Step();
-        Assert.Same(shade, UiSystem.Of(ui.Runtime).Raycast(new Vector2(270, 480)));
+        Assert.Same(shade, UiSystem.Of(ui.Runtime).HitTest(new Vector2(270, 480)));
     }
 
     [Fact]

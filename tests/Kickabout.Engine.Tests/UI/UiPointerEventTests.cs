@@ -44,7 +44,7 @@ public class UiPointerEventTests
         ui.Host.PointerDown(new Vector2(270, 480));
         ui.Host.Step();
         Assert.Equal(button.PressedColor, image.Tint);
-        Assert.Same(button.SceneObject, UiSystem.Of(ui.Runtime).SelectedObject);
+        Assert.Same(button.SceneObject, UiSystem.Of(ui.Runtime).Selected);
         ui.Host.PointerUp(new Vector2(270, 480));
         ui.Host.Step();
         Assert.Equal(button.NormalColor, image.Tint);

@@ -26,13 +26,21 @@ public sealed class UiRecorder : Behaviour, IPointerDownHandler, IDragHandler, I
     /// <summary>A slider listener that looks at what the event system has selected, as a debug tool does.</summary>
     public void SliderMoved(float value)
     {
-        var selected = UiSystem.Of(Runtime).SelectedObject;
+        var selected = UiSystem.Of(Runtime).Selected;
         Events.Add($"slider {value:0.00} selected {selected?.GetComponent<UiSlider>()?.Name ?? "none"}");
     }
 
     private void Note(string kind, PointerEventData e)
     {
         Events.Add($"{kind} {e.PointerId}");
-        Pointer.Add((kind, e.PointerId, e.Position, e.PressPosition, e.PressEventCamera is null));
+        Pointer.Add((kind, e.PointerId, e.Position, e.PressPosition, e.PressCamera is null));
     }
+}
+
+/// <summary>Remembers, when created, where its first child is: a joystick keeps its base's rest position so.</summary>
+public sealed class ChildPositionProbe : Behaviour
+{
+    public System.Numerics.Vector3 ChildLocalAtCreation;
+
+    protected override void OnCreated() => ChildLocalAtCreation = Transform.GetChild(0).LocalPosition;
 }

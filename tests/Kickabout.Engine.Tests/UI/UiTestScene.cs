@@ -24,7 +24,7 @@ internal sealed class UiTestScene : IDisposable
     {
         var json = $$$"""
             {"objects": [
-              {"name": "Canvas", "components": [{"type": "Canvas", "fields": {"referenceResolution": [1080, 1920], "matchWidthOrHeight": 0}}],
+              {"name": "Canvas", "components": [{"type": "Canvas", "fields": {"referenceResolution": [1080, 1920], "heightWeight": 0}}],
                "children": [{{{canvasChildren}}}]}
               {{{(extraRoots.Length > 0 ? "," + extraRoots : "")}}}
             ]}

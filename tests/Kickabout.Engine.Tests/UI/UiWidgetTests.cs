@@ -24,7 +24,7 @@ public class UiWidgetTests
         Assert.False(toggle.IsOn);
         Assert.False(check.Enabled);
         ui.Host.Tap(new Vector2(270, 480));
-        toggle.SetIsOnWithoutNotify(false);
+        toggle.SetIsOnSilently(false);
 
         Assert.Equal(["toggled False", "toggled True"], ui.Get<UiRecorder>("Recorder").Events);
         Assert.False(check.Enabled);
@@ -36,8 +36,8 @@ public class UiWidgetTests
         // 800 units wide (400 px) centred at pixel 270: its left edge is at pixel 70.
         using var ui = Load(Element("Slider", 540, 960, 800, 60, """
             {"type": "UiImage"},
-            {"type": "UiSlider", "fields": {"minValue": 0, "maxValue": 3, "value": 1,
-              "fillRect": {"ref": "Canvas/Slider/Fill", "component": "UiRect"}, "handleRect": {"ref": "Canvas/Slider/Handle", "component": "UiRect"},
+            {"type": "UiSlider", "fields": {"minimum": 0, "maximum": 3, "value": 1,
+              "fill": {"ref": "Canvas/Slider/Fill", "component": "UiRect"}, "handle": {"ref": "Canvas/Slider/Handle", "component": "UiRect"},
               "onValueChanged": [{"ref": "Recorder", "component": "UiRecorder", "method": "SliderMoved"}]}}
             """,
             """{"name": "Fill", "components": [{"type": "UiRect", "fields": {"anchorMin": [0, 0], "anchorMax": [0, 1], "pivot": [0, 0.5], "size": [0, 0]}}, {"type": "UiImage"}]},""" +
@@ -60,9 +60,9 @@ public class UiWidgetTests
     {
         using var ui = Load(Element("Field", 540, 960, 600, 120, """
             {"type": "UiImage"},
-            {"type": "UiInputField", "fields": {"contentType": "IntegerNumber", "textComponent": {"ref": "Canvas/Field/Text", "component": "UiText"},
+            {"type": "UiInputField", "fields": {"accepts": "Integer", "textComponent": {"ref": "Canvas/Field/Text", "component": "UiText"},
               "placeholder": {"ref": "Canvas/Field/Hint", "component": "UiText"},
-              "onEndEdit": [{"ref": "Recorder", "component": "UiRecorder", "method": "EndEdit"}]}}
+              "onEditEnded": [{"ref": "Recorder", "component": "UiRecorder", "method": "EndEdit"}]}}
             """,
             Element("Text", 300, 60, 600, 120, """{"type": "UiText"}""") + "," +
             Element("Hint", 300, 60, 600, 120, """{"type": "UiText", "fields": {"text": "Level"}}""")), RecorderRoot);
@@ -87,17 +87,17 @@ public class UiWidgetTests
         ui.Host.Tap(new Vector2(20, 20)); // nothing there: the selection is cleared
 
         Assert.Equal(["end edit '-12'", "end edit '-127'"], recorder.Events);
-        Assert.Null(UiSystem.Of(ui.Runtime).SelectedObject);
+        Assert.Null(UiSystem.Of(ui.Runtime).Selected);
     }
 
     [Fact]
     public void InputField_CaretBlinks_WhileFocused()
     {
-        using var ui = Load(Element("Field", 540, 960, 600, 120, """{"type": "UiImage"}, {"type": "UiInputField", "fields": {"caretBlinkRate": 0.5}}"""));
+        using var ui = Load(Element("Field", 540, 960, 600, 120, """{"type": "UiImage"}, {"type": "UiInputField", "fields": {"caretBlinkSeconds": 0.5}}"""));
         var field = ui.Get<UiInputField>("Canvas/Field");
         Assert.False(field.IsCaretVisible);
 
-        field.ActivateInputField();
+        field.BeginEdit();
         var seen = new HashSet<bool>();
         for (int i = 0; i < 70; i++)
         {

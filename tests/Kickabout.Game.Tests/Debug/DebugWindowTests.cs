@@ -150,16 +150,16 @@ public sealed class DebugWindowTests : IDisposable
         var effect = _game.Runtime.FindFirst<ColorAdjustEffect>()!;
         var field = _game.Host.Find("DebugWindow/Panel/ContrastValue")!.GetComponent<UiInputField>()!;
         var slider = _game.Host.Find("DebugWindow/Panel/Contrast")!;
-        slider.GetComponent<UiSlider>()!.SetValueWithoutNotify(2f);
+        slider.GetComponent<UiSlider>()!.SetValueSilently(2f);
         var ui = UiSystem.Of(_game.Runtime);
 
-        ui.SetSelectedObject(null);
+        ui.Select(null);
         _window.OnContrastChanged(field);
-        ui.SetSelectedObject(_game.Host.Find("DebugWindow/Panel/Confirm"));
+        ui.Select(_game.Host.Find("DebugWindow/Panel/Confirm"));
         _window.OnContrastChanged(field);
         Assert.Equal(1f, effect.contrast);
 
-        ui.SetSelectedObject(slider);
+        ui.Select(slider);
         effect.SceneObject.SetActive(false);
         _window.OnContrastChanged(field);
         Assert.Equal(1f, effect.contrast);
@@ -188,7 +188,7 @@ public sealed class DebugWindowTests : IDisposable
     private static Vector3[] Corners(SceneObject obj)
     {
         var corners = new Vector3[4];
-        obj.GetComponent<UiRect>()!.GetWorldCorners(corners);
+        obj.GetComponent<UiRect>()!.WorldCorners(corners);
         return corners;
     }
 

@@ -40,7 +40,7 @@ public sealed class ColorAdjustEffectTests : IDisposable
     [Fact]
     public void ConstructionValues_PassOneForEveryShaderValue()
     {
-        Effect("Main Camera").OnRenderImage(_source, _destination);
+        Effect("Main Camera").ApplyEffect(_source, _destination);
 
         var draw = Assert.Single(_blitter.Draws);
         Assert.Same(_source, draw.Source);
@@ -55,13 +55,13 @@ public sealed class ColorAdjustEffectTests : IDisposable
     public void ChangedValues_ReachTheVeryNextDraw_ThroughTheSameMaterial()
     {
         var effect = Effect("Main Camera");
-        effect.OnRenderImage(_source, _destination);
+        effect.ApplyEffect(_source, _destination);
         var material = effect._Material;
 
         effect.brightness = 2.5f;
         effect.saturation = 0f;
         effect.contrast = 0.25f;
-        effect.OnRenderImage(_source, _destination);
+        effect.ApplyEffect(_source, _destination);
 
         var draw = _blitter.Draws[^1];
         Assert.Equal(2.5f, draw.Floats[ColorAdjustEffect.BrightnessProperty]);
@@ -75,7 +75,7 @@ public sealed class ColorAdjustEffectTests : IDisposable
     {
         var effect = Effect("Broken Camera");
 
-        effect.OnRenderImage(_source, _destination);
+        effect.ApplyEffect(_source, _destination);
 
         Assert.Null(effect._Material);
         var draw = Assert.Single(_blitter.Draws);
@@ -90,11 +90,11 @@ public sealed class ColorAdjustEffectTests : IDisposable
         _host.Runtime.SetService<IShaderSupport>(support);
         var effect = Effect("Main Camera");
 
-        effect.OnRenderImage(_source, _destination);
+        effect.ApplyEffect(_source, _destination);
         Assert.Null(_blitter.Draws[^1].Shader);
 
         support.Supported = true;
-        effect.OnRenderImage(_source, _destination);
+        effect.ApplyEffect(_source, _destination);
         Assert.Equal("ColorAdjust", _blitter.Draws[^1].Shader);
         Assert.NotNull(effect._Material);
     }

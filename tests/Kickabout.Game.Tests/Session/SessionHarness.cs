@@ -64,9 +64,9 @@ internal sealed class SessionHarness : IDisposable
         var target = Object(path);
         var rect = target.GetComponent<UiRect>() ?? throw new InvalidOperationException($"'{path}' is no UI element");
         Span<Vector3> corners = stackalloc Vector3[4];
-        rect.GetWorldCorners(corners);
+        rect.WorldCorners(corners);
         var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        bool Reachable() => UiSystem.Of(Runtime).Raycast(centre) is { } hit && hit.Transform.IsChildOf(target.Transform);
+        bool Reachable() => UiSystem.Of(Runtime).HitTest(centre) is { } hit && hit.Transform.IsChildOf(target.Transform);
         Assert.True(Host.StepUntil(Reachable, 120), $"'{path}' stayed covered");
         Host.Tap(centre);
     }

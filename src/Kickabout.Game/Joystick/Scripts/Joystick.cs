@@ -103,9 +103,9 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         OnValueChanged.Invoke(new Vector2(knob.X / maxRadius, knob.Y / maxRadius));
     }
 
-    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) => PointerDown(eventData.PointerId, eventData.Position, eventData.PressEventCamera);
+    void IPointerDownHandler.OnPointerDown(PointerEventData eventData) => PointerDown(eventData.PointerId, eventData.Position, eventData.PressCamera);
 
-    void IDragHandler.OnDrag(PointerEventData eventData) => Drag(eventData.PointerId, eventData.Position, eventData.PressEventCamera);
+    void IDragHandler.OnDrag(PointerEventData eventData) => Drag(eventData.PointerId, eventData.Position, eventData.PressCamera);
 
     void IPointerUpHandler.OnPointerUp(PointerEventData eventData) => PointerUp(eventData.PointerId, eventData.Position);
 
@@ -120,7 +120,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         if (dynamic && backGround is not null)
         {
             var basePosition = backGround.Position;
-            if (camera is not null) pointerDownPosition.Z = UiSystem.WorldToScreenPoint(camera, basePosition).Z;
+            if (camera is not null) pointerDownPosition.Z = UiSystem.WorldToScreen(camera, basePosition).Z;
             else pointerDownPosition.Z = basePosition.Z;
             PlaceBase(camera);
         }
@@ -190,6 +190,6 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     private void PlaceBase(Camera? camera)
     {
         if (backGround is null) return;
-        backGround.Position = UiSystem.ScreenToWorldPoint(camera, pointerDownPosition);
+        backGround.Position = UiSystem.ScreenToWorld(camera, pointerDownPosition);
     }
 }

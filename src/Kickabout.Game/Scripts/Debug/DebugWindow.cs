@@ -73,11 +73,11 @@ public sealed class DebugWindow : Behaviour
     protected override void OnCreated()
     {
         SceneObject.MarkSurviveSceneLoads();
-        ifLevel?.OnEndEdit.AddListener(OnIFEditLevel);
-        ifSubLevel?.OnEndEdit.AddListener(OnIFEditSubLevel);
+        ifLevel?.OnEditEnded.AddListener(OnIFEditLevel);
+        ifSubLevel?.OnEditEnded.AddListener(OnIFEditSubLevel);
         data.Load(Runtime);
-        ifLevel?.SetTextWithoutNotify(data.Level.ToString(CultureInfo.InvariantCulture));
-        ifSubLevel?.SetTextWithoutNotify(data.SubLevel.ToString(CultureInfo.InvariantCulture));
+        ifLevel?.SetTextSilently(data.Level.ToString(CultureInfo.InvariantCulture));
+        ifSubLevel?.SetTextSilently(data.SubLevel.ToString(CultureInfo.InvariantCulture));
     }
 
     // ---- record and preferences ------------------------------------------------------------
@@ -142,7 +142,7 @@ public sealed class DebugWindow : Behaviour
 
     private void ColorSliderStep(UiInputField? field, ColorValue which)
     {
-        if (UiSystem.Of(Runtime).SelectedObject?.GetComponent<UiSlider>() is not { } slider) return;
+        if (UiSystem.Of(Runtime).Selected?.GetComponent<UiSlider>() is not { } slider) return;
         if (Runtime.FindFirst<ColorAdjustEffect>() is not { } effect) return;
         float value = slider.Value;
         switch (which)

@@ -45,7 +45,7 @@ public sealed class MeshCombiner : Behaviour
         }
 
         var combined = new Mesh(SceneObject.Name);
-        combined.CombineMeshes(_entries);
+        combined.Combine(_entries);
         _entries.Clear();
 
         var source = first.SceneObject.GetComponent<MeshRenderer>();

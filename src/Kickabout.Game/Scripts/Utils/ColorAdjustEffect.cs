@@ -17,7 +17,7 @@ public sealed class ColorAdjustEffect : PostEffectBase
     public float contrast = 1f;
     public float saturation = 1f;
 
-    public override void OnRenderImage(RenderImage source, RenderImage destination)
+    public override void ApplyEffect(RenderImage source, RenderImage destination)
     {
         var material = _Material;
         if (material is null)

@@ -35,5 +35,5 @@ public abstract class PostEffectBase : Behaviour, IPostProcessEffect
         return new Material(shader);
     }
 
-    public abstract void OnRenderImage(RenderImage source, RenderImage destination);
+    public abstract void ApplyEffect(RenderImage source, RenderImage destination);
 }

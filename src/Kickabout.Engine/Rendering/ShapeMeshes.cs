@@ -3,22 +3,22 @@ using System.Numerics;
 namespace Kickabout.Engine.Rendering;
 
 /// <summary>Builds the built-in shapes with few faces (the game's look is low-poly) and outward-facing triangles.</summary>
-internal static class PrimitiveMeshes
+internal static class ShapeMeshes
 {
     private const int Segments = 18;
     private const int Rings = 12;
 
-    public static Mesh Build(PrimitiveType type)
+    public static Mesh Build(MeshShape type)
     {
         var b = new Builder();
         switch (type)
         {
-            case PrimitiveType.Cube: Cube(b); break;
-            case PrimitiveType.Sphere: Capsule(b, 0.5f, 0f); break;
-            case PrimitiveType.Capsule: Capsule(b, 0.5f, 0.5f); break;
-            case PrimitiveType.Cylinder: Cylinder(b, 0.5f, 1f); break;
-            case PrimitiveType.Plane: Grid(b, 10f, 10); break;
-            case PrimitiveType.Quad: Quad(b); break;
+            case MeshShape.Cube: Cube(b); break;
+            case MeshShape.Sphere: Capsule(b, 0.5f, 0f); break;
+            case MeshShape.Capsule: Capsule(b, 0.5f, 0.5f); break;
+            case MeshShape.Cylinder: Cylinder(b, 0.5f, 1f); break;
+            case MeshShape.Plane: Grid(b, 10f, 10); break;
+            case MeshShape.Quad: Quad(b); break;
             default: throw new ArgumentOutOfRangeException(nameof(type), type, null);
         }
         return b.ToMesh(type.ToString());

@@ -1,11 +1,11 @@
 namespace Kickabout.Engine.UI;
 
 /// <summary>Which characters an input field accepts.</summary>
-public enum InputContentType
+public enum InputCharacters
 {
-    Standard,
+    Any,
     /// <summary>Digits, with one leading minus sign.</summary>
-    IntegerNumber,
+    Integer,
     /// <summary>Digits and one decimal point, with one leading minus sign.</summary>
-    DecimalNumber,
+    Decimal,
 }

@@ -1,0 +1,83 @@
+using Raylib_cs;
+
+namespace Kickabout.Desktop.Tests.Window;
+
+public class ScreenshotCommandTests
+{
+    [Fact]
+    public unsafe void ScreenshotFlag_WritesA540x960PngOfTheAskedFrame_ThatIsNotOneColour()
+    {
+        if (Kickabout.Desktop.Window.DisplayCheck.Problem() is { } problem)
+            Assert.Fail($"Window tests need a display: {problem}. To fix it, {Kickabout.Desktop.Window.DisplayCheck.Advice}.");
+        var folder = Directory.CreateTempSubdirectory("kickabout-shot-");
+        try
+        {
+            var png = Path.Combine(folder.FullName, "out", "shot.png");
+
+            int code = Program.Main(["--scene", "Showroom", "--frames", "12", "--screenshot", png, "--screenshot-frame", "10", "--data-dir", folder.FullName]);
+
+            Assert.Equal(0, code);
+            var image = Raylib.LoadImage(png);
+            try
+            {
+                Assert.Equal((540, 960), (image.Width, image.Height));
+                var colours = new HashSet<uint>();
+                for (int y = 0; y < image.Height; y += 16)
+                    for (int x = 0; x < image.Width; x += 16)
+                    {
+                        var c = Raylib.GetImageColor(image, x, y);
+                        colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
+                    }
+                Assert.True(colours.Count > 10, $"{colours.Count} colours");
+            }
+            finally
+            {
+                Raylib.UnloadImage(image);
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ScreenshotFlag_WithHeadless_IsRefused_InsteadOfWritingNothing()
+    {
+        var folder = Directory.CreateTempSubdirectory("kickabout-headless-shot-");
+        try
+        {
+            var png = Path.Combine(folder.FullName, "shot.png");
+
+            int code = Program.Main(["--headless", "--frames", "3", "--screenshot", png, "--data-dir", folder.FullName]);
+
+            Assert.Equal(2, code);
+            Assert.False(File.Exists(png));
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void F12Screenshot_GoesIntoTheDataFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("kickabout-f12-");
+        try
+        {
+            using (var scene = WindowTestScene.Open(WindowTestScene.Camera, dataFolder: folder.FullName))
+            {
+                var path = scene.Host.SaveScreenshot();
+                scene.Host.RunFrame();
+
+                Assert.Equal(folder.FullName, Path.GetDirectoryName(path));
+                Assert.True(File.Exists(path), path);
+            }
+        }
+        finally
+        {
+            folder.Delete(recursive: true);
+        }
+    }
+}
