@@ -90,7 +90,7 @@ public class DefenderTackleTests
         f.Host.Step(120);
         var hips = f.Host.Find("Defender/Hips")!.Transform.Position;
         Assert.True(hips.Y < 0.45f, $"the defender lies on the ground (hips at {hips})");
-        Assert.True(Vector2.Distance(Flat(hips), Flat(d.Transform.Position)) < 4f, $"the ragdoll slides on, but not far (hips at {hips}, root at {d.Transform.Position})");
+        Assert.True(Vector2.Distance(Flat(hips), Flat(d.Transform.Position)) < 3f, $"the ragdoll slides on, but not far (hips at {hips}, root at {d.Transform.Position})");
         Assert.All(Limbs(d), b => Assert.True(float.IsFinite(b.Position.X) && b.Position.Y > -0.2f && b.Position.Y < 1.6f, $"{b.SceneObject.Name} at {b.Position}"));
         Assert.Empty(f.Errors);
     }
