@@ -15,8 +15,12 @@ public class DefenderChaseTests
     [Fact]
     public void Defender_RegistersAtItsFirstFrame_AndWakesOnlyOncePlayHasStarted()
     {
-        using var f = new DefenderFixture(DefenderFixture.Place("Defender", 0, 5));
+        using var f = new DefenderFixture("""
+            { "template": "Defender", "position": [0, 0, 5], "rotation": [0, 180, 0],
+              "overrides": [ { "path": "", "component": "Defender", "fields": { "seekDistance": 10 } } ] }
+            """);
         var d = f.Defender();
+        Assert.Equal(10f, d.seekDistance);
         Assert.Contains(d, f.Session.waitInitDefenders);
         f.PinBall(BallSpot);
 

@@ -96,6 +96,25 @@ public class DefenderTackleTests
     }
 
     [Fact]
+    public void TackleWithoutTheFallEvent_LeavesTheDefenderTackling()
+    {
+        using var f = new DefenderFixture(DefenderFixture.Place("Defender", 3, 1));
+        var d = f.Defender();
+        d.defenderAnimator!.Enabled = false; // no animation, so no RagdollReady
+        f.PinBall(new Vector3(0, 0.3f, 0));
+        f.Play();
+
+        f.Host.Step(120);
+
+        Assert.True(d.tackle);
+        Assert.False(d.startmove);
+        Assert.False(d.HasFallen);
+        Assert.True(d.agent!.Enabled);
+        Assert.True(d.Enabled);
+        Assert.All(Limbs(d), b => Assert.True(b.IsKinematic));
+    }
+
+    [Fact]
     public void Fall_GivesEveryLimbTheRootVelocity_AndTheFeetTwiceIt_Once()
     {
         using var f = new DefenderFixture(DefenderFixture.Place("Defender", 6, 12));
