@@ -165,6 +165,24 @@ public class RagdollTests
     }
 
     [Fact]
+    public void Defender_BringsItsOwnRagdoll_WhenTheCharacterHasNone()
+    {
+        var content = new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Bare", $$"""
+            { "objects": [ { "name": "Root", "position": [0, 20, 0],
+              "components": [ { "type": "Rigidbody", "fields": { "useGravity": false } }, { "type": "NavAgent" }, { "type": "Defender" } ],
+              "children": [ { "name": "Limb", "components": [ {{Body()}}, {{Sphere}} ] } ] } ] }
+            """);
+        using var host = new HeadlessHost(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
+        host.LoadScene("Bare");
+
+        var ragdoll = host.Find("Root")!.GetComponent<Ragdoll>();
+        Assert.NotNull(ragdoll);
+        Assert.Same(ragdoll, host.Find("Root")!.GetComponent<Defender>()!.ragdoll);
+        Assert.Equal(["Limb"], Names(ragdoll));
+        Assert.True(ragdoll.ragdollRigidbodys[0].IsKinematic);
+    }
+
+    [Fact]
     public void EmptyRagdoll_IgnoresEveryOperation()
     {
         using var host = Character(limbs: """{ "name": "Plain", "layer": "Ragdolls" }""");
