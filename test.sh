@@ -28,4 +28,6 @@ trap 'rm -f "$asound"' EXIT
 echo 'pcm.!default { type null }' >"$asound"
 export ALSA_CONFIG_PATH="$asound"
 
-exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Kickabout.slnx -c Release "$@"
+# One test project at a time (-m:1): the window tests share one X server and time real frames, and
+# run steadier without the other projects' physics tests competing for the processor.
+exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Kickabout.slnx -c Release -m:1 "$@"
