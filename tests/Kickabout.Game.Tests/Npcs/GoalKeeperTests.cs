@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kickabout.Engine;
+using Kickabout.Engine.Physics;
 using Kickabout.Game.Gameplay.Npcs;
 using Kickabout.Game.Tests.Sdk;
 
@@ -185,6 +186,14 @@ public class GoalKeeperTests
             var at = limb.Position;
             Assert.True(float.IsFinite(at.X) && float.IsFinite(at.Y) && float.IsFinite(at.Z), $"{limb.Name} at {at}");
             Assert.InRange(at.Y, -0.1f, 3f);
+            // The ragdoll stays in one piece: every limb still hangs on its joint.
+            foreach (var joint in limb.SceneObject.Components.OfType<PhysicsJoint>())
+            {
+                var onLimb = limb.Position + Vector3.Transform(joint.Anchor, limb.Rotation);
+                var other = joint.ConnectedBody!;
+                var onOther = other.Position + Vector3.Transform(joint.ConnectedAnchor, other.Rotation);
+                Assert.True(Vector3.Distance(onLimb, onOther) < 0.05f, $"{limb.Name} came {Vector3.Distance(onLimb, onOther)} off its joint");
+            }
         }
         Assert.Equal(0, f.Runtime.Log.ErrorCount);
     }
