@@ -35,7 +35,7 @@ public sealed class GoalKeeper : Behaviour
     [NotAuthored] public Player? player;
     [NotAuthored] public Animator? animator;
     [NotAuthored] public NavAgent? agent;
-    // The limb bodies; the character's shared ragdoll component takes this place once it exists.
+    // The limb bodies: kinematic while animated, handed to the simulation by the dive.
     internal GoalKeeperBody? ragdoll;
     [NotAuthored] public Transform? goalTrans;
     [NotAuthored] public Vector3 leftPos;
