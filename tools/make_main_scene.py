@@ -159,7 +159,8 @@ session = obj(S,
         obj("Levels", {"type": "LevelManager", "fields": {"levelsDatabase": "LevelsDatabase"}}),
         {"name": "Main Camera", "position": [0, 4, -12], "rotation": [15, 0, 0], "components": [
             {"type": "Camera", "fields": {"fieldOfView": 55, "clearColor": "#87C8F5"}},
-            {"type": "CameraFollow"}]},
+            {"type": "CameraFollow"},
+            {"type": "ColorAdjustEffect", "fields": {"shader": "ColorAdjust"}}]},
         {"name": "Sun", "rotation": [50, -35, 0], "components": [
             {"type": "Light", "fields": {"color": "#FFF4E0", "intensity": 0.85, "ambientColor": "#7C8DA6"}}]},
         canvas,

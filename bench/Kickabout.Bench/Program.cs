@@ -9,8 +9,11 @@ public static class Program
         ["sdk"] = ("the SDK bridge's frame step, idle and with queued keys", SdkBridgeBenchmark.Run),
         ["animation"] = ("30 animated characters of 11 bones: time and allocation of the animation step", AnimationBenchmark.Run),
         ["physics"] = ("50 bodies through the physics layer against raw Jitter2; allocation per frame; a navigation query", PhysicsBenchmark.Run),
+        ["defenders"] = ("10 defenders patrolling, chasing and fallen: time and allocation per frame", DefenderBenchmark.Run),
         ["keeper"] = ("the goalkeeper demo pitch with its dive test running every frame: whole-frame time and allocation", GoalKeeperBenchmark.Run),
         ["render"] = ("300 lit meshes through the renderer against a bare raylib loop (needs a display)", RenderBenchmark.Run),
+        ["lanes"] = ("the lane demo: two lanes of cars pushing balls; allocation of driving frames and per car made", LanesBenchmark.Run),
+        ["demo"] = ("the prototype demo scene with its mover running, the debug window open: time and allocation per frame", DemoSceneBenchmark.Run),
     };
 
     public static int Main(string[] args)

@@ -21,6 +21,7 @@ public static class FirstScene
         try
         {
             runtime.Scenes.LoadNow(name);
+            if (options.Debug) Game.TestDebug.DebugWindow.Open(runtime);
             return true;
         }
         catch (ContentLoadException e)

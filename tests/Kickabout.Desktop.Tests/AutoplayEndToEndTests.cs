@@ -71,6 +71,21 @@ public sealed class AutoplayEndToEndTests : IDisposable
         Assert.All(finishes, f => Assert.True(f.Kicks >= 1, $"sub-level {f.Level} was scored with {f.Kicks} kicks"));
     }
 
+    [Fact]
+    public void Autoplay_ClearsTheRoadPitches_WaitingForGapsInTheTraffic()
+    {
+        // Start at the level of roads (the fourth), first sub-level, in the first loop.
+        File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), """{ "LM.Level": 3, "LM.SubLevel": 0, "LM.TotalSubLevel": 10 }""");
+
+        var (code, output, error) = RunGame("--headless", "--autoplay", "--frames", "3000", "--summary", "--seed", "5");
+
+        Assert.True(code == 0, error);
+        var summary = SummaryOf(output);
+        Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 2, output); // both road pitches
+        Assert.True(summary.GetProperty("level").GetInt32() >= 4, output);
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dataDir, recursive: true); } catch (IOException) { }

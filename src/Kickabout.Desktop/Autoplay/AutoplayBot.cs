@@ -4,6 +4,7 @@ using Kickabout.Engine.Physics;
 using Kickabout.Engine.UI;
 using Kickabout.Game;
 using Kickabout.Game.Gameplay;
+using Kickabout.Game.Gameplay.Npcs;
 
 namespace Kickabout.Desktop.Autoplay;
 
@@ -11,6 +12,8 @@ namespace Kickabout.Desktop.Autoplay;
 /// Plays the game through the same pointer a person uses: it taps Play, holds the joystick up to
 /// dribble toward the goal's current target (marks first), steers around obstacles in the way,
 /// flicks upward once the goal is in range, and taps Continue after a goal or Retry after a miss.
+/// Before crossing a lane of cars it rests the finger (the ball holds still) until the car that
+/// would meet the ball where its way crosses the lane has gone by.
 /// Call <see cref="Decide"/> once before each frame and report the pointer it returns.
 /// </summary>
 public sealed class AutoplayBot
@@ -23,6 +26,14 @@ public sealed class AutoplayBot
     private const float FlickPixelsPerFrame = 45f;
     private const int SettleFrames = 20;
 
+    // Traffic: how far ahead the bot looks for a lane, how fast it assumes the ball and a shot go
+    // (on the slow side, so the gaps it takes are wide enough), and the room it keeps from a car's
+    // side (half a car's width, the ball's radius and a margin).
+    private const float TrafficLookAhead = 3.5f;
+    private const float DribbleSpeed = 5.5f;
+    private const float ShotSpeed = 12f;
+    private const float TrafficClearance = 1.8f;
+
     private enum Phase { Idle, Tapping, Dribbling, Flicking, Waiting }
 
     private Phase _phase;
@@ -30,6 +41,7 @@ public sealed class AutoplayBot
     private Vector2 _pointer;
     private bool _down;
     private Vector2 _anchor;
+    private readonly List<Car> _cars = new();
 
     /// <summary>Taps made on buttons, for the run summary and tests.</summary>
     public int Taps { get; private set; }
@@ -123,9 +135,15 @@ public sealed class AutoplayBot
 
             case Phase.Dribbling:
                 _frames++;
+                if (toTarget.Length() > 0.5f && TrafficAhead(runtime, position, Vector3.Normalize(toTarget), TrafficLookAhead, DribbleSpeed))
+                {
+                    _pointer = _anchor; // the finger rests: the ball stands still until the gap comes
+                    return;
+                }
                 float side = AvoidanceSide(runtime, ball, toTarget);
                 _pointer = _anchor + new Vector2(side * radius * 0.9f, radius * (side == 0 ? 1f : 0.6f));
-                if (aimingAtGoal && toTarget.Length() < ShootRange && ball.IsGrounded && _frames > 6 && side == 0)
+                if (aimingAtGoal && toTarget.Length() < ShootRange && ball.IsGrounded && _frames > 6 && side == 0
+                    && !TrafficAhead(runtime, position, Vector3.Normalize(toTarget), toTarget.Length(), ShotSpeed))
                 {
                     _phase = Phase.Flicking;
                     _frames = 0;
@@ -167,6 +185,8 @@ public sealed class AutoplayBot
         foreach (float offset in Offsets)
         {
             if (!physics.RayCast(origin + right * offset, dir, out var hit, look, 1 << obstacles)) continue;
+            // Moving cars are not gone round but waited for (TrafficAhead).
+            if (hit.Collider.GetComponentInParent<Car>() is { speed: > 0f }) continue;
             // Go round on the side away from the obstacle's centre.
             var centre = hit.Collider.Transform.Position;
             float across = Vector3.Dot(centre - origin, right);
@@ -176,6 +196,43 @@ public sealed class AutoplayBot
     }
 
     private static readonly float[] Offsets = [0f, -0.4f, 0.4f];
+
+    /// <summary>
+    /// True when a car will be at the point where the ball's way (from <paramref name="origin"/>
+    /// along <paramref name="dir"/>, within <paramref name="lookAhead"/>) crosses the car's lane
+    /// while the ball goes through it. A lane the ball is already in does not count: it goes on.
+    /// </summary>
+    private bool TrafficAhead(GameRuntime runtime, Vector3 origin, Vector3 dir, float lookAhead, float ballSpeed)
+    {
+        _cars.Clear();
+        runtime.FindAll(_cars);
+        bool blocked = false;
+        for (int i = 0; i < _cars.Count && !blocked; i++)
+        {
+            var car = _cars[i];
+            if (!car.IsActiveAndEnabled || car.speed <= 0f) continue; // standing cars are obstacles to steer round
+            var t = car.Transform;
+            var heading = new Vector2(t.Forward.X, t.Forward.Z);
+            if (heading.LengthSquared() < 1e-4f) continue;
+            heading = Vector2.Normalize(heading);
+            var way = new Vector2(dir.X, dir.Z);
+            float across = Cross(way, heading);
+            if (MathF.Abs(across) < 0.2f) continue; // driving along the ball's way, not across it
+            var offset = new Vector2(t.Position.X - origin.X, t.Position.Z - origin.Z);
+            float ballAt = Cross(offset, heading) / across; // along the ball's way to the lane's centre line
+            float carAt = Cross(offset, way) / across;      // how far the car still has to drive to the crossing
+            float room = TrafficClearance / MathF.Abs(across);
+            if (ballAt < room || ballAt - room > lookAhead) continue;
+            float ballIn = (ballAt - room) / ballSpeed, ballOut = (ballAt + room) / ballSpeed;
+            float reach = car.Size / 2 + room;
+            float carIn = (carAt - reach) / car.speed, carOut = (carAt + reach) / car.speed;
+            blocked = carOut > 0f && carIn < ballOut && carOut > ballIn;
+        }
+        _cars.Clear();
+        return blocked;
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     private static bool Shown(GameRuntime runtime, string path) => runtime.FindByPath(path) is { ActiveInHierarchy: true };
 

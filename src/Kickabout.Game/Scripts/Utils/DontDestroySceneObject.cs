@@ -1,0 +1,9 @@
+using Kickabout.Engine;
+
+namespace Kickabout.Game.Utils;
+
+/// <summary>Makes its object survive the loading of other scenes, from its first frame on.</summary>
+public sealed class DontDestroySceneObject : Behaviour
+{
+    protected override void OnFirstFrame() => SceneObject.MarkSurviveSceneLoads();
+}

@@ -1,0 +1,30 @@
+using Kickabout.Desktop;
+using Kickabout.Engine.Content;
+using Kickabout.Engine.Hosting;
+using Kickabout.Game;
+using Kickabout.Game.TestDebug;
+
+namespace Kickabout.Desktop.Tests;
+
+public class DebugFlagTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void DebugFlag_OpensTheDebugWindow_OverTheFirstScene_AndOnlyThen(bool debug)
+    {
+        using var host = new HeadlessHost(new Engine.GameRuntimeOptions
+        {
+            Content = FolderContentSource.FindDefault(),
+            Types = GameSetup.RegisterTypes(new ContentTypes()),
+            LogToStandardError = false,
+        });
+
+        Assert.True(FirstScene.TryLoad(host.Runtime, new CommandLineOptions { Headless = true, Debug = debug }, out _));
+        host.Step(3);
+
+        var window = host.Runtime.FindFirst<DebugWindow>();
+        Assert.Equal(debug, window is not null);
+        if (window is not null) Assert.True(window.SceneObject.SurvivesSceneLoads);
+    }
+}
