@@ -15,7 +15,8 @@ namespace Kickabout.Game.Gameplay.Npcs;
 /// volume on "BallTriggers" no more than <see cref="rayDistance"/> ahead, the keeper dives once:
 /// walking and animation stop and its limbs are thrown, as a ragdoll, toward the ball's path.
 /// Needs a <see cref="NavAgent"/> on walkable ground, an <see cref="Animator"/> with the float
-/// "SideSpeed", limb bodies below it, and one ball and one goal in the scene.
+/// "SideSpeed", limb bodies below it (its <see cref="Ragdoll"/>, added when missing), and one ball and one
+/// goal in the scene.
 /// </summary>
 public sealed class GoalKeeper : Behaviour
 {
@@ -35,8 +36,7 @@ public sealed class GoalKeeper : Behaviour
     [NotAuthored] public Player? player;
     [NotAuthored] public Animator? animator;
     [NotAuthored] public NavAgent? agent;
-    // The limb bodies: kinematic while animated, handed to the simulation by the dive.
-    internal GoalKeeperBody? ragdoll;
+    [NotAuthored] public Ragdoll? ragdoll;
     [NotAuthored] public Transform? goalTrans;
     [NotAuthored] public Vector3 leftPos;
     [NotAuthored] public Vector3 rightPos;
@@ -51,8 +51,8 @@ public sealed class GoalKeeper : Behaviour
 
     protected override void OnCreated()
     {
-        // Collected before the first physics step, so the limbs never fall before the dive.
-        ragdoll = GoalKeeperBody.Collect(SceneObject);
+        // A keeper always has one; a new one collects the limbs at once, before any physics step.
+        ragdoll = GetComponent<Ragdoll>() ?? SceneObject.AddComponent<Ragdoll>();
         _ballTriggersMask = Runtime.Content.Layers.GetMask("BallTriggers");
     }
 
