@@ -11,7 +11,8 @@ namespace Kickabout.Bench;
 /// <summary>
 /// The goalkeeper demo pitch, whole frames: the keeper shuffles and then holds while the ball flies
 /// high over the goal mouth, so that its dive test (the ray cast included) runs every frame
-/// without a dive. Figures are for the whole frame of that scene.
+/// without a dive; then after a dive, with the ragdoll down. Figures are for the whole frame of
+/// that scene.
 /// </summary>
 public static class GoalKeeperBenchmark
 {
@@ -48,7 +49,18 @@ public static class GoalKeeperBenchmark
 
         Console.WriteLine($"goalkeeper frame bytes allocated: {bytes / measured}");
         Console.WriteLine($"goalkeeper frame ms: {sw.Elapsed.TotalMilliseconds / measured:F4}");
+
+        // Then a shot at the goal: the keeper dives, and its ragdoll settles.
+        body.UseGravity = true;
+        ball.Transform.Position = new System.Numerics.Vector3(-1.5f, 1.2f, 14);
+        body.Velocity = new System.Numerics.Vector3(0, 2, 12);
+        for (int i = 0; i < 60 && !keeper.isJumped; i++) host.Step(1);
+        host.Step(warmUp);
+        long beforeFallen = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(measured);
+        long fallenBytes = GC.GetAllocatedBytesForCurrentThread() - beforeFallen;
         Console.WriteLine($"goalkeeper dived: {(keeper.isJumped ? 1 : 0)}");
+        Console.WriteLine($"goalkeeper fallen frame bytes allocated: {fallenBytes / measured}");
         return 0;
     }
 }
