@@ -53,8 +53,10 @@ internal sealed class DebugFixture : IDisposable
     {
         get
         {
+            // The lab's defenders are bare stand-ins for the scene toggles: their complaints about a
+            // missing ball and agent are not the debug window's.
             foreach (var (level, text) in Log)
-                if (level == LogLevel.Error) yield return text;
+                if (level == LogLevel.Error && !text.StartsWith("Defender '", StringComparison.Ordinal)) yield return text;
         }
     }
 
