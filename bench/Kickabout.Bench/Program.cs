@@ -10,6 +10,7 @@ public static class Program
         ["animation"] = ("30 animated characters of 11 bones: time and allocation of the animation step", AnimationBenchmark.Run),
         ["physics"] = ("50 bodies through the physics layer against raw Jitter2; allocation per frame; a navigation query", PhysicsBenchmark.Run),
         ["defenders"] = ("10 defenders patrolling, chasing and fallen: time and allocation per frame", DefenderBenchmark.Run),
+        ["keeper"] = ("the goalkeeper demo pitch with its dive test running every frame: whole-frame time and allocation", GoalKeeperBenchmark.Run),
         ["render"] = ("300 lit meshes through the renderer against a bare raylib loop (needs a display)", RenderBenchmark.Run),
         ["lanes"] = ("the lane demo: two lanes of cars pushing balls; allocation of driving frames and per car made", LanesBenchmark.Run),
         ["demo"] = ("the prototype demo scene with its mover running, the debug window open: time and allocation per frame", DemoSceneBenchmark.Run),

@@ -31,11 +31,15 @@ public sealed partial class PhysicsWorld
             if (connected is not null && connected.Entry is null) continue;
             var otherBody = connected?.Entry?.Body ?? _world.NullBody;
             if (ReferenceEquals(otherBody, own.Body)) continue;
-            var t = joint.Transform;
-            var worldAnchor = t.TransformPoint(joint.Anchor);
-            var worldAxis = joint.Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(t.TransformDirection(joint.Axis)) : Vector3.UnitX;
+            // Jitter2 fixes the pivot in each body's frame from the bodies' simulated poses. A kinematic
+            // body's pose trails its transform by a step (an animated limb), so the pivot and axis come
+            // from the simulated pose too; taken from the transform they would tear the joint apart.
+            var ownRotation = (Quaternion)own.Body.Orientation;
+            var worldAnchor = (Vector3)own.Body.Position + Vector3.Transform(joint.Anchor * joint.Transform.LossyScale, ownRotation);
+            var worldAxis = joint.Axis.LengthSquared() > 1e-12f ? Vector3.Normalize(Vector3.Transform(joint.Axis, ownRotation)) : Vector3.UnitX;
             joint.Create(_world, own.Body, otherBody, worldAnchor, worldAxis, joint.Constraints);
-            joint.ConnectedAnchor = connected is null ? worldAnchor : connected.Transform.InverseTransformPoint(worldAnchor);
+            joint.ConnectedAnchor = connected is null ? worldAnchor
+                : Vector3.Transform(worldAnchor - (Vector3)otherBody.Position, Quaternion.Inverse((Quaternion)otherBody.Orientation)) / connected.Transform.LossyScale;
             joint.OwnEntry = own;
             joint.OtherEntry = connected?.Entry;
             if (!joint.EnableCollision && joint.OtherEntry is { } other)

@@ -82,13 +82,11 @@ public class AuthoredAnimationTests
     public void GoalKeeper_SideSpeedLeansTheStep_AndSettlesIntoTheHookedIdleState()
     {
         var content = StickFigure.OverRepositoryContent().AddScene("KeeperAnim", $$"""
-            { "objects": [ {{StickFigure.Node("Keeper", """[ { "type": "Animator", "fields": { "graph": "GoalKeeper" } }, { "type": "AnimationReceiver" } ]""")}} ] }
+            { "objects": [ {{StickFigure.Node("Keeper", """[ { "type": "Animator", "fields": { "graph": "GoalKeeper" } } ]""")}} ] }
             """);
         using var host = StickFigure.Host(content);
         host.LoadScene("KeeperAnim");
-        var keeper = host.Find("Keeper")!;
-        var animator = keeper.GetComponent<Animator>()!;
-        var receiver = keeper.GetComponent<AnimationReceiver>()!;
+        var animator = host.Find("Keeper")!.GetComponent<Animator>()!;
         var spine = host.Find("Keeper/Hips/Spine")!.Transform;
 
         animator.SetFloat("SideSpeed", -1f);
@@ -98,12 +96,13 @@ public class AuthoredAnimationTests
         host.Step(8);
         float leanRight = Roll(spine);
         Assert.True(leanLeft > 0f && leanRight < 0f, $"leans {leanLeft} stepping left and {leanRight} stepping right");
-        Assert.Equal(0, receiver.IdleStatesEntered);
+        Assert.Equal("Shuffle", animator.CurrentState!.Name);
 
-        Assert.True(host.StepUntil(() => receiver.IdleStatesEntered > 0, 60 * 10));
-        Assert.Equal("Idle", animator.NextState?.Name ?? animator.CurrentState!.Name);
+        Assert.True(host.StepUntil(() => (animator.NextState ?? animator.CurrentState)!.Name == "Idle", 60 * 10));
         host.Step(120);
-        Assert.Equal(1, receiver.IdleStatesEntered);
+        Assert.Equal("Idle", animator.CurrentState!.Name);
+        // The idle hook finds no goalkeeper on this figure and leaves it alone.
+        Assert.Equal(0, host.Runtime.Log.ErrorCount);
     }
 
     private static float Roll(Transform t)

@@ -26,12 +26,11 @@ internal static class StickFigure
             { "name": "LegR", "position": [0.1, 0, 0], "children": [ { "name": "ShinR", "position": [0, -0.45, 0] } ] } ] } ] }
         """;
 
-    /// <summary>The types of the game, the test receivers, and a stand-in for the goalkeeper's state hook until the game has its own.</summary>
+    /// <summary>The types of the game and the test receivers.</summary>
     public static ContentTypes Types()
     {
         var types = GameSetup.RegisterTypes(new ContentTypes());
         types.Add(typeof(AnimationReceiver)).Add(typeof(AlphaTarget));
-        if (!types.TryResolve("GoalKeeperIdelState", out _, out _)) types.Add(typeof(GoalKeeperIdelState));
         return types;
     }
 

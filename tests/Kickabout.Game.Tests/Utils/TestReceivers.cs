@@ -3,12 +3,11 @@ using Kickabout.Engine.Animation;
 
 namespace Kickabout.Game.Tests.Utils;
 
-/// <summary>Receives the authored clips' events and notes the hooked states entered.</summary>
+/// <summary>Receives the authored clips' events.</summary>
 internal sealed class AnimationReceiver : Behaviour
 {
     public int RagdollReadyCount;
     public float RagdollReadyAtTime = -1f;
-    public int IdleStatesEntered;
 
     private void RagdollReady()
     {
@@ -27,17 +26,4 @@ internal sealed class AlphaTarget : Behaviour, IAnimatableFloats
     public float GetAnimatableFloat(int index) => alpha;
 
     public void SetAnimatableFloat(int index, float value) => alpha = value;
-}
-
-/// <summary>
-/// Stand-in for the goalkeeper's state hook, which the game gains with the goalkeeper itself; it
-/// is registered only while the game has no type of this name.
-/// </summary>
-internal sealed class GoalKeeperIdelState : StateHook
-{
-    protected override void OnStateEntered(Animator animator, AnimatorState state)
-    {
-        var receiver = animator.GetComponent<AnimationReceiver>();
-        if (receiver is not null) receiver.IdleStatesEntered++;
-    }
 }
