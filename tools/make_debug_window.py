@@ -5,14 +5,11 @@ Edit this script and run it again rather than editing the JSON by hand.
 """
 import json, os
 
+from scene_parts import rect
+
 R = "DebugWindow"
 P = f"{R}/Panel"
 WINDOW = {"ref": R, "component": "DebugWindow"}
-
-def rect(anchor_min=(0.5, 0.5), anchor_max=None, size=(100, 100), pos=(0, 0), pivot=(0.5, 0.5)):
-    return {"type": "UiRect", "fields": {
-        "anchorMin": list(anchor_min), "anchorMax": list(anchor_max or anchor_min),
-        "pivot": list(pivot), "size": list(size), "position": list(pos)}}
 
 def stretch(inset=0):
     return rect((0, 0), (1, 1), (-2 * inset, -2 * inset))

@@ -7,13 +7,12 @@ again rather than editing the JSON by hand.
 """
 import json, os
 
+from scene_parts import rect, mesh
+
 def obj(name, *components, children=(), **extra):
     o = {"name": name, **extra, "components": list(components)}
     if children: o["children"] = list(children)
     return o
-
-def mesh(shape, color):
-    return [{"type": "MeshFilter", "fields": {"mesh": shape}}, {"type": "MeshRenderer", "fields": {"material": color}}]
 
 def part(name, shape, color, pos, scale, children=()):
     return obj(name, *mesh(shape, color), children=children, position=list(pos), scale=list(scale))
@@ -67,11 +66,6 @@ prototype = {
             position=[-2, 2, 2], scale=[0.8, 0.8, 0.8]),
     ],
 }
-
-def rect(anchor_min=(0.5, 0.5), anchor_max=None, size=(100, 100), pos=(0, 0), pivot=(0.5, 0.5)):
-    return {"type": "UiRect", "fields": {
-        "anchorMin": list(anchor_min), "anchorMax": list(anchor_max or anchor_min),
-        "pivot": list(pivot), "size": list(size), "position": list(pos)}}
 
 def stretch():
     return rect((0, 0), (1, 1), (0, 0))

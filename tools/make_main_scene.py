@@ -7,13 +7,10 @@ rather than editing the JSON by hand.
 """
 import json, os
 
+from scene_parts import rect
+
 S = "Session"
 C = f"{S}/Canvas"
-
-def rect(anchor_min=(0.5, 0.5), anchor_max=None, size=(100, 100), pos=(0, 0), pivot=(0.5, 0.5)):
-    return {"type": "UiRect", "fields": {
-        "anchorMin": list(anchor_min), "anchorMax": list(anchor_max or anchor_min),
-        "pivot": list(pivot), "size": list(size), "position": list(pos)}}
 
 def stretch():
     return rect((0, 0), (1, 1), (0, 0))

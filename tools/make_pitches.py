@@ -7,6 +7,8 @@ again rather than editing the JSON by hand.
 """
 import json, os
 
+from scene_parts import mesh
+
 ROOT = os.path.join(os.path.dirname(__file__), "..", "content", "scenes")
 
 TURF = "#5DBB63"
@@ -16,10 +18,6 @@ WOOD = "#F4A261"
 RED = "#E63946"
 BLUE = "#2A9DF4"
 GOLD = "#FFD166"
-
-
-def mesh(kind, color):
-    return [{"type": "MeshFilter", "fields": {"mesh": kind}}, {"type": "MeshRenderer", "fields": {"material": color}}]
 
 
 def box_visual(name, pos, size, color, rot=None, layer=None, collider=True, comps=()):
