@@ -93,10 +93,26 @@ public class CarSpawnerTests
         Assert.Equal((6f, 12f), (car.speed, car.maxDistance));
 
         f.Host.Step(90); // local z 12 after 120 frames: not beyond the end yet
-        Assert.False(car.IsDestroyed);
+        Assert.True(car.SceneObject.ActiveSelf);
         f.Host.Step(2);
-        Assert.True(car.IsDestroyed);
+        Assert.False(car.SceneObject.ActiveSelf); // off the road, parked for the next car
+        Assert.False(car.IsDestroyed);
         Assert.Empty(f.Cars());
+    }
+
+    [Fact]
+    public void CarThatLeftTheRoad_IsDrivenAgain_AsTheNextCarOfItsTemplate()
+    {
+        using var f = new LaneFixture("\"speed\": 6, \"interval\": 1, \"maxDistance\": 3, \"random\": false, \"carTemplates\": [\"Car5\"]");
+        var first = f.Cars().Single();
+
+        Assert.True(f.Host.StepUntil(() => !first.SceneObject.ActiveSelf, 120), "the first car never left the road");
+        int children = f.Lane.Transform.ChildCount;
+        Assert.True(f.Host.StepUntil(() => first.SceneObject.ActiveSelf, 240), "the parked car was never driven again");
+
+        Assert.Equal(children, f.Lane.Transform.ChildCount); // no new object was built for it
+        Assert.True(first.Transform.LocalPosition.Z < 1f, "it starts again at the lane's origin");
+        Assert.Equal(0, f.Errors);
     }
 
     [Fact]

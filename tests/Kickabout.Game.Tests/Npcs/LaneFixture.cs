@@ -51,13 +51,13 @@ internal sealed class LaneFixture : IDisposable
 
     public int Errors => Runtime.Log.ErrorCount;
 
-    /// <summary>The lane's live cars, nearest the end first (the order they were made).</summary>
+    /// <summary>The lane's cars on the road (live and active; parked cars are inactive), nearest the end first.</summary>
     public List<Car> Cars()
     {
         var cars = new List<Car>();
         var t = Lane.Transform;
         for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).SceneObject is { IsDestroyed: false } o && o.GetComponent<Car>() is { } car) cars.Add(car);
+            if (t.GetChild(i).SceneObject is { IsDestroyed: false, ActiveSelf: true } o && o.GetComponent<Car>() is { } car) cars.Add(car);
         return cars;
     }
 

@@ -10,7 +10,9 @@ namespace Kickabout.Game.Gameplay.Npcs;
 /// its own length plus <see cref="interval"/> seconds of road, and makes the next; each car drives
 /// along the lane's local +z and removes itself at <see cref="maxDistance"/>. Consecutive cars are
 /// therefore <c>size + speed × interval</c> apart (the earlier car's size). With
-/// <see cref="prewarm"/> the lane starts filled with cars at that spacing.
+/// <see cref="prewarm"/> the lane starts filled with cars at that spacing. A car that has left the
+/// road is parked (deactivated) and driven again as a later car of the same template, so a running
+/// lane builds no new objects.
 /// </summary>
 /// <remarks>
 /// Tuning that cannot make a sound lane (no templates, a template without a <see cref="Car"/>, a
@@ -42,6 +44,9 @@ public sealed class CarSpawner : Behaviour
     public int idx;
 
     private bool _stopped;
+
+    // perf: cars that left the road, kept inactive for reuse instead of rebuilding a template each time.
+    private readonly List<Car> _parked = new();
 
     protected override void OnCreated()
     {
@@ -121,7 +126,20 @@ public sealed class CarSpawner : Behaviour
     {
         int count = carTemplates.Length;
         if (random) idx = Runtime.Random.Range(0, count);
-        var template = carTemplates[idx];
+        var car = Unpark(idx) ?? Build(idx);
+        if (car is null) return null;
+        var copy = car.SceneObject;
+        car.speed = speed;
+        car.maxDistance = maxDistance;
+        copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+        copy.SetActive(true);
+        if (!random) idx = (idx + 1) % count;
+        return car;
+    }
+
+    private Car? Build(int templateIndex)
+    {
+        var template = carTemplates[templateIndex];
         var copy = template.Instantiate(Runtime, Transform);
         var car = copy.GetComponent<Car>();
         if (car is null)
@@ -130,12 +148,30 @@ public sealed class CarSpawner : Behaviour
             Stop($"has a car template '{template.Name}' without a Car");
             return null;
         }
-        car.speed = speed;
-        car.maxDistance = maxDistance;
-        copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
-        copy.SetActive(true);
-        if (!random) idx = (idx + 1) % count;
+        car.Lane = this;
+        car.TemplateIndex = templateIndex;
         return car;
+    }
+
+    private Car? Unpark(int templateIndex)
+    {
+        for (int i = 0; i < _parked.Count; i++)
+        {
+            var car = _parked[i];
+            if (car.IsDestroyed) { _parked.RemoveAt(i--); continue; }
+            if (car.TemplateIndex != templateIndex) continue;
+            _parked.RemoveAt(i);
+            car.Transform.SetSiblingIndex(Transform.ChildCount - 1); // the lane's children stay in the order they took the road
+            return car;
+        }
+        return null;
+    }
+
+    /// <summary>Takes a car off the road; it waits, inactive, to be driven again.</summary>
+    internal void Park(Car car)
+    {
+        car.SceneObject.SetActive(false);
+        _parked.Add(car);
     }
 
     private void Stop(string problem)
