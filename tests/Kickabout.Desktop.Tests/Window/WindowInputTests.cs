@@ -38,7 +38,9 @@ public class WindowInputTests
         scene.Host.ApplyWindowState(minimized: true, focused: false);
         scene.Host.ApplyWindowState(minimized: false, focused: true);
         scene.Host.ApplyWindowState(minimized: false, focused: false);
-        scene.Host.RunFrame(); // a hidden test window counts as focused: the real state resumes the game
+        scene.Host.ApplyWindowState(minimized: false, focused: true);
+        // The window system's own focus is not asserted on: under xvfb without a window manager it
+        // follows whatever window last took it, which made this test depend on the tests before it.
 
         Assert.Equal([true, false, true, false], probe.Seen);
     }
@@ -55,16 +57,25 @@ public class WindowInputTests
         string? window = null;
         Until(scene, () => (window = Run(xdotool, $"search --onlyvisible --name \"{title}\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) is not null, "the window to be shown");
 
-        // Each step waits until raylib has seen it: a press and release inside one poll would be lost.
-        Run(xdotool, $"mousemove --window {window} 270 760"); // window coordinates: the button is low on the screen
-        Until(scene, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(270, 760), "the pointer to arrive");
-        Run(xdotool, "mousedown 1");
-        Until(scene, () => Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the press");
-        Run(xdotool, "mouseup 1");
-        Until(scene, () => !Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the release");
-        scene.Host.RunFrame();
+        try
+        {
+            // Each step waits until raylib has seen it: a press and release inside one poll would be lost.
+            Run(xdotool, $"mousemove --window {window} 270 760"); // window coordinates: the button is low on the screen
+            Until(scene, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(270, 760), "the pointer to arrive");
+            Run(xdotool, "mousedown 1");
+            Until(scene, () => Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the press");
+            Run(xdotool, "mouseup 1");
+            Until(scene, () => !Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the release");
+            scene.Host.RunFrame();
 
-        Assert.Equal(1, counter.Clicks);
+            Assert.Equal(1, counter.Clicks);
+        }
+        finally
+        {
+            // The X pointer is shared by every later window test: leave it released, out of the way.
+            Run(xdotool, "mouseup 1");
+            Run(xdotool, "mousemove 1279 1023");
+        }
     }
 
     private static void Until(WindowTestScene scene, Func<bool> condition, string what)
