@@ -102,9 +102,6 @@ public static class MathEx
         return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
     }
 
-    /// <summary>Signed angle of a 2-D vector from +x, counter-clockwise, in degrees (-180 to 180].</summary>
-    public static float Angle2D(Vector2 v) => MathF.Atan2(v.Y, v.X) * Rad2Deg;
-
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         var a = Vector3.Normalize(from);
@@ -184,10 +181,4 @@ public static class MathEx
         return r >= 360f ? 0f : r;
     }
 
-    /// <summary>Wraps an angle in degrees into (-180, 180].</summary>
-    public static float Wrap180(float degrees)
-    {
-        float r = Wrap360(degrees);
-        return r > 180f ? r - 360f : r;
-    }
 }
