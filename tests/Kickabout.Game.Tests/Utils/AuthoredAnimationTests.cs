@@ -125,7 +125,7 @@ public class AuthoredAnimationTests
         Assert.Equal(0f, overlay.alpha);
 
         animator.SetBool("IsShow", true);
-        host.Step(6);
+        host.Step(3);
         Assert.InRange(overlay.alpha, 0.2f, 0.8f); // under way
         host.Step(10);
         Assert.Equal(1f, overlay.alpha);
