@@ -52,9 +52,7 @@ public sealed class SceneDefinition
     {
         var errors = new List<string>();
         var builder = new ObjectTreeBuilder(_library, File, errors);
-        var roots = new List<SceneObject>();
-        foreach (var node in _objects.EnumerateArray())
-            if (builder.BuildRoot(node, null) is { } obj) roots.Add(obj);
+        foreach (var node in _objects.EnumerateArray()) builder.BuildRoot(node, null);
         builder.ResolveFields();
         return errors;
     }

@@ -70,9 +70,6 @@ public sealed class GameRuntime : IDisposable
 
     public bool IsPaused { get; private set; }
 
-    /// <summary>Which point of the frame is running; hosts and tests read it.</summary>
-    public string CurrentStep { get; private set; } = "idle";
-
     /// <summary>Makes this runtime the one that static facades reach on this thread.</summary>
     public void MakeCurrent() => _current = this;
 
@@ -351,46 +348,39 @@ public sealed class GameRuntime : IDisposable
         Time.DeltaTime = deltaTime;
         if (Time.FrameCount > 1) Time.TimeAsDouble += deltaTime;
 
-        CurrentStep = "input";
+        // 1-3: input and pointer events, scene loading, first-frame steps.
         Input.BeginFrame();
         RunSystems(FrameStage.Input);
 
-        CurrentStep = "scene loading";
         Scenes.AdvanceLoading();
 
-        CurrentStep = "first frame";
         RunFirstFrameSteps();
 
-        CurrentStep = "physics";
+        // 4-6: physics, per-frame steps, frame tasks on time or the next frame.
         RunSystems(FrameStage.Physics);
 
-        CurrentStep = "frame";
         for (int i = 0; i < _frameList.Count; i++)
         {
             var b = _frameList[i];
             if (b.IsActiveAndEnabled) InvokeFrame(b);
         }
 
-        CurrentStep = "frame tasks";
         Tasks.RunFrameWaits();
 
-        CurrentStep = "animation";
+        // 7-9: animation, late steps, render.
         RunSystems(FrameStage.Animation);
 
-        CurrentStep = "late frame";
         for (int i = 0; i < _lateFrameList.Count; i++)
         {
             var b = _lateFrameList[i];
             if (b.IsActiveAndEnabled) InvokeLateFrame(b);
         }
 
-        CurrentStep = "render";
         RunSystems(FrameStage.Render);
 
-        CurrentStep = "end of frame";
+        // 10: end-of-frame tasks, then destroyed objects leave.
         Tasks.RunEndOfFrame();
         FlushDestroyed();
-        CurrentStep = "idle";
     }
 
     private void RunSystems(FrameStage stage)
