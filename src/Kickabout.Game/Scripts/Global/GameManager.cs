@@ -60,6 +60,9 @@ public sealed class GameManager : Behaviour, IUIDelegate
     /// <summary>Where the play cycle stands (for tests, tools and the run summary).</summary>
     public SessionState State { get; private set; } = SessionState.Loading;
 
+    /// <summary>Why the last attempt was lost; <see cref="FailReason.None"/> from each Play tap until a failure.</summary>
+    public FailReason LastFailReason { get; private set; }
+
     protected override void OnCreated()
     {
         var recorded = instance is { IsDestroyed: false } live && live.Runtime == Runtime ? live : null;
@@ -105,8 +108,12 @@ public sealed class GameManager : Behaviour, IUIDelegate
         SessionCalls.FireAndForget(() => VellmarSdk.LevelFinish(level, 0, 0, 0, kicks, 0, ""), "reporting a level finish");
     }
 
-    public void GameFail()
+    public void GameFail() => GameFail(FailReason.Out);
+
+    /// <summary><see cref="GameFail()"/> with the reason the ball was lost.</summary>
+    public void GameFail(FailReason reason)
     {
+        LastFailReason = reason;
         State = SessionState.Result;
         uiManager?.ShowGameResult(GameResult.Fail);
         cameraFollow?.SetFail();
@@ -152,6 +159,7 @@ public sealed class GameManager : Behaviour, IUIDelegate
         uiManager?.ShowGameplayView();
         InitDefenders();
         KickBallCount = 0;
+        LastFailReason = FailReason.None;
         int level = levelManager?.TotalSubLevel ?? 0;
         SessionCalls.FireAndForget(() => VellmarSdk.LevelStart(level), "reporting a level start");
     }
