@@ -60,7 +60,9 @@ public sealed class AutoplayEndToEndTests : IDisposable
         Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 3, output);
         Assert.True(summary.GetProperty("totalSubLevel").GetInt32() >= 4, output);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
-        Assert.True(summary.GetProperty("simMsPerFrame").GetDouble() < 1.0, output);
+        // Speed is the benchmarks' business; here only what the seed and the input decide.
+        int starts = summary.GetProperty("levelStart").GetInt32(), results = summary.GetProperty("levelFinish").GetInt32() + summary.GetProperty("levelFail").GetInt32();
+        Assert.True(starts == results || starts == results + 1, output); // every attempt but the one still running ended in one result
 
         var finishes = File.ReadAllLines(Path.Combine(_dataDir, "sdk-events.jsonl"))
             .Select(l => JsonDocument.Parse(l).RootElement)
