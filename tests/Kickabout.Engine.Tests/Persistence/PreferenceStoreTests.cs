@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Kickabout.Engine.Diagnostics;
 using Kickabout.Engine.Persistence;
@@ -112,6 +113,103 @@ public class PreferenceStoreTests
         Assert.False(store.HasKey("float"));
         Assert.False(store.HasKey("big"));
         Assert.False(store.HasKey("flag"));
-        Assert.Equal(3, log.ErrorCount);
+        Assert.Equal(1, log.ErrorCount); // one line lists all three
+    }
+
+    public static TheoryData<string, byte[]> UnreadableTexts => new()
+    {
+        { "escaped lone high surrogate in a value", Encoding.UTF8.GetBytes("""{"LM.Level": 2, "LM.LevelSequence": "\ud800"}""") },
+        { "escaped lone low surrogate in a value", Encoding.UTF8.GetBytes("""{"LM.Level": 2, "LM.LevelSequence": "a\udc00b"}""") },
+        { "escaped lone surrogate in a name", Encoding.UTF8.GetBytes("""{"LM.Level": 2, "\ud800": "x"}""") },
+        { "raw invalid UTF-8 byte in a value", [.. Encoding.UTF8.GetBytes("{\"LM.Level\": 2, \"LM.LevelSequence\": \"1;"), 0xFF, .. Encoding.UTF8.GetBytes("\"}")] },
+        { "raw invalid UTF-8 byte in a name", [.. Encoding.UTF8.GetBytes("{\"LM.Level\": 2, \"LM."), 0xC3, .. Encoding.UTF8.GetBytes("\": 1}")] },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableTexts))]
+    public void TextThatIsNotValidUnicode_DropsThatEntryOnly_WithOneErrorNamingTheFile(string what, byte[] content)
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("prefs.json");
+        File.WriteAllBytes(file, content);
+        var lines = new List<string>();
+        using var log = QuietLog();
+        log.LineWritten += (_, line) => lines.Add(line);
+
+        var store = new PreferenceStore(file, log);
+
+        Assert.Equal(2, store.GetInt("LM.Level"));
+        Assert.Single(store.Keys);
+        Assert.Equal(1, log.ErrorCount);
+        Assert.Contains(file, lines.Single());
+        store.SetInt("LM.SubLevel", 1); // the rewritten file holds only what could be read
+        var reread = new PreferenceStore(file, QuietLog());
+        Assert.Equal(new[] { "LM.Level", "LM.SubLevel" }, reread.Keys.ToArray());
+        _ = what;
+    }
+
+    [Fact]
+    public void AByteOrderMark_InFrontOfValidJson_IsAccepted()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("prefs.json");
+        File.WriteAllBytes(file, [0xEF, 0xBB, 0xBF, .. Encoding.UTF8.GetBytes("""{"LM.Level": 3, "LM.LevelSequence": "2;0;1"}""")]);
+        using var log = QuietLog();
+
+        var store = new PreferenceStore(file, log);
+
+        Assert.Equal(3, store.GetInt("LM.Level"));
+        Assert.Equal("2;0;1", store.GetString("LM.LevelSequence"));
+        Assert.Equal(0, log.ErrorCount);
+        Assert.False(File.Exists(file + ".corrupt"));
+    }
+
+    [Fact]
+    public void TemporaryFilesOfKilledWrites_AreDeletedAtStart_AndOtherFilesKept()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("prefs.json");
+        File.WriteAllText(file, """{"LM.Level": 1}""");
+        File.WriteAllText(dir.File(".prefs.json.4242.tmp"), """{"LM.Level": 2""");
+        File.WriteAllText(dir.File(".prefs.json.1.tmp"), "");
+        File.WriteAllText(dir.File(".prefs.json.notes.tmp"), "kept: not a write of ours");
+        File.WriteAllText(dir.File(".test_debug.json.4242.tmp"), "kept: another file's");
+
+        var store = new PreferenceStore(file, QuietLog());
+
+        Assert.Equal(1, store.GetInt("LM.Level"));
+        Assert.Equal(
+            new[] { ".prefs.json.notes.tmp", ".test_debug.json.4242.tmp", "prefs.json" },
+            Directory.GetFiles(dir.Path).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray());
+    }
+
+    [Fact]
+    public void ABatch_WritesItsChangesOnce_WhenTheOutermostBatchEnds()
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("prefs.json");
+        var store = new PreferenceStore(file, QuietLog());
+        store.SetInt("LM.Level", 0);
+        store.SetInt("LM.SubLevel", 2);
+        var before = File.ReadAllText(file);
+
+        var outer = store.BeginBatch();
+        store.SetInt("LM.Level", 1);
+        using (store.BeginBatch())
+        {
+            store.SetInt("LM.SubLevel", 0);
+            store.DeleteKey("PORC.PickOneRandomChild");
+        }
+        store.SetInt("LM.TotalSubLevel", 4);
+        Assert.Equal(before, File.ReadAllText(file)); // nothing reached the file yet
+        Assert.Equal(1, store.GetInt("LM.Level"));     // but the store answers the new values
+
+        outer.Dispose();
+        outer.Dispose(); // a second dispose writes nothing more and breaks no later batch
+
+        var reread = new PreferenceStore(file, QuietLog());
+        Assert.Equal((1, 0, 4), (reread.GetInt("LM.Level"), reread.GetInt("LM.SubLevel"), reread.GetInt("LM.TotalSubLevel")));
+        store.SetInt("LM.Level", 5);
+        Assert.Equal(5, new PreferenceStore(file, QuietLog()).GetInt("LM.Level"));
     }
 }
