@@ -12,7 +12,15 @@ public abstract class ConfigAsset
     /// <summary>Runs once the asset's fields are set.</summary>
     protected virtual void OnEnabled() { }
 
+    /// <summary>
+    /// Checks, once the fields are set, what they name elsewhere in the content (a scene, say).
+    /// Errors recorded on <paramref name="context"/> fail the load, naming the file and the field.
+    /// </summary>
+    protected virtual void CheckAuthoredFields(ContentReadContext context) { }
+
     internal void RunOnEnabled() => OnEnabled();
+
+    internal void RunCheckAuthoredFields(ContentReadContext context) => CheckAuthoredFields(context);
 
     public override string ToString() => $"{AssetName} ({GetType().Name})";
 }

@@ -49,7 +49,7 @@ public sealed class ContentLibrary
     {
         if (_scenes.TryGetValue(name, out var found)) return found;
         var path = $"scenes/{name}.json";
-        var doc = ReadDocument(path, $"no scene named '{name}'");
+        var doc = ReadDocument(path, $"no scene named '{name}' ({Source.Describe(path)} does not exist)");
         var def = new SceneDefinition(this, name, Source.Describe(path), doc.RootElement);
         _scenes[name] = def;
         return def;
@@ -59,7 +59,7 @@ public sealed class ContentLibrary
     {
         if (_templates.TryGetValue(name, out var found)) return found;
         var path = $"templates/{name}.json";
-        var doc = ReadDocument(path, $"no template named '{name}'");
+        var doc = ReadDocument(path, $"no template named '{name}' ({Source.Describe(path)} does not exist)");
         var template = new ObjectTemplate(this, name, Source.Describe(path), doc.RootElement);
         _templates[name] = template;
         return template;
@@ -69,10 +69,10 @@ public sealed class ContentLibrary
     public ConfigAsset GetAsset(string name)
     {
         if (_assets.TryGetValue(name, out var found)) return found;
-        if (!AssetFiles().TryGetValue(name, out var path)) throw new ContentLoadException($"no configuration asset named '{name}'");
+        if (!AssetFiles().TryGetValue(name, out var path)) throw new ContentLoadException($"no configuration asset named '{name}' (no {Source.Describe("config")}/**/{name}.json with a \"type\")");
         var file = Source.Describe(path);
         var root = ReadDocument(path, $"no configuration asset named '{name}'").RootElement;
-        if (!root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             throw new ContentLoadException($"{file}: a configuration asset needs a \"type\"");
         if (!Types.TryResolve(typeName.GetString()!, out var type, out var problem)) throw new ContentLoadException($"{file}, field 'type': {problem}");
         if (!typeof(ConfigAsset).IsAssignableFrom(type)) throw new ContentLoadException($"{file}, field 'type': {type.Name} is not a configuration asset");
@@ -83,8 +83,16 @@ public sealed class ContentLibrary
         asset.AssetName = name;
         _assets[name] = asset; // before the fields, so assets may refer to each other
         var errors = new List<string>();
-        if (root.TryGetProperty("fields", out var fields))
-            ValueConverter.ReadFields(asset, fields, new ContentReadContext(this, file, errors, null));
+        try
+        {
+            var context = new ContentReadContext(this, file, errors, null);
+            if (root.TryGetProperty("fields", out var fields)) ValueConverter.ReadFields(asset, fields, context);
+            if (errors.Count == 0) asset.RunCheckAuthoredFields(context);
+        }
+        catch (Exception e) when (e is not ContentLoadException)
+        {
+            errors.Add(ContentLoadException.Unexpected(file, e));
+        }
         if (errors.Count > 0)
         {
             _assets.Remove(name);
@@ -125,6 +133,43 @@ public sealed class ContentLibrary
         return made;
     }
 
+    /// <summary>
+    /// True when the scene, or a template it places (at any depth), has a component of
+    /// <paramref name="componentType"/> or of a type derived from it. Reads the files without
+    /// building anything; a scene that does not parse throws <see cref="ContentLoadException"/>.
+    /// </summary>
+    public bool SceneUses(string sceneName, Type componentType)
+    {
+        if (!HasScene(sceneName)) throw new ContentLoadException($"no scene named '{sceneName}' ({Source.Describe($"scenes/{sceneName}.json")} does not exist)");
+        var root = GetScene(sceneName).Objects;
+        var templates = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var node in root.EnumerateArray())
+            if (NodeUses(node, componentType, templates)) return true;
+        return false;
+    }
+
+    private bool NodeUses(JsonElement node, Type componentType, HashSet<string> templatesSeen)
+    {
+        if (node.ValueKind != JsonValueKind.Object) return false;
+        if (node.TryGetProperty("template", out var t) && t.ValueKind == JsonValueKind.String)
+        {
+            var name = t.GetString()!;
+            // Each template is looked into once: a template that places itself ends here.
+            if (!templatesSeen.Add(name) || !HasTemplate(name)) return false;
+            try { return NodeUses(GetTemplate(name).Root, componentType, templatesSeen); }
+            catch (ContentLoadException) { return false; }
+        }
+        if (node.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
+            foreach (var c in comps.EnumerateArray())
+                if (c.ValueKind == JsonValueKind.Object && c.TryGetProperty("type", out var type) && type.ValueKind == JsonValueKind.String
+                    && Types.TryResolve(type.GetString()!, out var resolved, out _) && componentType.IsAssignableFrom(resolved))
+                    return true;
+        if (node.TryGetProperty("children", out var children) && children.ValueKind == JsonValueKind.Array)
+            foreach (var child in children.EnumerateArray())
+                if (NodeUses(child, componentType, templatesSeen)) return true;
+        return false;
+    }
+
     /// <summary>Loads every scene, template and asset and returns every error found (the content check).</summary>
     public List<string> CheckAll()
     {
@@ -156,7 +201,15 @@ public sealed class ContentLibrary
     private JsonDocument ReadDocument(string path, string missing)
     {
         if (_documents.TryGetValue(path, out var doc)) return doc;
-        if (!Source.TryRead(path, out var text)) throw new ContentLoadException(missing);
+        string text;
+        try
+        {
+            if (!Source.TryRead(path, out text)) throw new ContentLoadException(missing);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentLoadException($"{Source.Describe(path)}: cannot be read: {e.Message}");
+        }
         try
         {
             doc = JsonDocument.Parse(text, JsonOptions);
@@ -165,8 +218,56 @@ public sealed class ContentLibrary
         {
             throw new ContentLoadException($"{Source.Describe(path)}: not valid JSON (line {e.LineNumber + 1}): {e.Message}");
         }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            // Text that is not valid UTF-16 cannot even be handed to the parser.
+            throw new ContentLoadException($"{Source.Describe(path)}: not valid Unicode text: {e.Message}");
+        }
+        if (MayHoldLoneSurrogate(text) && FindUnreadableText(doc.RootElement, "") is { } where)
+        {
+            doc.Dispose();
+            throw new ContentLoadException($"{Source.Describe(path)}: the text at {where} is not valid Unicode (an escaped lone surrogate such as \\ud800)");
+        }
         _documents[path] = doc;
         return doc;
+    }
+
+    // Every string of a file is read somewhere; one that cannot be read would throw at that place.
+    // Only a "\uD800".."\uDFFF" escape makes such a string, so files without one skip the walk.
+    private static bool MayHoldLoneSurrogate(string text)
+    {
+        for (int i = text.IndexOf("\\u", StringComparison.Ordinal); i >= 0 && i + 3 < text.Length; i = text.IndexOf("\\u", i + 2, StringComparison.Ordinal))
+            if (text[i + 2] is 'd' or 'D' && text[i + 3] is (>= '8' and <= '9') or (>= 'a' and <= 'f') or (>= 'A' and <= 'F')) return true;
+        return false;
+    }
+
+    private static string? FindUnreadableText(JsonElement element, string where)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { element.GetString(); }
+                catch (InvalidOperationException) { return where.Length == 0 ? "the top level" : where; }
+                return null;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in element.EnumerateArray())
+                    if (FindUnreadableText(item, $"{where}[{i++}]") is { } bad) return bad;
+                return null;
+            case JsonValueKind.Object:
+                int n = 0;
+                foreach (var prop in element.EnumerateObject())
+                {
+                    string name;
+                    try { name = prop.Name; }
+                    catch (InvalidOperationException) { return $"{where} (the name of member {n + 1})"; }
+                    n++;
+                    if (FindUnreadableText(prop.Value, where.Length == 0 ? name : $"{where}.{name}") is { } bad) return bad;
+                }
+                return null;
+            default:
+                return null;
+        }
     }
 
     private Dictionary<string, string> AssetFiles()

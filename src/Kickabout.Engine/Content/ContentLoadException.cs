@@ -13,6 +13,9 @@ public sealed class ContentLoadException : Exception
 
     public ContentLoadException(string message, Exception inner) : base(message, inner) { }
 
+    /// <summary>The error line for an exception that a file's contents caused somewhere inside the loader.</summary>
+    internal static string Unexpected(string file, Exception e) => $"{file}: cannot be loaded: {e.GetType().Name}: {e.Message}";
+
     /// <summary>Every error found, when a load collected several.</summary>
     public IReadOnlyList<string> Errors { get; } = Array.Empty<string>();
 }

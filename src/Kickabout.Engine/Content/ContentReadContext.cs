@@ -35,5 +35,14 @@ public sealed class ContentReadContext
         _errors.Add(Field.Length > 0 ? $"{where}, field '{Field}': {message}" : $"{where}: {message}");
     }
 
+    /// <summary>Records an error at <paramref name="field"/> (such as "scenes[2].name") of the current file and object.</summary>
+    public void ErrorAt(string field, string message)
+    {
+        var outer = Field;
+        Field = field;
+        Error(message);
+        Field = outer;
+    }
+
     public int ErrorCount => _errors.Count;
 }

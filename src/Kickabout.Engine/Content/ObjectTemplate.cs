@@ -37,8 +37,17 @@ public sealed class ObjectTemplate
         if (runtime != _library.Runtime) throw new InvalidOperationException("A template belongs to the runtime that loaded it.");
         var errors = new List<string>();
         var builder = new ObjectTreeBuilder(_library, File, errors);
-        var obj = builder.BuildRoot(Root, parent) ?? throw new ContentLoadException(errors);
-        builder.ResolveFields();
+        SceneObject? obj = null;
+        try
+        {
+            obj = builder.BuildRoot(Root, parent);
+            if (obj is not null) builder.ResolveFields();
+        }
+        catch (Exception e) when (e is not ContentLoadException)
+        {
+            errors.Add(ContentLoadException.Unexpected(File, e));
+        }
+        if (obj is null) throw new ContentLoadException(errors);
         if (parent is null) runtime.Scenes.SceneForNewRoot(null).AddRoot(obj);
         if (errors.Count > 0)
         {
@@ -55,7 +64,14 @@ public sealed class ObjectTemplate
     {
         var errors = new List<string>();
         var builder = new ObjectTreeBuilder(_library, File, errors);
-        if (builder.BuildRoot(Root, null) is not null) builder.ResolveFields();
+        try
+        {
+            if (builder.BuildRoot(Root, null) is not null) builder.ResolveFields();
+        }
+        catch (Exception e) when (e is not ContentLoadException)
+        {
+            errors.Add(ContentLoadException.Unexpected(File, e));
+        }
         return errors;
     }
 }

@@ -134,10 +134,14 @@ internal sealed class ObjectTreeBuilder
         }
         if (node.TryGetProperty("layer", out var layer)) ApplyLayer(obj, layer, path);
         var t = obj.Transform;
-        if (node.TryGetProperty("position", out var p)) { ctx.Field = "position"; if (ValueConverter.Read(p, typeof(Vector3), ctx) is Vector3 v) t.LocalPosition = v; }
+        if (node.TryGetProperty("position", out var p)) { ctx.Field = "position"; if (ValueConverter.Read(p, typeof(Vector3), ctx) is Vector3 v && PositionRange.Admits(v, ctx)) t.LocalPosition = v; }
         if (node.TryGetProperty("rotation", out var r)) { ctx.Field = "rotation"; if (ValueConverter.Read(r, typeof(Quaternion), ctx) is Quaternion q) t.LocalRotation = q; }
-        if (node.TryGetProperty("scale", out var s)) { ctx.Field = "scale"; if (ValueConverter.Read(s, typeof(Vector3), ctx) is Vector3 v) t.LocalScale = v; }
+        if (node.TryGetProperty("scale", out var s)) { ctx.Field = "scale"; if (ValueConverter.Read(s, typeof(Vector3), ctx) is Vector3 v && ScaleRange.Admits(v, ctx)) t.LocalScale = v; }
     }
+
+    // A pitch is a few dozen units across; far beyond these the physics loses all precision.
+    private static readonly AuthoredRangeAttribute PositionRange = new(-1e5, 1e5);
+    private static readonly AuthoredRangeAttribute ScaleRange = new(-1e4, 1e4);
 
     private void ApplyLayer(SceneObject obj, JsonElement layer, string path)
     {

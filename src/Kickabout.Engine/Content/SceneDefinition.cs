@@ -22,6 +22,8 @@ public sealed class SceneDefinition
 
     public string Name { get; }
 
+    internal JsonElement Objects => _objects;
+
     public string File { get; }
 
     /// <summary>Builds every object into <paramref name="scene"/>, then runs their when-created steps.</summary>
@@ -30,14 +32,21 @@ public sealed class SceneDefinition
         var errors = new List<string>();
         var builder = new ObjectTreeBuilder(_library, File, errors);
         var roots = new List<SceneObject>();
-        foreach (var node in _objects.EnumerateArray())
+        try
         {
-            var obj = builder.BuildRoot(node, null);
-            if (obj is null) continue;
-            scene.AddRoot(obj);
-            roots.Add(obj);
+            foreach (var node in _objects.EnumerateArray())
+            {
+                var obj = builder.BuildRoot(node, null);
+                if (obj is null) continue;
+                scene.AddRoot(obj);
+                roots.Add(obj);
+            }
+            builder.ResolveFields();
         }
-        builder.ResolveFields();
+        catch (Exception e) when (e is not ContentLoadException)
+        {
+            errors.Add(ContentLoadException.Unexpected(File, e));
+        }
         if (errors.Count > 0)
         {
             foreach (var r in roots) r.Destroy();
@@ -52,8 +61,15 @@ public sealed class SceneDefinition
     {
         var errors = new List<string>();
         var builder = new ObjectTreeBuilder(_library, File, errors);
-        foreach (var node in _objects.EnumerateArray()) builder.BuildRoot(node, null);
-        builder.ResolveFields();
+        try
+        {
+            foreach (var node in _objects.EnumerateArray()) builder.BuildRoot(node, null);
+            builder.ResolveFields();
+        }
+        catch (Exception e) when (e is not ContentLoadException)
+        {
+            errors.Add(ContentLoadException.Unexpected(File, e));
+        }
         return errors;
     }
 }

@@ -100,6 +100,7 @@ internal static class ValueConverter
             }
             int before = ctx.ErrorCount;
             var value = Read(prop.Value, field.FieldType, ctx);
+            if (ctx.ErrorCount == before && field.GetCustomAttribute<AuthoredRangeAttribute>() is { } range) range.Admits(value, ctx);
             if (ctx.ErrorCount == before) SetField(field, target, value, ctx);
         }
         ctx.Field = outerField;
@@ -166,7 +167,14 @@ internal static class ValueConverter
                 ctx.Error($"expected an array of {count} numbers, found {Describe(item)} at index {i}");
                 return null;
             }
-            result[i++] = (float)item.GetDouble();
+            // 1e39 and 1e308 are valid JSON but no float: they would reach the physics as infinity.
+            var value = (float)item.GetDouble();
+            if (!float.IsFinite(value))
+            {
+                ctx.Error($"{item.GetRawText()} at index {i} is too large for a number of the game");
+                return null;
+            }
+            result[i++] = value;
         }
         return result;
     }
@@ -174,7 +182,15 @@ internal static class ValueConverter
     private static object? ReadRotation(JsonElement json, ContentReadContext ctx)
     {
         if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() == 4)
-            return ReadFloats(json, ctx, 4) is { } q ? Quaternion.Normalize(new Quaternion(q[0], q[1], q[2], q[3])) : null;
+        {
+            if (ReadFloats(json, ctx, 4) is not { } q) return null;
+            var rotation = new Quaternion(q[0], q[1], q[2], q[3]);
+            // A zero quaternion normalises to NaN, which would spread through every child's pose.
+            float length = rotation.Length();
+            if (float.IsFinite(length) && length > 1e-6f) return Quaternion.Normalize(rotation);
+            ctx.Error("a rotation [x, y, z, w] needs a length above zero");
+            return null;
+        }
         return ReadFloats(json, ctx, 3) is { } e ? MathEx.Euler(e[0], e[1], e[2]) : null;
     }
 

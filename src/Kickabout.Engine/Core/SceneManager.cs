@@ -71,7 +71,17 @@ public sealed class SceneManager
             var op = _pending[i];
             if (op.StartedInFrame >= frame) continue;
             _pending.RemoveAt(i--);
-            Perform(op);
+            try
+            {
+                Perform(op);
+            }
+            catch (Exception e)
+            {
+                // Whatever a scene holds, the frame goes on; the load counts as failed.
+                op.Error ??= e.Message;
+                op.IsDone = true;
+                _runtime.Log.Error($"Scene '{op.SceneName}' ({_runtime.Content.Source.Describe($"scenes/{op.SceneName}.json")}) failed while loading: {e}");
+            }
         }
     }
 

@@ -15,8 +15,8 @@ namespace Kickabout.Engine.Physics;
 /// </summary>
 public sealed class BallSocketJoint : PhysicsJoint
 {
-    [Authored] private float swingLimit = 180f;
-    [Authored] private float twistLimit = 180f;
+    [Authored, AuthoredRange(0, 360)] private float swingLimit = 180f;
+    [Authored, AuthoredRange(0, 360)] private float twistLimit = 180f;
 
     public float SwingLimit
     {

@@ -7,7 +7,7 @@ namespace Kickabout.Engine.Physics;
 /// <summary>A box of <see cref="Size"/> (full extents, local units) around <see cref="Collider.Center"/>.</summary>
 public sealed class BoxCollider : Collider
 {
-    [Authored] private Vector3 size = Vector3.One;
+    [Authored, AuthoredRange(1e-4, 1e4)] private Vector3 size = Vector3.One;
 
     public Vector3 Size
     {

@@ -7,8 +7,8 @@ namespace Kickabout.Engine.Physics;
 /// <summary>A capsule of <see cref="Radius"/> and total <see cref="Height"/> (caps included) along <see cref="Axis"/>.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    [Authored] private float radius = 0.5f;
-    [Authored] private float height = 2f;
+    [Authored, AuthoredRange(1e-4, 1e4)] private float radius = 0.5f;
+    [Authored, AuthoredRange(0, 1e4)] private float height = 2f;
     [Authored] private ColliderAxis axis = ColliderAxis.Y;
 
     public float Radius

@@ -14,10 +14,10 @@ public sealed class CharacterController : Collider
 {
     private const int MaxSlides = 4;
 
-    [Authored] private float radius = 0.5f;
-    [Authored] private float height = 2f;
-    [Authored] private float skinWidth = 0.02f;
-    [Authored] private float maxSlopeAngle = 45f;
+    [Authored, AuthoredRange(1e-4, 1e4)] private float radius = 0.5f;
+    [Authored, AuthoredRange(0, 1e4)] private float height = 2f;
+    [Authored, AuthoredRange(0, 10)] private float skinWidth = 0.02f;
+    [Authored, AuthoredRange(0, 90)] private float maxSlopeAngle = 45f;
 
     public float Radius
     {

@@ -15,9 +15,9 @@ namespace Kickabout.Engine.Physics;
 public abstract class Collider : Behaviour
 {
     [Authored] private bool isTrigger;
-    [Authored] private Vector3 center;
-    [Authored] private float friction = 0.4f;
-    [Authored] private float restitution;
+    [Authored, AuthoredRange(-1e5, 1e5)] private Vector3 center;
+    [Authored, AuthoredRange(0, 100)] private float friction = 0.4f;
+    [Authored, AuthoredRange(0, 1)] private float restitution;
 
     /// <summary>A trigger reports overlaps instead of colliding.</summary>
     public bool IsTrigger

@@ -15,8 +15,8 @@ namespace Kickabout.Engine.Physics;
 public sealed class HingeJoint : PhysicsJoint
 {
     [Authored] private bool useLimits = true;
-    [Authored] private float minAngle = -90f;
-    [Authored] private float maxAngle = 90f;
+    [Authored, AuthoredRange(-360, 360)] private float minAngle = -90f;
+    [Authored, AuthoredRange(-360, 360)] private float maxAngle = 90f;
 
     public bool UseLimits
     {

@@ -12,7 +12,7 @@ namespace Kickabout.Engine.Physics;
 /// </summary>
 public sealed class MeshCollider : Collider
 {
-    [Authored] private Vector3[] vertices = [];
+    [Authored, AuthoredRange(-1e5, 1e5)] private Vector3[] vertices = [];
     [Authored] private int[] triangles = [];
 
     public IReadOnlyList<Vector3> Vertices => vertices;

@@ -15,8 +15,8 @@ namespace Kickabout.Engine.Physics;
 public abstract class PhysicsJoint : Behaviour
 {
     [Authored] private Rigidbody? connectedBody;
-    [Authored] private Vector3 anchor;
-    [Authored] private Vector3 axis = Vector3.UnitX;
+    [Authored, AuthoredRange(-1e5, 1e5)] private Vector3 anchor;
+    [Authored, AuthoredRange(-1e5, 1e5)] private Vector3 axis = Vector3.UnitX;
     [Authored] private bool enableCollision;
 
     public Rigidbody? ConnectedBody

@@ -13,9 +13,9 @@ namespace Kickabout.Engine.Physics;
 /// </summary>
 public sealed class Rigidbody : Behaviour
 {
-    [Authored] private float mass = 1f;
-    [Authored] private float drag;
-    [Authored] private float angularDrag = 0.05f;
+    [Authored, AuthoredRange(0.001, 1e6)] private float mass = 1f;
+    [Authored, AuthoredRange(0, 1e4)] private float drag;
+    [Authored, AuthoredRange(0, 1e4)] private float angularDrag = 0.05f;
     [Authored] private bool useGravity = true;
     [Authored] private bool isKinematic;
     [Authored] private AxisLock constraints;

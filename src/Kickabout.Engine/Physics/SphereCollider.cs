@@ -7,7 +7,7 @@ namespace Kickabout.Engine.Physics;
 /// <summary>A sphere of <see cref="Radius"/> (local units, scaled by the largest axis of the world scale).</summary>
 public sealed class SphereCollider : Collider
 {
-    [Authored] private float radius = 0.5f;
+    [Authored, AuthoredRange(1e-4, 1e4)] private float radius = 0.5f;
 
     public float Radius
     {

@@ -19,6 +19,9 @@ public sealed record TestLevelSet(bool Repeatable, bool Shuffle, string Bonus, p
 internal sealed class LevelFixture : IDisposable
 {
     public const string SessionScene = "Session";
+
+    /// <summary>A level set names only scenes with a ball; this one sleeps, as the tests need no play.</summary>
+    public const string StandInBall = """{"name":"Ball","active":false,"components":[{"type":"Player"}]}""";
     private readonly MemoryContentSource _content = new();
     private readonly int _seed;
 
@@ -45,7 +48,7 @@ internal sealed class LevelFixture : IDisposable
             };
             _content.AddConfig("levels/" + name, JsonSerializer.Serialize(new { type = "LevelSet", fields }));
             foreach (var scene in set.Scenes.Append(set.Bonus))
-                if (scene.Length > 0) _content.AddScene(scene, $$"""{"objects":[{"name":"Marker_{{scene}}"}]}""");
+                if (scene.Length > 0) _content.AddScene(scene, $$"""{"objects":[{"name":"Marker_{{scene}}"},{{StandInBall}}]}""");
         }
         _content.AddConfig("levels/TestDatabase", JsonSerializer.Serialize(new
         {

@@ -12,9 +12,8 @@ public class PickOneRandomChildTests
     private const string PitchWithPickers = """
         {"objects":[
           {"name":"Walls","components":[{"type":"PickOneRandomChild"}],"children":[{"name":"W0"},{"name":"W1"},{"name":"W2"}]},
-          {"name":"Cars","components":[{"type":"PickOneRandomChild"}],"children":[{"name":"C0"},{"name":"C1"}]}
-        ]}
-        """;
+          {"name":"Cars","components":[{"type":"PickOneRandomChild"}],"children":[{"name":"C0"},{"name":"C1"}]},
+        """ + LevelFixture.StandInBall + "]}";
 
     private static LevelFixture NewGame(int seed = 7) =>
         new LevelFixture(false, seed, new TestLevelSet(true, false, "", "P_1", "P_2"))

@@ -25,4 +25,33 @@ public sealed class LevelSet : ConfigAsset
 
     /// <summary>The regular scene at 0-based position <paramref name="levelNum"/>; callers keep it inside the list.</summary>
     public Scene? GetLevel(int levelNum) => scenes[levelNum];
+
+    /// <summary>
+    /// Every named scene must exist and hold a ball: a pitch without one could never end, and a
+    /// missing one would leave the session waiting. An empty name is left to the level manager,
+    /// which reports it and moves on.
+    /// </summary>
+    protected override void CheckAuthoredFields(ContentReadContext context)
+    {
+        if (scenes is not null)
+            for (int i = 0; i < scenes.Count; i++) CheckScene(context, scenes[i], $"scenes[{i}].name");
+        CheckScene(context, bonusLevel, "bonusLevel.name");
+    }
+
+    private static void CheckScene(ContentReadContext context, Scene? scene, string field)
+    {
+        if (Scene.IsEmpty(scene)) return;
+        var name = scene!.name!;
+        try
+        {
+            if (!context.Library.HasScene(name))
+                context.ErrorAt(field, $"no scene named '{name}'");
+            else if (!context.Library.SceneUses(name, typeof(Gameplay.Player)))
+                context.ErrorAt(field, $"the scene '{name}' holds no ball (a {nameof(Gameplay.Player)} component), so it could never be won or lost");
+        }
+        catch (ContentLoadException e)
+        {
+            context.ErrorAt(field, $"the scene '{name}' does not load: {e.Message}");
+        }
+    }
 }

@@ -34,6 +34,7 @@ public sealed class GameManager : Behaviour, IUIDelegate
     [NotAuthored] public int KickBallCount;
 
     private FrameTask? _delayShowMainView;
+    private int _unstartableInARow;
 
     /// <summary>
     /// The live session controller of the game running on this thread. When none is recorded, or
@@ -131,10 +132,38 @@ public sealed class GameManager : Behaviour, IUIDelegate
 
     public void OnLevelLoaded()
     {
+        if (!LoadedLevelCanStart()) return;
         State = SessionState.Settling;
         uiManager?.HideLoadingView();
         if (_delayShowMainView is { IsRunning: true }) _delayShowMainView.Stop();
         _delayShowMainView = StartTask(DelayShowMainView());
+    }
+
+    /// <summary>
+    /// A sub-level whose scene did not load, or that holds no ball, could never end: it is
+    /// reported and skipped like an empty entry. When no sub-level at all can start, the session
+    /// says so and stays on the loading screen instead of offering a pitch that never ends.
+    /// </summary>
+    private bool LoadedLevelCanStart()
+    {
+        if (levelManager is null) return true;
+        var why = levelManager.LastLoadError is { } error ? $"it does not load: {error}"
+            : Runtime.FindFirst<Player>() is null ? $"it holds no ball (a {nameof(Player)} component)"
+            : null;
+        if (why is null)
+        {
+            _unstartableInARow = 0;
+            return true;
+        }
+        Runtime.Log.Error($"Level {levelManager.Level + 1}-{levelManager.SubLevel + 1}: the scene '{levelManager.LastLoadedScene}' cannot start, {why}");
+        if (++_unstartableInARow > levelManager.SkipLimit())
+        {
+            Runtime.Log.Error($"No sub-level of the level database can start ({_unstartableInARow} tried in a row); nothing is played.");
+            return false;
+        }
+        levelManager.StartNextSubLevel();
+        ShowMainView();
+        return false;
     }
 
     private IEnumerator DelayShowMainView()

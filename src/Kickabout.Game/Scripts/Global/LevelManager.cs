@@ -76,6 +76,7 @@ public sealed class LevelManager : Behaviour
 
     protected override void OnCreated()
     {
+        using var batch = Prefs.BeginBatch();
         Level = ReadStoredInt(LevelKey, 0);
         SubLevel = ReadStoredInt(SubLevelKey, 0);
         TotalSubLevel = ReadStoredInt(TotalSubLevelKey, 1);
@@ -92,6 +93,8 @@ public sealed class LevelManager : Behaviour
     /// </summary>
     public void LoadLevel()
     {
+        // Skipping empty entries moves the position; the file sees only where it comes to rest.
+        using var batch = Prefs.BeginBatch();
         int skipped = 0;
         int skipLimit = SkipLimit();
         while (true)
@@ -117,6 +120,7 @@ public sealed class LevelManager : Behaviour
     /// <summary>Advances one sub-level (and to the next level when the level set is finished), counts it and loads it.</summary>
     public void StartNextSubLevel()
     {
+        using var batch = Prefs.BeginBatch();
         if (!CanPlay()) return;
         AdvanceSubLevel();
         LoadLevel();
@@ -133,6 +137,7 @@ public sealed class LevelManager : Behaviour
 
     public void NextSubLevel()
     {
+        using var batch = Prefs.BeginBatch();
         SubLevel += 1;
         Prefs.SetInt(SubLevelKey, SubLevel);
         PickOneRandomChild.CleanSavedRandomIdx(Prefs);
@@ -141,6 +146,7 @@ public sealed class LevelManager : Behaviour
     public void NextLevel()
     {
         // A stored level at the integer limit stays there rather than wrapping to a negative level.
+        using var batch = Prefs.BeginBatch();
         Level = Level == int.MaxValue ? Level : Level + 1;
         SubLevel = 0;
         Prefs.SetInt(LevelKey, Level);
@@ -152,8 +158,10 @@ public sealed class LevelManager : Behaviour
         if (levelSet is not null) ShuffleSubLevelSequence(levelSet);
     }
 
+    /// <summary>One advance, saved as one write: a crash leaves the old position or the new one, never a mix.</summary>
     private void AdvanceSubLevel()
     {
+        using var batch = Prefs.BeginBatch();
         NextSubLevel();
         if (CheckLevelFinished()) NextLevel();
         TotalSubLevel += 1;
@@ -284,7 +292,7 @@ public sealed class LevelManager : Behaviour
     internal static int[] GetSavedIntSequence(PreferenceStore prefs, string key, Engine.Diagnostics.GameLog? log)
     {
         if (prefs.HasKey(key) && prefs.GetString(key, "\0") == "\0")
-            log?.Warning($"Stored order '{key}' holds a number, not a text; it is reset.");
+            log?.Warning($"Stored order '{key}' holds a number, not a text; it is reset (in {prefs.Description}).");
         var text = prefs.GetString(key, "");
         var pieces = text.Split(SequenceSeparator);
         var values = new int[pieces.Length];
@@ -296,7 +304,7 @@ public sealed class LevelManager : Behaviour
                 continue;
             }
             // The empty text of a fresh install lands here too; only real damage is worth a line.
-            if (text.Length > 0) log?.Warning($"Stored order '{key}' = \"{text}\" does not parse at piece {i + 1}; it is reset.");
+            if (text.Length > 0) log?.Warning($"Stored order '{key}' = \"{Shorten(text)}\" does not parse at piece {i + 1}; it is reset (in {prefs.Description}).");
             prefs.SetString(key, "");
             break;
         }
@@ -310,10 +318,18 @@ public sealed class LevelManager : Behaviour
 
     // ---- loading --------------------------------------------------------------------------------
 
+    /// <summary>The scene the last load asked for, and why that load failed (null when it did not).</summary>
+    [NotAuthored] public string? LastLoadedScene;
+
+    /// <inheritdoc cref="LastLoadedScene"/>
+    [NotAuthored] public string? LastLoadError;
+
     private IEnumerator LoadSceneAsync(string sceneName)
     {
         var operation = Runtime.Scenes.LoadAsync(sceneName);
         while (!operation.IsDone) yield return null;
+        LastLoadedScene = sceneName;
+        LastLoadError = operation.Error;
         OnSceneLoaded?.Invoke();
     }
 
@@ -344,7 +360,7 @@ public sealed class LevelManager : Behaviour
     /// Enough skips to walk the rest of the first loop and one whole repeat pass, which reaches
     /// every entry that can ever be played; beyond that no entry names a scene.
     /// </summary>
-    private int SkipLimit()
+    internal int SkipLimit()
     {
         var sets = levelsDatabase?.levelSets;
         if (sets is null) return 0;
@@ -359,7 +375,7 @@ public sealed class LevelManager : Behaviour
     {
         if (Level < 0)
         {
-            Runtime.Log.Error($"Stored level {Level} is negative; starting again from level 1.");
+            Runtime.Log.Error($"Stored level {Level} is negative; starting again from level 1 (in {Prefs.Description}).");
             Level = 0;
             SubLevel = 0;
             Prefs.SetInt(LevelKey, Level);
@@ -367,13 +383,13 @@ public sealed class LevelManager : Behaviour
         }
         if (SubLevel < 0)
         {
-            Runtime.Log.Error($"Stored sub-level {SubLevel} is negative; starting level {Level + 1} from its first sub-level.");
+            Runtime.Log.Error($"Stored sub-level {SubLevel} is negative; starting level {Level + 1} from its first sub-level (in {Prefs.Description}).");
             SubLevel = 0;
             Prefs.SetInt(SubLevelKey, SubLevel);
         }
         if (TotalSubLevel < 1)
         {
-            Runtime.Log.Error($"Stored running sub-level number {TotalSubLevel} is below 1; counting on from 1.");
+            Runtime.Log.Error($"Stored running sub-level number {TotalSubLevel} is below 1; counting on from 1 (in {Prefs.Description}).");
             TotalSubLevel = 1;
             Prefs.SetInt(TotalSubLevelKey, TotalSubLevel);
         }
@@ -387,10 +403,20 @@ public sealed class LevelManager : Behaviour
         int value = Prefs.GetInt(key, int.MinValue);
         if (value == int.MinValue && Prefs.GetInt(key, int.MaxValue) == int.MaxValue)
         {
-            Runtime.Log.Error($"Stored '{key}' is \"{Prefs.GetString(key)}\", not a number; using {fallback}.");
+            Runtime.Log.Error($"Stored '{key}' is \"{Shorten(Prefs.GetString(key))}\", not a number; using {fallback} (in {Prefs.Description}).");
             return fallback;
         }
         return value;
+    }
+
+    // Stored text goes into the log; keep a damaged or hostile value to one short line.
+    private static string Shorten(string text)
+    {
+        var shown = text.Length > 40 ? text[..40] + "..." : text;
+        return string.Create(shown.Length, shown, static (span, source) =>
+        {
+            for (int i = 0; i < span.Length; i++) span[i] = char.IsControl(source[i]) ? '?' : source[i];
+        });
     }
 
     private static GameRuntime CurrentRuntime() =>
