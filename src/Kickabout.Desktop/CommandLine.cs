@@ -29,8 +29,11 @@ public static class CommandLine
         {
             headless, frames, dataDir, seed, autoplay, scene, screenshot, screenshotFrame, summary, debug,
         };
+        // A switch is on by being there: "--headless false" is a mistake to report, not a way to say no.
+        foreach (var o in new[] { headless, autoplay, summary, debug }) o.Arity = ArgumentArity.Zero;
 
-        var parsed = root.Parse(args);
+        // No response files: "@FILE" would read any readable file and echo its lines in the error.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             foreach (var e in parsed.Errors) error.WriteLine($"kickabout: {Plain(e.Message)}");

@@ -21,6 +21,23 @@ public static class Program
             return CommandLine.UsageError;
         }
 
+        DataFolderLock? folderLock;
+        try
+        {
+            folderLock = DataFolderLock.TryAcquire(dataFolder);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine($"kickabout: cannot use the data folder: {e.Message}");
+            return CommandLine.UsageError;
+        }
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"kickabout: the data folder '{dataFolder}' is in use by another Kickabout; close that one first, or give this one its own folder with --data-dir DIR.");
+            return CommandLine.UsageError;
+        }
+        using var heldLock = folderLock;
+
         SdkEventLog.Start(dataFolder);
 
         FolderContentSource content;

@@ -11,6 +11,11 @@ public class CommandLineTests
     [InlineData("--seed", "many")]
     [InlineData("--screenshot-frame", "3")]
     [InlineData("--data-dir", "")]
+    [InlineData("--headless", "false")]
+    [InlineData("--headless", "true")]
+    [InlineData("--autoplay=false")]
+    [InlineData("--summary", "0")]
+    [InlineData("--debug", "yes")]
     public void BadFlags_ExitWithCode2_AndSayWhy(params string[] args)
     {
         var error = new StringWriter();
@@ -22,6 +27,29 @@ public class CommandLineTests
         Assert.False(ran);
         Assert.StartsWith("kickabout: ", error.ToString());
         Assert.DoesNotContain("System.", error.ToString());
+    }
+
+    [Fact]
+    public void AnAtSign_IsNoResponseFile_SoNoFileIsReadOrEchoed()
+    {
+        var secret = Path.GetTempFileName();
+        File.WriteAllText(secret, "--secret-line-one\n--secret-line-two\n");
+        try
+        {
+            var error = new StringWriter();
+            bool ran = false;
+
+            int code = CommandLine.Run(["@" + secret], _ => { ran = true; return 0; }, new StringWriter(), error);
+
+            Assert.Equal(2, code);
+            Assert.False(ran);
+            Assert.DoesNotContain("secret-line", error.ToString());
+            Assert.Contains("@" + secret, error.ToString()); // reported as the stray argument it is
+        }
+        finally
+        {
+            File.Delete(secret);
+        }
     }
 
     [Fact]
