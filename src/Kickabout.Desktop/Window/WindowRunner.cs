@@ -16,6 +16,7 @@ public static class WindowRunner
         }
         using var host = new WindowHost(runtimeOptions);
         var runtime = host.Runtime;
+        runtime.SetService<Engine.Platform.IWebBrowser>(new Platform.DesktopWebBrowser(runtime.Log));
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
 
         int screenshotFrame = options.ScreenshotFrame ?? 1;
