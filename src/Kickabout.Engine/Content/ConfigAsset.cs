@@ -9,6 +9,9 @@ public abstract class ConfigAsset
     /// <summary>The asset's name: its file name without extension.</summary>
     public string AssetName { get; internal set; } = "";
 
+    /// <summary>The file the asset was read from, as errors name it ("content/config/levels/LevelSet_1.json").</summary>
+    public string SourceFile { get; internal set; } = "";
+
     /// <summary>Runs once the asset's fields are set.</summary>
     protected virtual void OnEnabled() { }
 

@@ -17,6 +17,7 @@ public sealed class ContentLibrary
     private readonly Dictionary<string, JsonDocument> _documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     private Dictionary<string, string>? _assetFiles;
+    private readonly Dictionary<string, string> _settingsFiles = new(StringComparer.Ordinal);
     private LayerTable? _layers;
 
     internal ContentLibrary(IContentSource source, ContentTypes types, GameRuntime runtime)
@@ -69,7 +70,7 @@ public sealed class ContentLibrary
     public ConfigAsset GetAsset(string name)
     {
         if (_assets.TryGetValue(name, out var found)) return found;
-        if (!AssetFiles().TryGetValue(name, out var path)) throw new ContentLoadException($"no configuration asset named '{name}' (no {Source.Describe("config")}/**/{name}.json with a \"type\")");
+        if (!AssetFiles().TryGetValue(name, out var path)) throw new ContentLoadException(MissingAsset(name));
         var file = Source.Describe(path);
         var root = ReadDocument(path, $"no configuration asset named '{name}'").RootElement;
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
@@ -81,6 +82,7 @@ public sealed class ContentLibrary
 
         var asset = (ConfigAsset)Activator.CreateInstance(type, nonPublic: true)!;
         asset.AssetName = name;
+        asset.SourceFile = file;
         _assets[name] = asset; // before the fields, so assets may refer to each other
         var errors = new List<string>();
         try
@@ -281,8 +283,17 @@ public sealed class ContentLibrary
             try { root = ReadDocument(path, "").RootElement; }
             catch (ContentLoadException) { files.TryAdd(Path.GetFileNameWithoutExtension(path), path); continue; } // reported when used
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("type", out _)) files.TryAdd(Path.GetFileNameWithoutExtension(path), path);
+            else _settingsFiles.TryAdd(Path.GetFileNameWithoutExtension(path), path);
         }
         return _assetFiles = files;
+    }
+
+    private string MissingAsset(string name)
+    {
+        // A file of that name without a "type" is most likely the asset with its "type" damaged or lost.
+        if (_settingsFiles.TryGetValue(name, out var path))
+            return $"{Source.Describe(path)}: no configuration asset named '{name}': the file has no \"type\"";
+        return $"no configuration asset named '{name}' (no {Source.Describe("config")}/**/{name}.json with a \"type\")";
     }
 
     private IEnumerable<string> NamesIn(string folder)
@@ -294,8 +305,10 @@ public sealed class ContentLibrary
     private LayerTable LoadLayers()
     {
         var json = ReadJson("config/physics.json");
-        if (json is not { } root || !root.TryGetProperty("layers", out var layers)) return LayerTable.Default;
-        if (layers.ValueKind != JsonValueKind.Array) throw new ContentLoadException("content/config/physics.json, field 'layers': expected an array of names");
+        if (json is not { } root) return LayerTable.Default;
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentLoadException($"{Source.Describe("config/physics.json")}: the settings are one JSON object");
+        if (!root.TryGetProperty("layers", out var layers)) return LayerTable.Default;
+        if (layers.ValueKind != JsonValueKind.Array) throw new ContentLoadException($"{Source.Describe("config/physics.json")}, field 'layers': expected an array of names");
         var names = new List<string>();
         foreach (var l in layers.EnumerateArray()) names.Add(l.ValueKind == JsonValueKind.String ? l.GetString()! : "");
         return new LayerTable(names);

@@ -73,6 +73,7 @@ internal sealed class ObjectTreeBuilder
             if (!NodeKeys.Contains(prop.Name)) Error(path, prop.Name, "unknown key");
 
         var obj = _library.Runtime.CreateObjectForContent(name);
+        obj.SourceFile = _file;
         if (parent is not null) parent.AttachChildWithoutNotify(obj.Transform);
         _library.Runtime.RegisterComponent(obj.Transform, runLifecycle: false);
         ApplyPose(obj, node, path);
@@ -118,6 +119,7 @@ internal sealed class ObjectTreeBuilder
         nested.ResolveFields();
 
         if (node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) obj.Name = n.GetString()!;
+        _scope.AddTemplateInstance(obj, template.File);
         var path = parentPath.Length == 0 ? obj.Name : $"{parentPath}/{obj.Name}";
         ApplyPose(obj, node, path);
         if (node.TryGetProperty("overrides", out var overrides)) _pendingOverrides.Add((obj, overrides, path));
@@ -154,7 +156,7 @@ internal sealed class ObjectTreeBuilder
         {
             int index = _library.Layers.NameToLayer(layer.GetString()!);
             if (index >= 0) { obj.Layer = index; return; }
-            Error(path, "layer", $"unknown layer '{layer.GetString()}' (layers: {string.Join(", ", _library.Layers.Names)})");
+            Error(path, "layer", $"unknown layer '{layer.GetString()}' (the layers of {_library.Source.Describe("config/physics.json")}: {string.Join(", ", _library.Layers.Names)})");
             return;
         }
         Error(path, "layer", "expected a layer name or a number from 0 to 31");

@@ -4,8 +4,21 @@ namespace Kickabout.Engine.Content;
 internal sealed class ReferenceScope
 {
     private readonly List<SceneObject> _roots = new();
+    private Dictionary<SceneObject, string>? _templateFiles;
 
     public void AddRoot(SceneObject root) => _roots.Add(root);
+
+    /// <summary>Remembers that <paramref name="instance"/> was placed from the template in <paramref name="file"/>, for errors.</summary>
+    public void AddTemplateInstance(SceneObject instance, string file) => (_templateFiles ??= new())[instance] = file;
+
+    /// <summary>The template file <paramref name="obj"/> or one of its parents was placed from, or null.</summary>
+    public string? TemplateFileOf(SceneObject obj)
+    {
+        if (_templateFiles is null) return null;
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (_templateFiles.TryGetValue(t.SceneObject, out var file)) return file;
+        return null;
+    }
 
     public IReadOnlyList<SceneObject> Roots => _roots;
 

@@ -260,7 +260,11 @@ internal static class ValueConverter
             wanted = named;
         }
         var component = target.SceneObject.GetComponent(wanted);
-        if (component is null) ctx.Error($"object '{target.SceneObject.Name}' has no {wanted.Name}");
+        if (component is null)
+        {
+            var template = ctx.Scope?.TemplateFileOf(target.SceneObject);
+            ctx.Error($"object '{target.SceneObject.Name}'{(template is null ? "" : $" (placed from {template})")} has no {wanted.Name}");
+        }
         return component;
     }
 

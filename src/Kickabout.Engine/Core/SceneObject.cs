@@ -23,6 +23,9 @@ public sealed class SceneObject
 
     public string Name { get; set; }
 
+    /// <summary>The file that authored this object, as errors name it ("content/templates/Defender.json"); "" for one made in code.</summary>
+    public string SourceFile { get; internal set; } = "";
+
     public Transform Transform { get; }
 
     /// <summary>Physics layer number, 0 to 31.</summary>

@@ -116,7 +116,8 @@ public sealed class NavigationWorld : IFrameSystem
             }
             catch (InvalidOperationException e)
             {
-                _runtime.Log.Error($"'{surface}': the navigation surface cannot be built: {e.Message}");
+                var file = surface.SceneObject.SourceFile;
+                _runtime.Log.Error($"'{surface}'{(file.Length > 0 ? $" in {file}" : "")}: the navigation surface cannot be built: {e.Message}");
                 continue;
             }
             foreach (int index in flatTriangles)

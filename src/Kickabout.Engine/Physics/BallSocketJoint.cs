@@ -15,7 +15,8 @@ namespace Kickabout.Engine.Physics;
 /// </summary>
 public sealed class BallSocketJoint : PhysicsJoint
 {
-    [Authored, AuthoredRange(0, 360)] private float swingLimit = 180f;
+    // The physics takes no cone narrower than this: a fixed tilt of zero is not a cone.
+    [Authored, AuthoredRange(0.5, 360)] private float swingLimit = 180f;
     [Authored, AuthoredRange(0, 360)] private float twistLimit = 180f;
 
     public float SwingLimit

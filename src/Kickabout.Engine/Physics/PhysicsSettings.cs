@@ -37,12 +37,14 @@ public sealed class PhysicsSettings
     public static PhysicsSettings Load(ContentLibrary content)
     {
         var json = content.ReadJson("config/physics.json");
-        if (json is not { } root || root.ValueKind != JsonValueKind.Object) return new PhysicsSettings();
+        if (json is not { } root) return new PhysicsSettings();
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentLoadException($"{File}: the settings are one JSON object");
         var defaults = new PhysicsSettings();
         return new PhysicsSettings
         {
-            FixedTimestep = ReadPositive(root, "fixedTimestep", defaults.FixedTimestep),
-            MaximumFrameTime = ReadPositive(root, "maximumFrameTime", defaults.MaximumFrameTime),
+            // A step far below a millisecond would take forever to catch up with one frame.
+            FixedTimestep = ReadSeconds(root, "fixedTimestep", defaults.FixedTimestep, 0.001f, 0.1f),
+            MaximumFrameTime = ReadSeconds(root, "maximumFrameTime", defaults.MaximumFrameTime, 0.001f, 1f),
             Gravity = ReadVector(root, "gravity", defaults.Gravity),
             QueriesHitTriggers = root.TryGetProperty("queriesHitTriggers", out var q)
                 ? q.ValueKind is JsonValueKind.True or JsonValueKind.False ? q.GetBoolean() : throw Fault("queriesHitTriggers", "expected true or false")
@@ -51,11 +53,11 @@ public sealed class PhysicsSettings
         };
     }
 
-    private static float ReadPositive(JsonElement root, string name, float fallback)
+    private static float ReadSeconds(JsonElement root, string name, float fallback, float min, float max)
     {
         if (!root.TryGetProperty(name, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !(f > 0f) || float.IsInfinity(f))
-            throw Fault(name, "expected a number of seconds above 0");
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out var f) || !(f >= min && f <= max))
+            throw Fault(name, $"expected a number of seconds from {min} to {max}");
         return f;
     }
 
@@ -67,8 +69,9 @@ public sealed class PhysicsSettings
         int i = 0;
         foreach (var e in v.EnumerateArray())
         {
-            if (e.ValueKind != JsonValueKind.Number) throw Fault(name, "expected [x, y, z]");
-            f[i++] = e.GetSingle();
+            if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var value) || !(Math.Abs(value) <= 1000f))
+                throw Fault(name, "expected [x, y, z], each from -1000 to 1000");
+            f[i++] = value;
         }
         return new Vector3(f[0], f[1], f[2]);
     }

@@ -17,12 +17,16 @@ public static class WebAddress
         return true;
     }
 
-    /// <summary>Opens the address with the runtime's browser; false (and a logged error) when it is refused or fails.</summary>
-    public static bool Open(GameRuntime runtime, string? text)
+    /// <summary>
+    /// Opens the address with the runtime's browser; false (and a logged error) when it is refused
+    /// or fails. <paramref name="source"/> says where the address was set, for the error.
+    /// </summary>
+    public static bool Open(GameRuntime runtime, string? text, string? source = null)
     {
         if (!TryParse(text, out var address))
         {
-            runtime.Log.Error($"Refusing to open '{text}': only http and https web addresses are opened.");
+            var shown = text is { Length: > 200 } ? text[..200] + "..." : text;
+            runtime.Log.Error($"Refusing to open '{shown}'{(source is null ? "" : $" (set in {source})")}: only http and https web addresses are opened.");
             return false;
         }
         var browser = runtime.GetService<IWebBrowser>();

@@ -48,7 +48,10 @@ public class LayerCollisionTests
     [InlineData("{\"collisionMatrix\":{\"ignore\":[[\"Ball\",\"Nowhere\"]]}}", "collisionMatrix.ignore[0]", "unknown layer 'Nowhere'")]
     [InlineData("{\"collisionMatrix\":{\"ignore\":[[\"Ball\"]]}}", "collisionMatrix.ignore[0]", "pair of layer names")]
     [InlineData("{\"collisionMatrix\":{\"skip\":[]}}", "collisionMatrix.skip", "unknown key")]
-    [InlineData("{\"fixedTimestep\":0}", "fixedTimestep", "above 0")]
+    [InlineData("{\"fixedTimestep\":0}", "fixedTimestep", "from 0.001 to 0.1")]
+    [InlineData("{\"fixedTimestep\":1e-45}", "fixedTimestep", "from 0.001 to 0.1")] // would never catch up with a frame
+    [InlineData("{\"maximumFrameTime\":1e39}", "maximumFrameTime", "from 0.001 to 1")]
+    [InlineData("{\"gravity\":[0,-9.81,3.5e38]}", "gravity", "each from -1000 to 1000")]
     public void Settings_NameFileAndField_WhenMatrixOrStepIsWrong(string settings, string field, string message)
     {
         var json = "{\"layers\":[\"Default\",\"Ball\"]," + settings[1..];

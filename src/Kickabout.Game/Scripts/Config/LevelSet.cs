@@ -33,6 +33,8 @@ public sealed class LevelSet : ConfigAsset
     /// </summary>
     protected override void CheckAuthoredFields(ContentReadContext context)
     {
+        // The repeat loop would store an empty order for a level set without scenes.
+        if (LevelCount == 0) context.ErrorAt("scenes", "a level set needs at least one scene");
         if (scenes is not null)
             for (int i = 0; i < scenes.Count; i++) CheckScene(context, scenes[i], $"scenes[{i}].name");
         CheckScene(context, bonusLevel, "bonusLevel.name");

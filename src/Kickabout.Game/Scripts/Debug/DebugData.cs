@@ -54,17 +54,40 @@ public sealed class DebugData
         try
         {
             if (new FileInfo(file).Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes");
-            var stored = JsonSerializer.Deserialize<StoredRecord>(File.ReadAllBytes(file), Json)
-                ?? throw new InvalidDataException("it holds null instead of an object");
-            if (stored.Group is { } group) Group = group;
-            if (stored.Level is { } level) Level = level;
-            if (stored.SubLevel is { } subLevel) SubLevel = subLevel;
+            var (group, level, subLevel) = Read(File.ReadAllBytes(file));
+            if (group is { } g) Group = g;
+            if (level is { } l) Level = l;
+            if (subLevel is { } s) SubLevel = s;
         }
         catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             runtime.Log.Error($"Save file in {file} cannot be read, keeping level {Level} and sub-level {SubLevel}: {e.Message}");
         }
         CheckConsistency();
+    }
+
+    /// <summary>
+    /// The three members a record file holds (null for those it lacks or holds as null). Other
+    /// members are skipped, even one whose name is not valid text; a byte-order mark in front is
+    /// allowed. A member of the record that is not a 32-bit integer makes the file unreadable.
+    /// </summary>
+    private static (int? Group, int? Level, int? SubLevel) Read(byte[] bytes)
+    {
+        var json = bytes.AsMemory();
+        if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
+        using var doc = JsonDocument.Parse(json);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            throw new InvalidDataException($"it holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()} instead of an object");
+        int? group = null, level = null, subLevel = null;
+        foreach (var member in doc.RootElement.EnumerateObject())
+        {
+            int which = Which(member);
+            if (which < 0 || member.Value.ValueKind == JsonValueKind.Null) continue;
+            if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out var value))
+                throw new InvalidDataException($"its '{(which == 0 ? nameof(Group) : which == 1 ? nameof(Level) : nameof(SubLevel))}' is not a whole number in the 32-bit range");
+            if (which == 0) group = value; else if (which == 1) level = value; else subLevel = value;
+        }
+        return (group, level, subLevel);
     }
 
     public void Save() => Save(CurrentRuntime());
@@ -89,14 +112,19 @@ public sealed class DebugData
         }
     }
 
+    // 0, 1, 2 for Group, Level, SubLevel; -1 for any other member, one whose name is not valid text included.
+    private static int Which(JsonProperty member)
+    {
+        try
+        {
+            return member.NameEquals(nameof(Group)) ? 0 : member.NameEquals(nameof(Level)) ? 1 : member.NameEquals(nameof(SubLevel)) ? 2 : -1;
+        }
+        catch (InvalidOperationException)
+        {
+            return -1;
+        }
+    }
+
     private static GameRuntime CurrentRuntime() =>
         GameRuntime.Current ?? throw new InvalidOperationException("The debug record is read and written inside a running game.");
-
-    // What a file may hold: members it lacks stay null and leave their fields alone.
-    private sealed class StoredRecord
-    {
-        public int? Group { get; set; }
-        public int? Level { get; set; }
-        public int? SubLevel { get; set; }
-    }
 }

@@ -42,7 +42,14 @@ public sealed class Player : Behaviour, IFollowTarget, IContactHandler, ITrigger
 
     public Vector3 Velocity => _rigidbody?.Velocity ?? Vector3.Zero;
 
-    private InputConfig Config => inputConfg ?? throw new InvalidOperationException($"'{Name}' has no input tuning (inputConfg).");
+    private InputConfig Config => inputConfg ??= Untuned();
+
+    // A ball authored without its tuning still plays (badly) rather than failing at every touch.
+    private InputConfig Untuned()
+    {
+        Runtime.Log.Error($"'{Name}' ({SceneObject.SourceFile}) has no input tuning (inputConfg); it plays with untuned defaults.");
+        return new InputConfig();
+    }
 
     private float ScreenWidth => Runtime.Input.ScreenWidth;
 

@@ -107,10 +107,11 @@ public sealed class LevelManager : Behaviour
                 StartTask(LoadSceneAsync(sceneName));
                 return;
             }
+            Runtime.Log.Warning(WhyNoScene());
             Runtime.Log.ErrorFormat(EmptySceneError, Level + 1, SubLevel + 1);
             if (++skipped > skipLimit)
             {
-                Runtime.Log.Error($"The level database '{levelsDatabase!.AssetName}' names no playable scene from level {Level + 1}-{SubLevel + 1} on (skipped {skipped} empty entries); nothing is loaded.");
+                Runtime.Log.Error($"The level database '{levelsDatabase!.AssetName}' ({levelsDatabase.SourceFile}) names no playable scene from level {Level + 1}-{SubLevel + 1} on (skipped {skipped} empty entries); nothing is loaded.");
                 return;
             }
             AdvanceSubLevel();
@@ -335,6 +336,22 @@ public sealed class LevelManager : Behaviour
 
     // ---- guards for what the authored data or the store cannot be trusted with ------------------
 
+    /// <summary>
+    /// Where the position that names no scene comes from, for the line before the fixed error: an
+    /// entry of a level set authored without a name, or a stored position or order that does not
+    /// fit the level set (a damaged preference file).
+    /// </summary>
+    private string WhyNoScene()
+    {
+        var levelSet = IsFirstLevelLoop ? GetCurrLevelSetSequenced() : GetCurrLevelSetShuffled();
+        if (levelSet is null)
+            return $"Level {Level + 1} has no level set in {levelsDatabase!.SourceFile}, field 'levelSets'.";
+        int n = IsFirstLevelLoop ? SubLevel : SubLevel < SubLevelSequence.Length ? SubLevelSequence[SubLevel] : -1;
+        if (n >= 0 && n < levelSet.LevelCount)
+            return $"{levelSet.SourceFile}, field 'scenes[{n}].name': the entry names no scene.";
+        return $"The stored position, level {Level + 1}-{SubLevel + 1} (in {Prefs.Description}), lies past the end of {levelSet.SourceFile}.";
+    }
+
     /// <summary>False, with a logged reason, when the database cannot give a scene for the current level at all.</summary>
     private bool CanPlay()
     {
@@ -345,12 +362,12 @@ public sealed class LevelManager : Behaviour
         }
         if (LevelCount == 0)
         {
-            Runtime.Log.Error($"The level database '{levelsDatabase.AssetName}' holds no level set; no level can be loaded.");
+            Runtime.Log.Error($"The level database '{levelsDatabase.AssetName}' ({levelsDatabase.SourceFile}) holds no level set; no level can be loaded.");
             return false;
         }
         if (!IsFirstLevelLoop && RepeatableLevelsCount <= 0)
         {
-            Runtime.Log.Error($"The level database '{levelsDatabase.AssetName}' has no repeatable level set, so nothing can be played after its {LevelCount} levels (now at level {Level + 1}).");
+            Runtime.Log.Error($"The level database '{levelsDatabase.AssetName}' ({levelsDatabase.SourceFile}) has no repeatable level set, so nothing can be played after its {LevelCount} levels (now at level {Level + 1}).");
             return false;
         }
         return true;

@@ -31,7 +31,8 @@ public sealed class CarSpawner : Behaviour
     public float interval = 1.5f;
 
     /// <summary>Length of the lane along the spawner's local z axis, in world units.</summary>
-    public float maxDistance = 140f;
+    // A lane far longer than any pitch would fill with cars for ever when prewarmed.
+    [AuthoredRange(0, 10000)] public float maxDistance = 140f;
 
     /// <summary>Each car from a random template; otherwise the templates in turn.</summary>
     public bool random = true;
@@ -145,7 +146,7 @@ public sealed class CarSpawner : Behaviour
         if (car is null)
         {
             copy.Destroy();
-            Stop($"has a car template '{template.Name}' without a Car");
+            Stop($"has a car template '{template.Name}' ({template.File}) without a Car");
             return null;
         }
         car.Lane = this;
@@ -178,6 +179,6 @@ public sealed class CarSpawner : Behaviour
     {
         if (_stopped) return;
         _stopped = true;
-        Runtime.Log.Error($"CarSpawner '{Name}' {problem}; the lane makes no more cars.");
+        Runtime.Log.Error($"CarSpawner '{Name}' ({SceneObject.SourceFile}) {problem}; the lane makes no more cars.");
     }
 }

@@ -97,7 +97,7 @@ public sealed class Defender : Behaviour
         move = false;
         agentSpeed = agent?.Speed ?? 0f;
         _obstaclesLayer = Runtime.Content.Layers.NameToLayer("Obstacles");
-        if (agent is null) Runtime.Log.Error($"Defender '{Name}' has no navigation agent (NavAgent); it will stand still.");
+        if (agent is null) Runtime.Log.Error($"Defender '{Name}' ({SceneObject.SourceFile}) has no navigation agent (NavAgent); it will stand still.");
     }
 
     protected override void OnFirstFrame()
@@ -105,7 +105,7 @@ public sealed class Defender : Behaviour
         // A ball or goal placed after the defender in a scene built by code is found here.
         player ??= Runtime.FindFirst<Player>();
         goal ??= Runtime.FindFirst<Goal>();
-        if (player is null) Runtime.Log.Error($"Defender '{Name}' finds no ball (Player) in the scene; it will not chase.");
+        if (player is null) Runtime.Log.Error($"Defender '{Name}' ({SceneObject.SourceFile}) finds no ball (Player) in the scene; it will not chase.");
         GameManager.Instance?.RegisteDefender(this);
     }
 

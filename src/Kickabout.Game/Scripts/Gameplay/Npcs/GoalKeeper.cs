@@ -64,7 +64,7 @@ public sealed class GoalKeeper : Behaviour
         agent = GetComponent<NavAgent>();
         goalTrans = goal?.Transform;
         if (player is null || goalTrans is null)
-            Runtime.Log.ErrorFormat("GoalKeeper '{0}': the scene has no {1}, so the keeper never dives.", Name, player is null ? "ball (Player)" : "Goal");
+            Runtime.Log.ErrorFormat("GoalKeeper '{0}' ({2}): the scene has no {1}, so the keeper never dives.", Name, player is null ? "ball (Player)" : "Goal", SceneObject.SourceFile);
 
         var p = Transform.Position;
         var r = Transform.Rotation;
@@ -122,7 +122,7 @@ public sealed class GoalKeeper : Behaviour
         {
             // Without walkable ground the agent never gets under way: say so once instead of re-planning every frame.
             _canShuffle = false;
-            Runtime.Log.ErrorFormat("GoalKeeper '{0}' finds no walkable ground (NavSurface) to shuffle on.", Name);
+            Runtime.Log.ErrorFormat("GoalKeeper '{0}' ({1}) finds no walkable ground (NavSurface) to shuffle on.", Name, SceneObject.SourceFile);
             return;
         }
         animator?.SetFloat("SideSpeed", isLeft ? -1.0f : 1.0f);

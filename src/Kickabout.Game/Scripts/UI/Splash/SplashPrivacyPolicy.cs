@@ -35,7 +35,8 @@ public sealed class SplashPrivacyPolicy : Behaviour
         if (toggle is not null) toggle.IsOn = Runtime.Prefs.GetInt(ToggleValueKey, 1) != 0;
     }
 
-    public void OnClickLink() => WebAddress.Open(Runtime, PrivacyUrl);
+    public void OnClickLink() =>
+        WebAddress.Open(Runtime, PrivacyUrl, Runtime.Content.Source.Describe($"config/{GameSettings.FileName}.json") + ", field 'privacyUrl'");
 
     public void OnClickToggle(bool value) => Runtime.Prefs.SetInt(ToggleValueKey, value ? 1 : 0);
 }
