@@ -13,6 +13,9 @@ public sealed class GameScene
 
     public string Name { get; }
 
+    /// <summary>The file the scene was built from, as errors name it ("content/scenes/Pitch_1_1.json"); "" for a scene made in code.</summary>
+    public string SourceFile { get; internal set; } = "";
+
     /// <summary>The scene that holds objects marked to survive scene loads.</summary>
     public bool IsPersistent { get; }
 

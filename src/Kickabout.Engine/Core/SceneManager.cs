@@ -102,7 +102,7 @@ public sealed class SceneManager
         }
 
         UnloadAll();
-        var scene = new GameScene(op.SceneName, isPersistent: false);
+        var scene = new GameScene(op.SceneName, isPersistent: false) { SourceFile = definition.File };
         _loaded.Add(scene);
         try
         {

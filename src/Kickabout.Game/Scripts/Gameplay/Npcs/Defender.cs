@@ -105,7 +105,7 @@ public sealed class Defender : Behaviour
         // A ball or goal placed after the defender in a scene built by code is found here.
         player ??= Runtime.FindFirst<Player>();
         goal ??= Runtime.FindFirst<Goal>();
-        if (player is null) Runtime.Log.Error($"Defender '{Name}' ({SceneObject.SourceFile}) finds no ball (Player) in the scene; it will not chase.");
+        if (player is null) Runtime.Log.Error($"Defender '{Name}' ({SceneObject.SourceFile}) finds no ball (Player) in the scene {SceneObject.Scene.SourceFile}; it will not chase.");
         GameManager.Instance?.RegisteDefender(this);
     }
 

@@ -64,7 +64,7 @@ public sealed class GoalKeeper : Behaviour
         agent = GetComponent<NavAgent>();
         goalTrans = goal?.Transform;
         if (player is null || goalTrans is null)
-            Runtime.Log.ErrorFormat("GoalKeeper '{0}' ({2}): the scene has no {1}, so the keeper never dives.", Name, player is null ? "ball (Player)" : "Goal", SceneObject.SourceFile);
+            Runtime.Log.ErrorFormat("GoalKeeper '{0}' ({2}): the scene {3} has no {1}, so the keeper never dives.", Name, player is null ? "ball (Player)" : "Goal", SceneObject.SourceFile, SceneObject.Scene.SourceFile);
 
         var p = Transform.Position;
         var r = Transform.Rotation;
@@ -122,7 +122,7 @@ public sealed class GoalKeeper : Behaviour
         {
             // Without walkable ground the agent never gets under way: say so once instead of re-planning every frame.
             _canShuffle = false;
-            Runtime.Log.ErrorFormat("GoalKeeper '{0}' ({1}) finds no walkable ground (NavSurface) to shuffle on.", Name, SceneObject.SourceFile);
+            Runtime.Log.ErrorFormat("GoalKeeper '{0}' ({1}) finds no walkable ground (NavSurface) in the scene {2} to shuffle on.", Name, SceneObject.SourceFile, SceneObject.Scene.SourceFile);
             return;
         }
         animator?.SetFloat("SideSpeed", isLeft ? -1.0f : 1.0f);
