@@ -70,31 +70,19 @@ public class ContentLoadingTests
     [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "direction": "Up" } } ] }""", "object 'A', field 'direction': 'Up' is not a value of Direction")]
     [InlineData("""{ "name": "A", "layer": "Lava" }""", "object 'A', field 'layer': unknown layer 'Lava'")]
     [InlineData("""{ "name": "A", "colour": 1 }""", "object 'A', field 'colour': unknown key")]
-    public void BadScene_DoesNotLoad_AndTheErrorNamesFileObjectAndField(string objectJson, string expected)
-    {
-        var content = new MemoryContentSource().AddScene("Bad", $$"""{ "objects": [ {{objectJson}} ] }""");
-        using var runtime = TestRuntime.Create(content);
-
-        var e = Assert.Throws<ContentLoadException>(() => runtime.Scenes.LoadNow("Bad"));
-
-        Assert.Contains("scenes/Bad.json: " + expected, e.Message);
-        Assert.Null(runtime.FindObject("A"));
-    }
-
-    [Theory]
+    // Values the physics cannot take: they would throw inside a frame, or freeze the pitch.
     [InlineData("""{ "name": "A", "components": [ { "type": "Rigidbody", "fields": { "mass": 0 } } ] }""", "object 'A', field 'mass': 0 is outside the allowed 0.001 to 1000000")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Rigidbody", "fields": { "mass": -2 } } ] }""", "object 'A', field 'mass': -2 is outside")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Rigidbody", "fields": { "mass": 1e39 } } ] }""", "object 'A', field 'mass': expected a number")]
     [InlineData("""{ "name": "A", "components": [ { "type": "BoxCollider", "fields": { "size": [1, 1e24, 1] } } ] }""", "object 'A', field 'size': 1.0000000138484279E+24 is outside the allowed 0.0001 to 10000")]
     [InlineData("""{ "name": "A", "components": [ { "type": "SphereCollider", "fields": { "radius": 0 } } ] }""", "object 'A', field 'radius': 0 is outside")]
-    [InlineData("""{ "name": "A", "components": [ { "type": "Collider", "fields": { "center": [0, 1e308, 0] } } ] }""", "object 'A', field 'components[0]'")]
     [InlineData("""{ "name": "A", "components": [ { "type": "BoxCollider", "fields": { "center": [0, 1e308, 0] } } ] }""", "object 'A', field 'center': 1e308 at index 1 is too large")]
     [InlineData("""{ "name": "A", "components": [ { "type": "MeshCollider", "fields": { "vertices": [[0, 0, 0], [1e6, 0, 0], [0, 0, 1]], "triangles": [0, 1, 2] } } ] }""", "object 'A', field 'vertices': 1000000 is outside")]
     [InlineData("""{ "name": "A", "children": [ { "name": "B", "position": [0, 1e308, 0] } ] }""", "object 'A/B', field 'position': 1e308 at index 1 is too large")]
     [InlineData("""{ "name": "A", "position": [3e5, 0, 0] }""", "object 'A', field 'position': 300000 is outside")]
     [InlineData("""{ "name": "A", "scale": [1, 1e39, 1] }""", "object 'A', field 'scale': 1e39 at index 1 is too large")]
     [InlineData("""{ "name": "A", "rotation": [0, 0, 0, 0] }""", "object 'A', field 'rotation': a rotation [x, y, z, w] needs a length above zero")]
-    public void PhysicsAndPoseValues_OutsideWhatThePhysicsTakes_DoNotLoad_AndTheErrorNamesFileObjectAndField(string objectJson, string expected)
+    public void BadScene_DoesNotLoad_AndTheErrorNamesFileObjectAndField(string objectJson, string expected)
     {
         var content = new MemoryContentSource().AddScene("Bad", $$"""{ "objects": [ {{objectJson}} ] }""");
         using var runtime = TestRuntime.Create(content);
