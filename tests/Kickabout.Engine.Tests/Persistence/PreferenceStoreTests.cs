@@ -148,6 +148,28 @@ public class PreferenceStoreTests
         _ = what;
     }
 
+    [Theory]
+    [InlineData("ten megabytes of text in one value", 0)]
+    [InlineData("nested 100,000 deep", 1)]
+    [InlineData("100,000 keys", 0)]
+    public void HugeOrDeepFiles_LoadOrAreSetAside_WithoutCrashing(string what, int errors)
+    {
+        using var dir = new TempFolder();
+        var file = dir.File("prefs.json");
+        File.WriteAllText(file, what switch
+        {
+            "ten megabytes of text in one value" => "{\"LM.Level\": 2, \"big\": \"" + new string('x', 10_000_000) + "\"}",
+            "nested 100,000 deep" => "{\"LM.Level\": " + new string('[', 100_000) + new string(']', 100_000) + "}",
+            _ => "{\"LM.Level\": 2" + string.Concat(Enumerable.Range(0, 100_000).Select(i => $", \"k{i}\": {i}")) + "}",
+        });
+        using var log = QuietLog();
+
+        var store = new PreferenceStore(file, log);
+
+        Assert.Equal(errors, log.ErrorCount);
+        Assert.Equal(errors == 0 ? 2 : 0, store.GetInt("LM.Level"));
+    }
+
     [Fact]
     public void AByteOrderMark_InFrontOfValidJson_IsAccepted()
     {
