@@ -1,4 +1,5 @@
 using Kickabout.Engine;
+using Kickabout.Engine.Content;
 
 namespace Kickabout.Game.Gameplay.Npcs;
 
@@ -12,7 +13,7 @@ namespace Kickabout.Game.Gameplay.Npcs;
 public sealed class Car : Behaviour
 {
     /// <summary>Length the car takes up along the lane, in world units.</summary>
-    public float size;
+    [AuthoredRange(0, 1000)] public float size;
 
     /// <summary>Driving speed in world units per second; set by the lane.</summary>
     public float speed;
