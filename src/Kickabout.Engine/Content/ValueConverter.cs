@@ -24,6 +24,8 @@ internal static class ValueConverter
         if (json.ValueKind == JsonValueKind.Null)
         {
             if (type.IsValueType) { ctx.Error($"null is not a {type.Name}"); return null; }
+            // A list is empty, never absent: code walks it without asking.
+            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))) { ctx.Error("expected an array, found null"); return null; }
             return null;
         }
 

@@ -68,6 +68,8 @@ public class ContentLoadingTests
     [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "spawn": "Missing" } } ] }""", "object 'A', field 'spawn': no template named 'Missing'")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "stages": [ { "scene": 3 } ] } } ] }""", "object 'A', field 'stages[0].scene': expected a text")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "direction": "Up" } } ] }""", "object 'A', field 'direction': 'Up' is not a value of Direction")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "numbers": null } } ] }""", "object 'A', field 'numbers': expected an array, found null")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "stages": null } } ] }""", "object 'A', field 'stages': expected an array, found null")]
     [InlineData("""{ "name": "A", "layer": "Lava" }""", "object 'A', field 'layer': unknown layer 'Lava'")]
     [InlineData("""{ "name": "A", "colour": 1 }""", "object 'A', field 'colour': unknown key")]
     // Values the physics cannot take: they would throw inside a frame, or freeze the pitch.

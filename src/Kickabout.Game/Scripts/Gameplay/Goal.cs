@@ -25,7 +25,8 @@ public sealed class Goal : Behaviour, IGoalTarget
         get
         {
             var fallback = lookTrans is { IsDestroyed: false } look ? look : Transform;
-            return markIdx < marks.Length ? marks[markIdx] : fallback;
+            // A mark left empty in the file counts as no mark.
+            return marks is not null && markIdx < marks.Length && marks[markIdx] is { } mark ? mark : fallback;
         }
     }
 
