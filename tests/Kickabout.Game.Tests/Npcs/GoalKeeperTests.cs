@@ -152,7 +152,8 @@ public class GoalKeeperTests
             var limb = f.Limbs[i];
             float share = i is >= 1 and <= 4 ? GoalKeeper.footForceRatio : 1f;
             var expected = impulse * share / limb.Mass;
-            Assert.True(Vector3.Distance(expected, limb.Velocity) < 0.01f, $"{limb.Name}: {limb.Velocity}, expected {expected}");
+            var change = limb.PendingVelocityChange; // taken in the next physics step
+            Assert.True(Vector3.Distance(expected, change) < 0.01f, $"{limb.Name}: {change}, expected {expected}");
         }
         Assert.Equal(["LegL", "ShinL", "LegR", "ShinR"], f.Limbs.Skip(1).Take(4).Select(l => l.Name));
     }
