@@ -51,7 +51,7 @@ public sealed class AutoplayEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_ClearsSubLevels_AndReportsEachWithItsRunningNumberAndKicks()
+    public void Autoplay_ClearsSubLevels_AndReportsEachWithItsRunningNumber()
     {
         var (code, output, error) = RunGame("--headless", "--autoplay", "--frames", "7200", "--summary", "--seed", "3");
 
@@ -64,14 +64,25 @@ public sealed class AutoplayEndToEndTests : IDisposable
         int starts = summary.GetProperty("levelStart").GetInt32(), results = summary.GetProperty("levelFinish").GetInt32() + summary.GetProperty("levelFail").GetInt32();
         Assert.True(starts == results || starts == results + 1, output); // every attempt but the one still running ended in one result
 
-        var finishes = File.ReadAllLines(Path.Combine(_dataDir, "sdk-events.jsonl"))
-            .Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.GetProperty("fn").GetString() == "vmLevelFinish")
-            .Select(e => (Level: e.GetProperty("args")[0].GetInt32(), Kicks: e.GetProperty("args")[4].GetInt32()))
-            .ToList();
+        var finishes = FinishEvents();
         Assert.Equal(Enumerable.Range(1, 3), finishes.Take(3).Select(f => f.Level));
-        Assert.All(finishes, f => Assert.True(f.Kicks >= 1, $"sub-level {f.Level} was scored with {f.Kicks} kicks"));
     }
+
+    [Fact]
+    public void FlickUp_ScoresTheFirstPitchWithOneKick_AndReportsIt()
+    {
+        var (code, output, error) = RunGame("--headless", "--bot", "flick-up", "--frames", "400", "--summary", "--seed", "3");
+
+        Assert.True(code == 0, error);
+        Assert.True(SummaryOf(output).GetProperty("levelFinish").GetInt32() >= 1, output);
+        Assert.Equal((1, 1), FinishEvents()[0]); // sub-level 1, one kick
+    }
+
+    private List<(int Level, int Kicks)> FinishEvents() => File.ReadAllLines(Path.Combine(_dataDir, "sdk-events.jsonl"))
+        .Select(l => JsonDocument.Parse(l).RootElement)
+        .Where(e => e.GetProperty("fn").GetString() == "vmLevelFinish")
+        .Select(e => (Level: e.GetProperty("args")[0].GetInt32(), Kicks: e.GetProperty("args")[4].GetInt32()))
+        .ToList();
 
     [Fact]
     public void Autoplay_ClearsTheRoadPitches_WaitingForGapsInTheTraffic()
@@ -86,6 +97,40 @@ public sealed class AutoplayEndToEndTests : IDisposable
         Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 2, output); // both road pitches
         Assert.True(summary.GetProperty("level").GetInt32() >= 4, output);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void Autoplay_FromAnEmptyFolder_ClearsTheWholeFirstLoop_WithoutAFailureStreak()
+    {
+        var (code, output, error) = RunGame("--headless", "--autoplay", "--frames", "12000", "--summary", "--seed", "11");
+
+        Assert.True(code == 0, error);
+        var summary = SummaryOf(output);
+        Assert.True(summary.GetProperty("level").GetInt32() >= 4, output); // past the four level sets of the first loop
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+        int fails = summary.GetProperty("levelFail").GetInt32();
+        Assert.Equal(fails, summary.GetProperty("failReasons").EnumerateObject().Sum(r => r.Value.GetInt32()));
+        // Misses may happen, but never three in a row on one sub-level.
+        int streak = 0, longest = 0;
+        foreach (var line in File.ReadAllLines(Path.Combine(_dataDir, "sdk-events.jsonl")))
+        {
+            var fn = JsonDocument.Parse(line).RootElement.GetProperty("fn").GetString();
+            if (fn == "vmLevelFail") longest = Math.Max(longest, ++streak);
+            else if (fn == "vmLevelFinish") streak = 0;
+        }
+        Assert.True(longest < 3, $"{longest} misses in a row: {output}");
+        // The log names the reason of each miss.
+        var log = File.ReadAllText(Path.Combine(_dataDir, "kickabout.log"));
+        Assert.Equal(fails, System.Text.RegularExpressions.Regex.Matches(log, @"lost: (out|hole|tackled|saved|car)\.").Count);
+    }
+
+    [Fact]
+    public void LevelOutsideTheDatabase_IsAClearError()
+    {
+        var (code, _, error) = RunGame("--headless", "--level", "7.1");
+
+        Assert.Equal(2, code);
+        Assert.Contains("kickabout: --level 7.1: there is no level 7", error);
     }
 
     public void Dispose()

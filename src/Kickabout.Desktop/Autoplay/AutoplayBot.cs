@@ -21,6 +21,7 @@ public sealed class AutoplayBot : PlayerBot
 
     // When to shoot: the longest shot taken, and how close the keeper may come to the ball's way.
     private const float ShootRange = 7.5f;
+    private const float ShootDistance = 5.5f;
     private const float KeeperClearance = 1.05f;
     private const int PatienceFrames = 240;
 
@@ -81,6 +82,7 @@ public sealed class AutoplayBot : PlayerBot
         if (_view.NewPitch) _grid.Build(_view);
         var screen = runtime.Input.ScreenSize;
         float reach = PitchView.StickReach(runtime);
+        if (_phase != Phase.Steering) Activity = _phase.ToString().ToLowerInvariant();
 
         switch (_phase)
         {
@@ -155,8 +157,8 @@ public sealed class AutoplayBot : PlayerBot
             return (Vector2.Zero, 0f);
         }
 
-        // Near the goal with the keeper in it: stop, wait for the corner to open, shoot along the ground.
-        if (_view.TargetIsGoal && _view.Keepers.Count > 0 && Vector2.Distance(ball, _view.MouthCentre) < ShootRange && CanSeeMouth(ball))
+        // In front of the goal with the keeper in it: stop, wait for a corner to open, shoot along the ground.
+        if (ShootingAtKeeper && InShootingPlace(ball))
         {
             Activity = "aiming";
             if (ChooseShot(ball, out var target) || ++_aimingFrames > PatienceFrames)
@@ -189,7 +191,24 @@ public sealed class AutoplayBot : PlayerBot
         foreach (var car in _view.Cars)
             if (car.Speed < 0.5f) _grid.Block(car.Body, _view.BallRadius + 0.2f); // a parked car is a wall
         float reach = _view.TargetIsGoal ? 0f : _view.BallRadius * 0.8f;
-        _havePath = _grid.FindPath(_view.BallPosition, _view.Target, reach, _path);
+        var target = ShootingAtKeeper ? Footprint.Circle(ShootingSpot, 1.2f) : _view.Target;
+        _havePath = _grid.FindPath(_view.BallPosition, target, reach, _path);
+    }
+
+    /// <summary>The goal is next and a keeper guards it: the ball is shot in from in front, not dribbled.</summary>
+    private bool ShootingAtKeeper => _view.TargetIsGoal && _view.Keepers.Count > 0;
+
+    /// <summary>Where the bot likes to shoot from: straight out from the middle of the mouth.</summary>
+    private Vector2 ShootingSpot => _view.MouthCentre - _view.IntoGoal * ShootDistance;
+
+    private bool InShootingPlace(Vector2 ball)
+    {
+        var toMouth = _view.MouthCentre - ball;
+        float distance = toMouth.Length();
+        if (distance > ShootRange || distance < 3f) return false;
+        // Not from too wide an angle, and with the mouth in sight.
+        if (Vector2.Dot(toMouth / distance, _view.IntoGoal) < 0.8f) return false;
+        return CanSeeMouth(ball);
     }
 
     /// <summary>The unit direction toward the farthest point of the path still in straight sight (zero without a path).</summary>
@@ -261,6 +280,12 @@ public sealed class AutoplayBot : PlayerBot
                     if (!d.Standing) continue;
                     if (!Sweep(d, ball, out var from, out var dir)) continue;
                     worst = MathF.Min(worst, DistanceToSegment(b, from, from + dir * LungeLength) - LungeRadius);
+                }
+                // Out of one danger, not into the traffic.
+                foreach (var car in _view.Cars)
+                {
+                    var body = car.Body with { Centre = car.Body.Centre + car.Velocity * t };
+                    worst = MathF.Min(worst, body.Distance(b) - _view.BallRadius - TrafficClearance);
                 }
             }
             return worst;

@@ -19,11 +19,15 @@ public sealed class PitchView
     private readonly List<Defender> _defenders = new();
     private readonly List<GoalKeeper> _keepers = new();
     private readonly List<Car> _cars = new();
-    private readonly Dictionary<object, Vector2> _lastPositions = new();
-    private readonly Dictionary<object, Vector2> _seen = new();
+    // Speeds are taken over a few frames: the physics steps at its own rate, so from one frame to
+    // the next a thing may not have moved at all.
+    private const int SpeedFrames = 6;
+
+    private readonly Dictionary<object, Trail> _trails = new();
+    private readonly HashSet<object> _seen = new();
+    private readonly Trail _ballTrail = new();
     private readonly Dictionary<Defender, List<Collider>> _limbs = new();
     private readonly List<Collider> _marks = new();
-    private Vector2 _lastBall;
     private Goal? _goal;
 
     public Player? Ball { get; private set; }
@@ -79,8 +83,8 @@ public sealed class PitchView
         float dt = MathF.Max(runtime.Time.DeltaTime, 1e-4f);
         var p = Ball.Transform.Position;
         var flat = new Vector2(p.X, p.Z);
-        BallVelocity = NewPitch ? Vector2.Zero : (flat - _lastBall) / dt;
-        _lastBall = flat;
+        if (NewPitch) _ballTrail.Clear();
+        BallVelocity = _ballTrail.Add(flat, dt);
         BallPosition = flat;
         BallHeight = p.Y;
 
@@ -96,7 +100,7 @@ public sealed class PitchView
         OutZones.Clear();
         _marks.Clear();
         _limbs.Clear();
-        _lastPositions.Clear();
+        _trails.Clear();
         _goal = runtime.FindFirst<Goal>();
         var layers = runtime.Content.Layers;
         int ground = layers.NameToLayer("Ground"), triggers = layers.NameToLayer("BallTriggers"), holes = layers.NameToLayer("HoleTrigger");
@@ -221,12 +225,11 @@ public sealed class PitchView
         }
 
         // Forget what has gone from the screen.
-        foreach (var (key, value) in _seen) _lastPositions[key] = value;
-        if (_lastPositions.Count == _seen.Count) return;
+        if (_trails.Count == _seen.Count) return;
         _stale.Clear();
-        foreach (var key in _lastPositions.Keys)
-            if (!_seen.ContainsKey(key)) _stale.Add(key);
-        foreach (var key in _stale) _lastPositions.Remove(key);
+        foreach (var key in _trails.Keys)
+            if (!_seen.Contains(key)) _stale.Add(key);
+        foreach (var key in _stale) _trails.Remove(key);
     }
 
     private readonly List<object> _stale = new();
@@ -267,9 +270,31 @@ public sealed class PitchView
     private Mover Track(object key, Vector3 position, float dt)
     {
         var flat = new Vector2(position.X, position.Z);
-        var velocity = _lastPositions.TryGetValue(key, out var last) ? (flat - last) / dt : Vector2.Zero;
-        _seen[key] = flat;
+        if (!_trails.TryGetValue(key, out var trail)) _trails[key] = trail = new Trail();
+        var velocity = trail.Add(flat, dt);
+        _seen.Add(key);
         return new Mover { Key = key, Position = flat, Velocity = velocity, Heading = velocity.LengthSquared() > 1e-4f ? Vector2.Normalize(velocity) : Vector2.UnitY };
+    }
+
+    /// <summary>The last few places of one thing, for its speed.</summary>
+    private sealed class Trail
+    {
+        private readonly Vector2[] _points = new Vector2[SpeedFrames + 1];
+        private int _count;
+        private int _next;
+
+        public void Clear() => _count = _next = 0;
+
+        /// <summary>Adds this frame's place; the speed over the frames kept.</summary>
+        public Vector2 Add(Vector2 p, float dt)
+        {
+            _points[_next] = p;
+            _next = (_next + 1) % _points.Length;
+            if (_count < _points.Length) _count++;
+            if (_count < 2) return Vector2.Zero;
+            var oldest = _points[(_next - _count + _points.Length) % _points.Length];
+            return (p - oldest) / ((_count - 1) * dt);
+        }
     }
 
     /// <summary>The on-screen stick's reach in pixels (how far the knob goes from where the finger pressed).</summary>

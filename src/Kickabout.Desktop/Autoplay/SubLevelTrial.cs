@@ -12,8 +12,11 @@ namespace Kickabout.Desktop.Autoplay;
 /// </summary>
 public static class SubLevelTrial
 {
-    /// <summary>What came of it: scored or not, on which attempt, the frames from the first Play tap, and the reason of each miss.</summary>
-    public sealed record Outcome(bool Scored, int Attempts, int FramesToScore, IReadOnlyList<FailReason> Misses, bool TimedOut);
+    /// <summary>
+    /// What came of it: scored or not, on which attempt, the frames from the first Play tap, the
+    /// reason of each miss, whether the frames ran out first, and the errors the game logged.
+    /// </summary>
+    public sealed record Outcome(bool Scored, int Attempts, int FramesToScore, IReadOnlyList<FailReason> Misses, bool TimedOut, int Errors);
 
     public static Outcome Run(IContentSource content, LevelJump.Position position, string botName, int seed, int maxAttempts, int maxFrames)
     {
@@ -42,12 +45,12 @@ public static class SubLevelTrial
             if (state == SessionState.Playing && firstPlay < 0) firstPlay = frame;
             if (state == SessionState.Result && last != SessionState.Result)
             {
-                if (session.LastFailReason == FailReason.None) return new Outcome(true, misses.Count + 1, frame - firstPlay, misses, false);
+                if (session.LastFailReason == FailReason.None) return new Outcome(true, misses.Count + 1, frame - firstPlay, misses, false, runtime.Log.ErrorCount);
                 misses.Add(session.LastFailReason);
-                if (misses.Count >= maxAttempts) return new Outcome(false, misses.Count, -1, misses, false);
+                if (misses.Count >= maxAttempts) return new Outcome(false, misses.Count, -1, misses, false, runtime.Log.ErrorCount);
             }
             last = state;
         }
-        return new Outcome(false, misses.Count + 1, -1, misses, true);
+        return new Outcome(false, misses.Count + 1, -1, misses, true, runtime.Log.ErrorCount);
     }
 }
