@@ -39,6 +39,8 @@ public sealed class AutoplayBot : PlayerBot
 
     private enum Phase { Waiting, Steering, Lifting, Swiping, Rolling }
 
+    private static readonly string[] PhaseNames = ["waiting", "steering", "lifting", "swiping", "rolling"];
+
     private readonly PitchView _view = new();
     private readonly RouteGrid _grid = new();
     private readonly List<Vector2> _path = new();
@@ -50,7 +52,6 @@ public sealed class AutoplayBot : PlayerBot
     private float _sideBias;
     private Vector2 _anchor;
     private Vector2 _swipe;
-    private Vector2 _shotTarget;
     private bool _havePath;
     private int _stuckFrames;
     private Vector2 _stuckAt;
@@ -82,7 +83,7 @@ public sealed class AutoplayBot : PlayerBot
         if (_view.NewPitch) _grid.Build(_view);
         var screen = runtime.Input.ScreenSize;
         float reach = PitchView.StickReach(runtime);
-        if (_phase != Phase.Steering) Activity = _phase.ToString().ToLowerInvariant();
+        if (_phase != Phase.Steering) Activity = PhaseNames[(int)_phase];
 
         switch (_phase)
         {
@@ -418,7 +419,6 @@ public sealed class AutoplayBot : PlayerBot
     {
         var dir = target - _view.BallPosition;
         if (dir.LengthSquared() < 1e-6f) return;
-        _shotTarget = target;
         _swipe = Vector2.Normalize(ToStick(Vector2.Normalize(dir)));
         _phase = Phase.Lifting;
         _aimingFrames = 0;
