@@ -1,11 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using Kickabout.Desktop.Autoplay;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Hosting;
 using Kickabout.Game;
-using Kickabout.Game.Config;
 
 namespace Kickabout.Bench;
 
@@ -28,7 +25,7 @@ public static class DifficultyBenchmark
         int threads = Option(args, "--threads", 4);
         string? only = OptionText(args, "--only");
         var content = FolderContentSource.FindDefault();
-        var positions = FirstLoop(content);
+        var positions = SubLevelTrial.FirstLoop(content);
         if (only is not null) positions = positions.FindAll(p => p.Label == only);
         if (positions.Count == 0)
         {
@@ -83,18 +80,6 @@ public static class DifficultyBenchmark
         Console.WriteLine($"naive win share: {(later == 0 ? 0 : naiveWon / (double)later).ToString("0.###", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"autoplay clear share: {(cleared / (double)positions.Count).ToString("0.###", CultureInfo.InvariantCulture)}");
         return 0;
-    }
-
-    private static List<LevelJump.Position> FirstLoop(IContentSource content)
-    {
-        using var host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = content,
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = 1,
-            LogToStandardError = false,
-        });
-        return LevelJump.FirstLoop(host.Runtime.Content.GetAsset<LevelsDatabase>(LevelJump.DatabaseName));
     }
 
     private static int Wins(ConcurrentDictionary<(string, string, int), SubLevelTrial.Outcome> results, string label, string bot, int seeds)

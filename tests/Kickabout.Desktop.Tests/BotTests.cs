@@ -4,7 +4,6 @@ using Kickabout.Engine;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
-using Kickabout.Game.Config;
 
 namespace Kickabout.Desktop.Tests;
 
@@ -17,11 +16,7 @@ public class BotTests
 {
     private static readonly FolderContentSource Content = FolderContentSource.FindDefault();
 
-    private static List<LevelJump.Position> FirstLoop()
-    {
-        using var host = new HeadlessHost(new GameRuntimeOptions { Content = Content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
-        return LevelJump.FirstLoop(host.Runtime.Content.GetAsset<LevelsDatabase>(LevelJump.DatabaseName));
-    }
+    private static List<LevelJump.Position> FirstLoop() => SubLevelTrial.FirstLoop(Content);
 
     private static LevelJump.Position At(string label) => FirstLoop().Find(p => p.Label == label);
 

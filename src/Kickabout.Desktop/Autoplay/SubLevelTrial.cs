@@ -18,6 +18,19 @@ public static class SubLevelTrial
     /// </summary>
     public sealed record Outcome(bool Scored, int Attempts, int FramesToScore, IReadOnlyList<FailReason> Misses, bool TimedOut, int Errors);
 
+    /// <summary>The first loop's sub-levels of the level database in <paramref name="content"/>.</summary>
+    public static List<LevelJump.Position> FirstLoop(IContentSource content)
+    {
+        using var host = new HeadlessHost(new GameRuntimeOptions
+        {
+            Content = content,
+            Types = GameSetup.RegisterTypes(new ContentTypes()),
+            Seed = 1,
+            LogToStandardError = false,
+        });
+        return LevelJump.FirstLoop(host.Runtime.Content.GetAsset<Game.Config.LevelsDatabase>(LevelJump.DatabaseName));
+    }
+
     public static Outcome Run(IContentSource content, LevelJump.Position position, string botName, int seed, int maxAttempts, int maxFrames)
     {
         using var host = new HeadlessHost(new GameRuntimeOptions

@@ -12,6 +12,23 @@ public class DefenderContactTests
 {
     private static float Moved(DefenderFixture f, Vector3 from) => Vector3.Distance(from, f.Ball.Transform.Position);
 
+    /// <summary>Draws the tackle of the defender at (3, 1) with the ball held at the origin; the way its root body was launched.</summary>
+    private static Vector3 DrawTackle(DefenderFixture f, Defender d)
+    {
+        f.PinBall(new Vector3(0, 0.3f, 0));
+        f.Play();
+        f.Host.Step(1);
+        Assert.True(d.tackle);
+        return Vector3.Normalize(d._rigidbody!.Velocity with { Y = 0 });
+    }
+
+    /// <summary>Lets the ball go and puts it down, at rest, at <paramref name="spot"/>.</summary>
+    private static void PutBallAt(DefenderFixture f, Vector3 spot)
+    {
+        f.BallBody.IsKinematic = false;
+        f.MoveBall(spot);
+    }
+
     [Fact]
     public void WalkingDefender_PushesTheBallItWalksInto()
     {
@@ -36,14 +53,9 @@ public class DefenderContactTests
         // lunge and the falling limbs go.
         using var f = new DefenderFixture(DefenderFixture.Place("Defender", 3, 1));
         var d = f.Defender();
-        f.PinBall(new Vector3(0, 0.3f, 0));
-        f.Play();
-        f.Host.Step(1);
-        Assert.True(d.tackle);
-        var way = Vector3.Normalize(d._rigidbody!.Velocity with { Y = 0 });
+        var way = DrawTackle(f, d);
         var spot = d.Transform.Position + way * 3.5f + new Vector3(0, 0.28f, 0);
-        f.BallBody.IsKinematic = false;
-        f.MoveBall(spot);
+        PutBallAt(f, spot);
 
         Assert.True(f.Host.StepUntil(() => Moved(f, spot) > 1f, 120), "the lunge and the fall went past the ball without touching it");
 
@@ -56,16 +68,12 @@ public class DefenderContactTests
     {
         using var f = new DefenderFixture(DefenderFixture.Place("Defender", 3, 1));
         var d = f.Defender();
-        f.PinBall(new Vector3(0, 0.3f, 0));
-        f.Play();
-        f.Host.Step(1);
-        var way = Vector3.Normalize(d._rigidbody!.Velocity with { Y = 0 });
+        var way = DrawTackle(f, d);
         Assert.True(f.Host.StepUntil(() => d.HasFallen, 60));
 
         // Just beyond the limbs, where they are flung on.
         var spot = d.Transform.Position + way * 1.6f + new Vector3(0, 0.28f, 0);
-        f.BallBody.IsKinematic = false;
-        f.MoveBall(spot);
+        PutBallAt(f, spot);
 
         Assert.True(f.Host.StepUntil(() => Moved(f, spot) > 0.5f, 30), "the flung limbs passed the ball by");
     }

@@ -27,6 +27,13 @@ public class OpponentPitchTests
 
     private static Player Ball(SessionHarness game) => game.Runtime.FindFirst<Player>()!;
 
+    /// <summary>The ball, its body, the keeper and where the goal stands, on a pitch with a keeper.</summary>
+    private static (Player Ball, Rigidbody Body, GoalKeeper Keeper, Vector3 Goal) KeeperPitch(SessionHarness game)
+    {
+        var ball = Ball(game);
+        return (ball, ball.GetComponent<Rigidbody>()!, game.Runtime.FindFirst<GoalKeeper>()!, game.Runtime.FindFirst<Goal>()!.Transform.Position);
+    }
+
     /// <summary>
     /// Puts the ball down at a point, a little into the turf, and waits until it rests there as a
     /// ball that has rolled there would (one put down just touching the ground loses that touch
@@ -77,10 +84,7 @@ public class OpponentPitchTests
     public void Keeper_StandsInTheWayOfABallRolledAtIt()
     {
         using var game = PlayOn(2, 0);
-        var ball = Ball(game);
-        var keeper = game.Runtime.FindFirst<GoalKeeper>()!;
-        var body = ball.GetComponent<Rigidbody>()!;
-        var goal = game.Runtime.FindFirst<Goal>()!.Transform.Position;
+        var (ball, body, keeper, goal) = KeeperPitch(game);
         var hips = keeper.Transform.Find("Hips")!;
         PlaceOnTheGround(game, ball, new Vector3(0, 0.3f, goal.Z - 6f));
 
@@ -109,10 +113,7 @@ public class OpponentPitchTests
     public void GroundShot_IntoTheCornerTheKeeperIsLeaving_GoesPastIt()
     {
         using var game = PlayOn(2, 0);
-        var ball = Ball(game);
-        var keeper = game.Runtime.FindFirst<GoalKeeper>()!;
-        var body = ball.GetComponent<Rigidbody>()!;
-        var goal = game.Runtime.FindFirst<Goal>()!.Transform.Position;
+        var (ball, body, keeper, goal) = KeeperPitch(game);
         // Wait until the keeper walks away from one corner, then shoot into it.
         Assert.True(game.Host.StepUntil(() => MathF.Abs(keeper.Transform.Position.X) > 2.5f, 240));
         float corner = MathF.Sign(keeper.Transform.Position.X) * 2f;
