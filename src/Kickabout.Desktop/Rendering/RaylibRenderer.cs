@@ -40,6 +40,10 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     private readonly RenderImage _screenImage;
     private int _width;
     private int _height;
+    private int _lightPass;
+    private Vector3 _lightDirection;
+    private Vector3 _lightColor;
+    private Vector3 _ambientColor;
     private bool _firstCameraCleared;
 
     public RaylibRenderer(GameRuntime runtime, string contentRoot)
@@ -124,7 +128,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         var view = new Camera3D(Mirror.Point(position), Mirror.Point(position + t.Forward), Mirror.Point(t.Up), camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(camera.NearPlane, 0.001f), Math.Max(camera.FarPlane, camera.NearPlane + 0.01f));
         Raylib.BeginMode3D(view);
-        SetLight(_shaders.Get(Shader.Lit));
+        ReadLight();
         DrawMeshes(opaque: true);
         DrawMeshes(opaque: false);
         Rlgl.DrawRenderBatchActive();
@@ -142,23 +146,34 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         }
     }
 
-    private void SetLight(ShaderSlot lit)
+    /// <summary>Takes this camera pass's light; each shader gets it on its first draw of the pass.</summary>
+    private void ReadLight()
     {
-        if (!lit.Valid) return;
-        Vector3 direction = new(0, -1, 0), color = Vector3.Zero, ambient = new(0.9f, 0.9f, 0.9f);
-        var lights = _registry.Lights;
-        for (int i = 0; i < lights.Count; i++)
+        _lightPass++;
+        _lightDirection = new Vector3(0, -1, 0);
+        _lightColor = Vector3.Zero;
+        _ambientColor = new Vector3(0.9f, 0.9f, 0.9f);
+        if (_registry.SceneLight is { } light)
         {
-            var light = lights[i];
-            if (!light.IsActiveAndEnabled) continue;
-            direction = Vector3.Normalize(Mirror.Point(light.Transform.Forward));
-            color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-            ambient = new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
-            break;
+            _lightDirection = Vector3.Normalize(Mirror.Point(light.Transform.Forward));
+            _lightColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            _ambientColor = new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
         }
-        Raylib.SetShaderValue(lit.Shader, lit.Location("lightDirection"), &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.Location("lightColor"), &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.Location("ambientColor"), &ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Hands the light to a shader that declares it: the built-in lit one, or a content shader that shades the same way.</summary>
+    private void ShareLight(ShaderSlot slot)
+    {
+        if (slot.LightPass == _lightPass) return;
+        slot.LightPass = _lightPass;
+        int direction = slot.Location("lightDirection");
+        if (direction < 0) return;
+        var d = _lightDirection;
+        var c = _lightColor;
+        var a = _ambientColor;
+        Raylib.SetShaderValue(slot.Shader, direction, &d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(slot.Shader, slot.Location("lightColor"), &c, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(slot.Shader, slot.Location("ambientColor"), &a, ShaderUniformDataType.Vec3);
     }
 
     private void DrawMeshes(bool opaque)
@@ -187,6 +202,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         var slot = _shaders.Get(material.Shader);
         if (!slot.Valid) slot = _shaders.Get(Shader.Lit);
         if (!slot.Valid) return;
+        ShareLight(slot);
         var map = &slot.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = UiPainter.ToRl(material.Color);
         map->Texture = material.Texture is { } tex && _textures.TryGet(tex.File, out var texture)
