@@ -41,10 +41,13 @@ public sealed class WorldToggleWindowTests : IDisposable
         var problem = DisplayCheck.Problem();
         if (problem is not null) Assert.Fail($"Window tests need a display: {problem}. To fix it, {DisplayCheck.Advice} (./test.sh does both).");
         Directory.CreateDirectory(_data);
+        File.WriteAllText(Path.Combine(_data, DebugData.fileName), """{"Group":0,"Level":1,"SubLevel":1}""");
         using var host = new WindowHost(
             new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false, Seed = 1, DataFolder = _data },
             new WindowHostOptions { Hidden = true, Title = "Kickabout test", FixedDeltaTime = 1e-5f, Audio = false, TargetFrameRate = 0 });
         var runtime = host.Runtime;
+        var errors = new List<string>();
+        runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
         host.Runtime.Scenes.LoadNow(scene);
         host.RunFrame();
         var window = DebugWindow.Open(runtime)!;
@@ -75,7 +78,7 @@ public sealed class WorldToggleWindowTests : IDisposable
             if (changed < SeenPixels) failures.Add($"{name}: only {changed} pixels changed");
         }
         Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
-        Assert.Equal(0, runtime.Log.ErrorCount);
+        Assert.Empty(errors);
 
         bool Off(string path) => runtime.FindByPath(path) is { ActiveSelf: false };
 
