@@ -70,12 +70,13 @@ public sealed class WorldToggleWindowTests : IDisposable
             runtime.Scenes.LoadNow(scene);
             host.RunFrame();
             host.RunFrame();
-            var before = host.CaptureFrame();
+            string beforePath = WindowTestScene.NextCapturePath(), afterPath = WindowTestScene.NextCapturePath();
+            var before = host.CaptureFrame(beforePath);
             toggle();
-            var after = host.CaptureFrame();
+            var after = host.CaptureFrame(afterPath);
             int changed = Changed(before, after);
             if (!done()) failures.Add($"{name}: the toggle did not find or switch its object");
-            if (changed < SeenPixels) failures.Add($"{name}: only {changed} pixels changed");
+            if (changed < SeenPixels) failures.Add($"{name}: only {changed} pixels changed (the window showed {beforePath}, then {afterPath})");
         }
         Assert.True(failures.Count == 0, $"{scene}:\n" + string.Join("\n", failures));
         Assert.Empty(errors);
