@@ -13,8 +13,8 @@ namespace Kickabout.Desktop.Rendering;
 
 /// <summary>
 /// Draws a runtime's scene in step 9 of each frame: every camera in depth order (opaque meshes,
-/// then transparent ones, blob shadows and trails), each camera's post effects, then the UI. Made
-/// and used on the window's thread only.
+/// then transparent ones, blob shadows and trails; meshes wholly outside the camera's view are
+/// skipped), each camera's post effects, then the UI. Made and used on the window's thread only.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisposable
 {
@@ -33,6 +33,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     private readonly EngineMaterial _defaultMaterial = new();
     private readonly Mesh _shadowDisc = Mesh.CreateShape(MeshShape.Quad);
     private readonly Texture2D _shadowTexture;
+    private readonly ViewFrustum _frustum = new();
     private readonly RenderTarget _sceneTarget = new();
     private readonly RenderTarget _effectTarget = new();
     private readonly RenderImage _sceneImage;
@@ -129,6 +130,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         Rlgl.SetClipPlanes(Math.Max(camera.NearPlane, 0.001f), Math.Max(camera.FarPlane, camera.NearPlane + 0.01f));
         Raylib.BeginMode3D(view);
         ReadLight();
+        _frustum.Set(camera, (float)_width / _height);
         DrawMeshes(opaque: true);
         DrawMeshes(opaque: false);
         Rlgl.DrawRenderBatchActive();
@@ -198,7 +200,10 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     {
         if (renderer.IsDestroyed) return;
         var mesh = renderer.Filter?.SharedMesh;
-        if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
+        if (mesh is null) return;
+        var world = renderer.Transform.LocalToWorldMatrix;
+        // Looked up before the view test, so a mesh out of sight a while stays on the GPU.
+        if (!_meshes.TryGet(mesh, out var gpu) || !_frustum.MaySee(mesh, world)) return;
         var slot = _shaders.Get(material.Shader);
         if (!slot.Valid) slot = _shaders.Get(Shader.Lit);
         if (!slot.Valid) return;
@@ -209,7 +214,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
             ? texture
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetFloats(slot, material);
-        Raylib.DrawMesh(gpu, slot.Material, Mirror.Model(renderer.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(gpu, slot.Material, Mirror.Model(world));
     }
 
     private static void SetFloats(ShaderSlot slot, EngineMaterial material)

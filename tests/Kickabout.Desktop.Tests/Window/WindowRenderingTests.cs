@@ -37,6 +37,29 @@ public class WindowRenderingTests
     }
 
     [Fact]
+    public void MeshCentredOutOfView_ButReachingIntoIt_IsStillDrawn_AndNothingBehindTheCamera()
+    {
+        // The renderer skips meshes wholly outside the view; one that only pokes in must not go.
+        using var scene = WindowTestScene.Open(WindowTestScene.Camera + "," + """
+            {"name": "Wall", "position": [-12, 1, 8], "scale": [20, 1, 1], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
+              {"type": "MeshRenderer", "fields": {"material": {"shader": "Unlit", "color": "#FF0000"}}}]},
+            {"name": "Behind", "position": [0, 3, -14], "scale": [50, 50, 0.1], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
+              {"type": "MeshRenderer", "fields": {"material": {"shader": "Unlit", "color": "#0000FF"}}}]}
+            """);
+        var camera = scene.Find("Camera").GetComponent<Camera>()!;
+        var tip = camera.WorldToScreen(new Vector3(-2.5f, 1, 8));
+        Assert.True(camera.WorldToScreen(new Vector3(-12, 1, 8)).X < 0, "the wall's centre is left of the view");
+
+        var image = scene.Capture();
+
+        scene.Explain(() =>
+        {
+            Assert.Equal((255, 0, 0), Rgb(image[(int)tip.X, 960 - (int)tip.Y]));
+            Assert.True(IsWhite(image[400, 480]), $"nothing behind the camera shows: {image[400, 480]}");
+        });
+    }
+
+    [Fact]
     public void LitRedCube_IsRedWhereTheCameraSeesIt_AndSkyElsewhere()
     {
         using var scene = WindowTestScene.Open(WindowTestScene.Camera + "," + """
