@@ -59,7 +59,7 @@ public sealed class HoleTests : IDisposable
         Assert.Equal(new Vector3(3.8f, 2.1f, 5.8f), trigger.Size);
         Assert.Equal(0.1f - 1.05f, trigger.Center.Y, 4);
         Assert.Equal(new Vector2(4.4f, 6.4f), hole.GetComponent<NavCarve>()!.Size);
-        foreach (var piece in new[] { "RimNear", "RimFar", "RimLeft", "RimRight", "WallNear", "WallFar", "WallLeft", "WallRight", "Bottom" })
+        foreach (var piece in new[] { "RimNear", "RimFar", "RimLeft", "RimRight", "WallNear", "WallFar", "WallLeft", "WallRight", "DepthNear", "DepthFar", "DepthLeft", "DepthRight", "Bottom" })
             Assert.NotNull(hole.Transform.Find($"Look/{piece}"));
         Assert.True(NavigationWorld.For(_host.Runtime).FindNearestPoint(new Vector3(0, 0, 3), out var nearest));
         Assert.True(MathF.Abs(nearest.X) >= 2.2f - 1e-3f || MathF.Abs(nearest.Z - 3) >= 3.2f - 1e-3f, $"defenders may walk into the hole at {nearest}");

@@ -10,7 +10,7 @@ namespace Kickabout.Game.LevelTools;
 /// A hole in the pitch, <see cref="size"/> across (x by z) and <see cref="depth"/> deep below its
 /// object, whose origin sits on the playing surface. When created it fits its own trigger volume
 /// (on "HoleTrigger": the ball drops through the ground while inside it) and its navigation carve to
-/// that size and draws the hole: a rim round the edge, walls going down and a dark bottom. The
+/// that size and draws the hole: a rim round the edge, walls going down into the dark and a bottom. The
 /// ground itself must leave the gap open: lay the turf round the hole, not across it.
 /// </summary>
 public sealed class Hole : Behaviour
@@ -23,6 +23,9 @@ public sealed class Hole : Behaviour
 
     /// <summary>Room the defenders keep from the edge.</summary>
     private const float CarveMargin = 0.2f;
+
+    /// <summary>Depth of the band of soil under the rim.</summary>
+    private const float SoilBand = 0.35f;
 
     public Vector2 size = new(4f, 4f);
     public float depth = 1.5f;
@@ -54,12 +57,21 @@ public sealed class Hole : Behaviour
         Piece(look, "RimFar", new Vector3(0f, 0.01f, l / 2f + r / 2f), new Vector3(w + 2f * r, 0.05f, r), rimMaterial);
         Piece(look, "RimLeft", new Vector3(-w / 2f - r / 2f, 0.01f, 0f), new Vector3(r, 0.05f, l), rimMaterial);
         Piece(look, "RimRight", new Vector3(w / 2f + r / 2f, 0.01f, 0f), new Vector3(r, 0.05f, l), rimMaterial);
+        // The walls show their material in a band under the rim and fade into the bottom's dark
+        // below it, so the hole reads as deep from the low camera that never sees its floor.
         const float wall = 0.04f;
-        Piece(look, "WallNear", new Vector3(0f, -d / 2f, -l / 2f + wall / 2f), new Vector3(w, d, wall), wallMaterial);
-        Piece(look, "WallFar", new Vector3(0f, -d / 2f, l / 2f - wall / 2f), new Vector3(w, d, wall), wallMaterial);
-        Piece(look, "WallLeft", new Vector3(-w / 2f + wall / 2f, -d / 2f, 0f), new Vector3(wall, d, l), wallMaterial);
-        Piece(look, "WallRight", new Vector3(w / 2f - wall / 2f, -d / 2f, 0f), new Vector3(wall, d, l), wallMaterial);
+        float band = MathF.Min(SoilBand, d * 0.5f);
+        Walls(look, "Wall", -band / 2f, band, w, l, wall, wallMaterial);
+        Walls(look, "Depth", -band - (d - band) / 2f, d - band, w, l, wall, bottomMaterial);
         Piece(look, "Bottom", new Vector3(0f, -d, 0f), new Vector3(w, wall, l), bottomMaterial);
+    }
+
+    private void Walls(SceneObject parent, string name, float y, float height, float w, float l, float thickness, Material? material)
+    {
+        Piece(parent, name + "Near", new Vector3(0f, y, -l / 2f + thickness / 2f), new Vector3(w, height, thickness), material);
+        Piece(parent, name + "Far", new Vector3(0f, y, l / 2f - thickness / 2f), new Vector3(w, height, thickness), material);
+        Piece(parent, name + "Left", new Vector3(-w / 2f + thickness / 2f, y, 0f), new Vector3(thickness, height, l), material);
+        Piece(parent, name + "Right", new Vector3(w / 2f - thickness / 2f, y, 0f), new Vector3(thickness, height, l), material);
     }
 
     private void Piece(SceneObject parent, string name, Vector3 position, Vector3 scale, Material? material)
