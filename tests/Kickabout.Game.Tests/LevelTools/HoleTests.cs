@@ -18,14 +18,7 @@ public sealed class HoleTests : IDisposable
     public HoleTests()
     {
         var content = new MemoryContentSource(FolderContentSource.FindDefault())
-            .AddTemplate("Control", """
-                { "name": "Control", "components": [ { "type": "GameManager", "fields": {
-                    "joystick": { "ref": "Control/Canvas/Stick" }, "cameraFollow": { "ref": "Control/Camera" } } } ],
-                  "children": [
-                    { "name": "Camera", "components": [ { "type": "Camera" }, { "type": "CameraFollow" } ] },
-                    { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
-                      { "name": "Stick", "components": [ { "type": "UiImage" }, { "type": "Joystick" } ] } ] } ] }
-                """)
+            .AddTemplate("Control", BareSession.Control)
             .AddScene("Field", """
                 { "objects": [
                   { "template": "Turf", "name": "Near", "position": [0, 0, -5], "scale": [14, 1, 10] },
