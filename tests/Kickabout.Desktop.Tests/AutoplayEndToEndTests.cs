@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Kickabout.Desktop.Tests;
@@ -8,38 +7,23 @@ public sealed class AutoplayEndToEndTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("kickabout-e2e-").FullName;
 
-    private (int ExitCode, string Output, string Error) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kickabout.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(_dataDir);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not finish");
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    private GameProcess.Result RunGame(params string[] args) => GameProcess.Run([.. args, "--data-dir", _dataDir]);
 
-    private static JsonElement SummaryOf(string output)
+    private static JsonElement SummaryOf(GameProcess.Result run)
     {
-        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        return JsonDocument.Parse(line).RootElement.Clone();
+        Assert.True(run.ExitCode == 0 && run.Error.Length == 0, run.Explain());
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, run.Explain());
+        return JsonDocument.Parse(lines[0]).RootElement.Clone();
     }
 
     [Fact]
     public void FreshHeadlessRun_ReachesTheMainScreen_AndStoresEmptyOrders()
     {
-        var (code, output, error) = RunGame("--headless", "--frames", "300", "--summary");
+        var run = RunGame("--headless", "--frames", "300", "--summary");
 
-        Assert.True(code == 0, error);
-        var summary = SummaryOf(output);
+        var summary = SummaryOf(run);
+        string output = run.Output;
         Assert.Equal("Main", summary.GetProperty("state").GetString());
         Assert.Equal((0, 0, 1), (summary.GetProperty("level").GetInt32(), summary.GetProperty("subLevel").GetInt32(), summary.GetProperty("totalSubLevel").GetInt32()));
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
@@ -53,10 +37,10 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void Autoplay_ClearsSubLevels_AndReportsEachWithItsRunningNumber()
     {
-        var (code, output, error) = RunGame("--headless", "--autoplay", "--frames", "7200", "--summary", "--seed", "3");
+        var run = RunGame("--headless", "--autoplay", "--frames", "7200", "--summary", "--seed", "3");
 
-        Assert.True(code == 0, error);
-        var summary = SummaryOf(output);
+        var summary = SummaryOf(run);
+        string output = run.Output;
         Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 3, output);
         Assert.True(summary.GetProperty("totalSubLevel").GetInt32() >= 4, output);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
@@ -90,10 +74,10 @@ public sealed class AutoplayEndToEndTests : IDisposable
         // Start at the level of roads (the fourth), first sub-level, in the first loop.
         File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), """{ "LM.Level": 3, "LM.SubLevel": 0, "LM.TotalSubLevel": 10 }""");
 
-        var (code, output, error) = RunGame("--headless", "--autoplay", "--frames", "3000", "--summary", "--seed", "5");
+        var run = RunGame("--headless", "--autoplay", "--frames", "3000", "--summary", "--seed", "5");
 
-        Assert.True(code == 0, error);
-        var summary = SummaryOf(output);
+        var summary = SummaryOf(run);
+        string output = run.Output;
         Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 2, output); // both road pitches
         Assert.True(summary.GetProperty("level").GetInt32() >= 4, output);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
