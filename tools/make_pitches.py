@@ -95,7 +95,7 @@ def boundaries(width, z0, z1, board_gaps=()):
         trigger("OutField", (-w - 1.2, 1, (z0 + z1) / 2), (2, 6, z1 - z0 + 8)),
         trigger("OutField (1)", (w + 1.2, 1, (z0 + z1) / 2), (2, 6, z1 - z0 + 8)),
         trigger("OutField (2)", (0, 1, z0 - 1.2), (width + 6, 6, 2)),
-        trigger("OutField (3)", (0, 1, z1 + 3.2), (width + 6, 6, 2)),
+        trigger("OutField (3)", (0, 1, z1 + 1.2), (width + 6, 6, 2)),
     ]
     boards = []
     for n, (x, z, sx, sz) in enumerate([(-w - 0.35, (z0 + z1) / 2, 0.2, z1 - z0), (w + 0.35, (z0 + z1) / 2, 0.2, z1 - z0),

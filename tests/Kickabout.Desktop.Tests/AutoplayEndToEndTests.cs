@@ -11,7 +11,9 @@ public sealed class AutoplayEndToEndTests : IDisposable
 
     private static JsonElement SummaryOf(GameProcess.Result run)
     {
-        Assert.True(run.ExitCode == 0 && run.Error.Length == 0, run.Explain());
+        // Standard error carries the log's info lines (a lost ball is one), never a warning or an error.
+        bool quiet = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).All(l => l.StartsWith("[info] ", StringComparison.Ordinal));
+        Assert.True(run.ExitCode == 0 && quiet, run.Explain());
         var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.True(lines.Length == 1, run.Explain());
         return JsonDocument.Parse(lines[0]).RootElement.Clone();
@@ -55,10 +57,9 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void FlickUp_ScoresTheFirstPitchWithOneKick_AndReportsIt()
     {
-        var (code, output, error) = RunGame("--headless", "--bot", "flick-up", "--frames", "400", "--summary", "--seed", "3");
+        var run = RunGame("--headless", "--bot", "flick-up", "--frames", "400", "--summary", "--seed", "3");
 
-        Assert.True(code == 0, error);
-        Assert.True(SummaryOf(output).GetProperty("levelFinish").GetInt32() >= 1, output);
+        Assert.True(SummaryOf(run).GetProperty("levelFinish").GetInt32() >= 1, run.Explain());
         Assert.Equal((1, 1), FinishEvents()[0]); // sub-level 1, one kick
     }
 
@@ -86,10 +87,10 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void Autoplay_FromAnEmptyFolder_ClearsTheWholeFirstLoop_WithoutAFailureStreak()
     {
-        var (code, output, error) = RunGame("--headless", "--autoplay", "--frames", "12000", "--summary", "--seed", "11");
+        var run = RunGame("--headless", "--autoplay", "--frames", "12000", "--summary", "--seed", "11");
 
-        Assert.True(code == 0, error);
-        var summary = SummaryOf(output);
+        var summary = SummaryOf(run);
+        string output = run.Output;
         Assert.True(summary.GetProperty("level").GetInt32() >= 4, output); // past the four level sets of the first loop
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
         int fails = summary.GetProperty("levelFail").GetInt32();
@@ -111,10 +112,10 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void LevelOutsideTheDatabase_IsAClearError()
     {
-        var (code, _, error) = RunGame("--headless", "--level", "7.1");
+        var run = RunGame("--headless", "--level", "7.1");
 
-        Assert.Equal(2, code);
-        Assert.Contains("kickabout: --level 7.1: there is no level 7", error);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("kickabout: --level 7.1: there is no level 7", run.Error);
     }
 
     public void Dispose()
