@@ -42,7 +42,7 @@ public static class SoakRun
             });
             var runtime = host.Runtime;
             host.LoadScene(GameSetup.BootScene);
-            var bot = new AutoplayBot();
+            var bot = new AutoplayBot(seed);
             int played = 0, clears = 0, fails = 0, exceptions = 0;
             long frames = 0, lastResultFrame = 0;
             double peak = 0;

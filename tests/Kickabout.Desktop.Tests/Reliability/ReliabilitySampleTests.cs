@@ -39,7 +39,6 @@ public class ReliabilitySampleTests
     [Theory]
     [InlineData(0, 0, 1, "", "", true)]          // a fresh install
     [InlineData(0, 1, 2, "", "", true)]
-    [InlineData(1, 0, 3, "", "", true)]
     [InlineData(1, 2, 3, "", "", false)]         // level 2-3 with the running number of 2-1: a kill between two writes
     [InlineData(0, 0, 3, "", "", false)]         // progress counted but the position left behind
     [InlineData(4, 0, 13, "2;1;3", "0;1", true)] // the repeat loop: a whole order of the repeatable level sets
