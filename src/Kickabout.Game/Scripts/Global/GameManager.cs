@@ -153,7 +153,7 @@ public sealed class GameManager : Behaviour, IUIDelegate
     {
         if (levelManager is null) return true;
         var why = levelManager.LastLoadError is { } error ? $"it does not load: {error}"
-            : Runtime.FindFirst<Player>() is null ? $"it holds no ball (a {nameof(Player)} component)"
+            : Runtime.FindFirst<Player>() is null ? $"{Runtime.Content.Source.Describe($"scenes/{levelManager.LastLoadedScene}.json")} holds no ball (a {nameof(Player)} component)"
             : null;
         if (why is null)
         {
