@@ -44,22 +44,24 @@ public class LevelSetCheckTests
         Assert.Equal(3, set.LevelCount); // the empty entry is the level manager's to report
     }
 
-    [Fact]
-    public void ASubLevelThatCannotStart_IsReportedAndSkipped_InsteadOfLeavingTheSessionWaiting()
+    [Theory]
+    // The ball's body has no mass: the pitch cannot be built.
+    [InlineData("""{ "objects": [ { "name": "Ball", "components": [ { "type": "Rigidbody", "fields": { "mass": 0 } }, { "type": "Player" } ] } ] }""",
+        "it does not load: ", "scenes/Pitch_1_1.json: object 'Ball', field 'mass'")]
+    // The ball is there but switched off: nothing could ever score or fail.
+    [InlineData("""{ "objects": [ { "name": "Ball", "active": false, "components": [ { "type": "Player" } ] } ] }""",
+        "scenes/Pitch_1_1.json holds no ball", "")]
+    public void ASubLevelThatCannotStart_IsReportedAndSkipped_InsteadOfLeavingTheSessionWaiting(string pitch, string why, string detail)
     {
-        // The first pitch has a ball but cannot be built: its ball's body has no mass.
-        const string unbuildable = """
-            { "objects": [ { "name": "Ball", "components": [ { "type": "Rigidbody", "fields": { "mass": 0 } }, { "type": "Player" } ] } ] }
-            """;
-        using var game = new SessionHarness(content => content.AddScene("Pitch_1_1", unbuildable));
+        using var game = new SessionHarness(content => content.AddScene("Pitch_1_1", pitch));
 
         game.BootToMain();
 
         Assert.Equal((0, 1, 2), (game.Levels.Level, game.Levels.SubLevel, game.Levels.TotalSubLevel));
         Assert.Equal("Pitch_1_2", game.Runtime.Scenes.ActiveScene!.Name);
         var reported = Assert.Single(game.Errors, e => e.Contains("cannot start", StringComparison.Ordinal));
-        Assert.Contains("Level 1-1: the scene 'Pitch_1_1' cannot start, it does not load: ", reported);
-        Assert.Contains("scenes/Pitch_1_1.json: object 'Ball', field 'mass'", reported);
+        Assert.Contains("Level 1-1: the scene 'Pitch_1_1' cannot start, " + why, reported);
+        Assert.Contains(detail, reported);
         Assert.Equal(2, game.Runtime.Prefs.GetInt(LevelManager.TotalSubLevelKey));
     }
 }
