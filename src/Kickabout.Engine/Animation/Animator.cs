@@ -116,7 +116,7 @@ public sealed class Animator : Behaviour, IAnimationDriver
     private void Warn(string name, string why)
     {
         _warned ??= new HashSet<string>(StringComparer.Ordinal);
-        if (_warned.Add(name)) Runtime.Log.Warning($"animator on '{Name}': cannot set parameter '{name}': {why}");
+        if (_warned.Add(name)) Runtime.Log.Warning($"animator on '{Name}' ({SceneObject.SourceFile}): cannot set parameter '{name}': {why}");
     }
 
     // ---- states -----------------------------------------------------------------------------

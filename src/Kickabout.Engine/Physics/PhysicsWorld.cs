@@ -487,7 +487,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (c.IsTrigger) _triggers.Add(c);
         if (c is MeshCollider && !e.IsStatic)
         {
-            _runtime.Log.Error($"'{c}': a mesh collider is static geometry; on a rigid body it takes no part in collisions.");
+            _runtime.Log.Error($"'{c}' ({c.SceneObject.SourceFile}): a mesh collider is static geometry; on a rigid body it takes no part in collisions.");
             return;
         }
         c.Shapes.Clear();
@@ -497,7 +497,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         catch (ArgumentException ex)
         {
-            _runtime.Log.Error($"'{c}' has no usable shape: {ex.Message}");
+            _runtime.Log.Error($"'{c}' ({c.SceneObject.SourceFile}) has no usable shape: {ex.Message}");
             c.Shapes.Clear();
         }
         for (int i = 0; i < c.Shapes.Count; i++)

@@ -38,7 +38,7 @@ public sealed class PlayerController : Behaviour
         _animator = GetComponent<Animator>();
         _characterController = GetComponent<CharacterController>();
         if (_characterController is null)
-            Runtime.Log.Error($"PlayerController on '{SceneObject.Name}' needs a CharacterController on the same object; it stands still.");
+            Runtime.Log.Error($"PlayerController on '{SceneObject.Name}' ({SceneObject.SourceFile}) needs a CharacterController on the same object; it stands still.");
     }
 
     protected override void OnFrame()

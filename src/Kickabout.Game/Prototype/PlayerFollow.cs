@@ -28,7 +28,7 @@ public sealed class PlayerFollow : Behaviour
         stopcamera = false;
         if (PlayerTransform is null)
         {
-            Runtime.Log.Error($"PlayerFollow on '{SceneObject.Name}' has no PlayerTransform to follow.");
+            Runtime.Log.Error($"PlayerFollow on '{SceneObject.Name}' ({SceneObject.SourceFile}) has no PlayerTransform to follow.");
             return;
         }
         _cameraOffset = Transform.Position - PlayerTransform.Position;

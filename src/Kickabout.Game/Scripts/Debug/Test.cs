@@ -24,7 +24,7 @@ public sealed class Test : Behaviour
         update = false;
         if (GetComponent<Rigidbody>() is not { } body)
         {
-            Runtime.Log.Error($"Test on '{SceneObject.Name}' has no Rigidbody to hand the object over to.");
+            Runtime.Log.Error($"Test on '{SceneObject.Name}' ({SceneObject.SourceFile}) has no Rigidbody to hand the object over to.");
             return;
         }
         body.IsKinematic = false;

@@ -27,7 +27,7 @@ public sealed class Waypoints : Behaviour
             var defender = targets[i];
             if (defender is null || defender.IsDestroyed)
             {
-                Runtime.Log.Error($"Waypoints '{Name}': target {i} is not set; that entry is skipped.");
+                Runtime.Log.Error($"Waypoints '{Name}' ({SceneObject.SourceFile}): target {i} is not set; that entry is skipped.");
                 continue;
             }
             defender.StartPatrol(points);

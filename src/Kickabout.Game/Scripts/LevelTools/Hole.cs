@@ -47,7 +47,7 @@ public sealed class Hole : Behaviour
             trigger.Size = new Vector3(w - 2f * TriggerInset, height, l - 2f * TriggerInset);
             trigger.Center = new Vector3(0f, 0.1f - height / 2f, 0f);
         }
-        else Runtime.Log.Error($"Hole '{SceneObject.Name}' has no BoxCollider to catch the ball; the ball rolls over it.");
+        else Runtime.Log.Error($"Hole '{SceneObject.Name}' ({SceneObject.SourceFile}) has no BoxCollider to catch the ball; the ball rolls over it.");
         if (GetComponent<NavCarve>() is { } carve) carve.Size = new Vector2(w + 2f * CarveMargin, l + 2f * CarveMargin);
 
         var look = Runtime.CreateObject("Look", Transform);

@@ -40,7 +40,7 @@ public sealed class MeshCombiner : Behaviour
         _filters.Clear();
         if (first is null)
         {
-            Runtime.Log.Error($"MeshCombiner on '{SceneObject.Name}': no active object below it has a mesh to combine.");
+            Runtime.Log.Error($"MeshCombiner on '{SceneObject.Name}' ({SceneObject.SourceFile}): no active object below it has a mesh to combine.");
             return null;
         }
 
@@ -50,7 +50,7 @@ public sealed class MeshCombiner : Behaviour
 
         var source = first.SceneObject.GetComponent<MeshRenderer>();
         if (source is null)
-            Runtime.Log.Error($"MeshCombiner on '{SceneObject.Name}': '{first.SceneObject.Name}' has no mesh renderer to take the material from; the combined mesh uses the default one.");
+            Runtime.Log.Error($"MeshCombiner on '{SceneObject.Name}' ({SceneObject.SourceFile}): '{first.SceneObject.Name}' has no mesh renderer to take the material from; the combined mesh uses the default one.");
 
         var result = Runtime.CreateObject(SceneObject.Name);
         result.AddComponent<MeshFilter>().SharedMesh = combined;

@@ -24,7 +24,7 @@ public abstract class PostEffectBase : Behaviour, IPostProcessEffect
     protected override void OnCreated()
     {
         if (GetComponent<Camera>() is null)
-            Runtime.Log.Error($"{GetType().Name} on '{SceneObject.Name}' needs a Camera on the same object; without one it is never drawn.");
+            Runtime.Log.Error($"{GetType().Name} on '{SceneObject.Name}' ({SceneObject.SourceFile}) needs a Camera on the same object; without one it is never drawn.");
     }
 
     /// <summary>A new material on <paramref name="shader"/>; null when the shader is missing or cannot run on this machine.</summary>

@@ -22,7 +22,7 @@ public sealed class TransformHolder : Behaviour
         _rotation = _trans.Rotation;
         _offsetY = _trans.LocalPosition.Y;
         if (_parent is not null) _offsetY *= _parent.LocalScale.Y;
-        else Runtime.Log.Error($"TransformHolder on '{SceneObject.Name}' needs a parent to hold it above; it does nothing.");
+        else Runtime.Log.Error($"TransformHolder on '{SceneObject.Name}' ({SceneObject.SourceFile}) needs a parent to hold it above; it does nothing.");
     }
 
     protected override void OnFrame()

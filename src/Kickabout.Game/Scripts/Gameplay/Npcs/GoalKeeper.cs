@@ -73,7 +73,7 @@ public sealed class GoalKeeper : Behaviour
 
         if (agent is null)
         {
-            Runtime.Log.ErrorFormat("GoalKeeper '{0}' has no NavAgent, so it stands still.", Name);
+            Runtime.Log.ErrorFormat("GoalKeeper '{0}' ({1}) has no NavAgent, so it stands still.", Name, SceneObject.SourceFile);
             return;
         }
         agentSpeed = agent.Speed;
