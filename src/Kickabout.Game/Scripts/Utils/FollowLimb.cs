@@ -22,7 +22,12 @@ public sealed class FollowLimb : Behaviour
     {
         if (limb.Length > 0)
             for (var t = Transform.Parent; t is not null && _limb is null; t = t.Parent) _limb = t.Find(limb);
-        if (_limb is null) Runtime.Log.Error($"FollowLimb on '{SceneObject.Name}' ({SceneObject.SourceFile}): no ancestor has a limb at '{limb}'; the piece stays where it is.");
+        if (_limb is null)
+        {
+            // The rig that lacks the limb is authored above the outfit: name both files.
+            var wearer = Transform.Root.SceneObject;
+            Runtime.Log.Error($"FollowLimb on '{SceneObject.Name}' ({SceneObject.SourceFile}): no ancestor up to '{wearer.Name}' ({wearer.SourceFile}) has a limb at '{limb}'; the piece stays where it is.");
+        }
         Follow();
     }
 
