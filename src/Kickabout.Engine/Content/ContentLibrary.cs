@@ -315,6 +315,11 @@ public sealed class ContentLibrary
     }
 
     // Names come from content and the command line; they must not climb out of their folder.
-    private static bool IsSafeName(string name) =>
-        name.Length > 0 && !name.Contains("..", StringComparison.Ordinal) && !name.Contains('\\') && !Path.IsPathRooted(name);
+    private static bool IsSafeName(string name)
+    {
+        if (name.Length == 0 || name.Contains("..", StringComparison.Ordinal) || name.Contains('\\') || name.Contains(':')) return false;
+        foreach (var c in name)
+            if (char.IsControl(c)) return false; // a NUL or a line break names no file
+        return !Path.IsPathRooted(name);
+    }
 }

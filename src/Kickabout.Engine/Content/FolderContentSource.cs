@@ -47,7 +47,15 @@ public sealed class FolderContentSource : IContentSource
     private string? Resolve(string relativePath)
     {
         // Names come from content and code; keep every read inside the content root.
-        var full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        string full;
+        try
+        {
+            full = Path.GetFullPath(Path.Combine(Root, relativePath));
+        }
+        catch (ArgumentException)
+        {
+            return null; // a NUL or another character no path may hold
+        }
         return full.StartsWith(Root + Path.DirectorySeparatorChar, StringComparison.Ordinal) || full == Root ? full : null;
     }
 }

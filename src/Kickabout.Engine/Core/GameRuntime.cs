@@ -327,9 +327,12 @@ public sealed class GameRuntime : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"'{c}' failed {what}: {e}");
+            Log.Error($"'{c}'{FileOf(c)} failed {what}: {e}");
         }
     }
+
+    // A failing component is most often an authoring fault: say which file the object came from.
+    private static string FileOf(Component c) => c.SceneObject.SourceFile.Length > 0 ? $" ({c.SceneObject.SourceFile})" : "";
 
     // ---- the frame -------------------------------------------------------------------------
 
@@ -423,13 +426,13 @@ public sealed class GameRuntime : IDisposable
     private void InvokeFrame(Behaviour b)
     {
         try { b.RunOnFrame(); }
-        catch (Exception e) { Log.Error($"'{b}' failed in its frame step: {e}"); }
+        catch (Exception e) { Log.Error($"'{b}'{FileOf(b)} failed in its frame step: {e}"); }
     }
 
     private void InvokeLateFrame(Behaviour b)
     {
         try { b.RunOnLateFrame(); }
-        catch (Exception e) { Log.Error($"'{b}' failed in its late frame step: {e}"); }
+        catch (Exception e) { Log.Error($"'{b}'{FileOf(b)} failed in its late frame step: {e}"); }
     }
 
     /// <summary>The application was paused (minimised, lost focus) or resumed.</summary>
@@ -443,7 +446,7 @@ public sealed class GameRuntime : IDisposable
             var b = _pauseList[i];
             if (!b.IsActiveAndEnabled) continue;
             try { b.RunOnApplicationPause(paused); }
-            catch (Exception e) { Log.Error($"'{b}' failed on application pause: {e}"); }
+            catch (Exception e) { Log.Error($"'{b}'{FileOf(b)} failed on application pause: {e}"); }
         }
     }
 

@@ -23,11 +23,12 @@ public sealed class NavAgent : Behaviour
 {
     private const float CornerReached = 0.01f;
 
-    [Authored] private float speed = 3.5f;
-    [Authored] private float angularSpeed = 120f;
-    [Authored] private float acceleration = 8f;
-    [Authored] private float stoppingDistance;
-    [Authored] private float heightOffset;
+    // Beyond these an agent would move its body faster than the physics can follow.
+    [Authored, AuthoredRange(0, 1000)] private float speed = 3.5f;
+    [Authored, AuthoredRange(0, 36000)] private float angularSpeed = 120f;
+    [Authored, AuthoredRange(0, 10000)] private float acceleration = 8f;
+    [Authored, AuthoredRange(0, 10000)] private float stoppingDistance;
+    [Authored, AuthoredRange(-1000, 1000)] private float heightOffset;
 
     private readonly List<Vector3> _corners = new();
     private int _nextCorner;

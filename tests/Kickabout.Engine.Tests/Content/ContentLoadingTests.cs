@@ -70,6 +70,8 @@ public class ContentLoadingTests
     [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "direction": "Up" } } ] }""", "object 'A', field 'direction': 'Up' is not a value of Direction")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "numbers": null } } ] }""", "object 'A', field 'numbers': expected an array, found null")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "stages": null } } ] }""", "object 'A', field 'stages': expected an array, found null")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "NavAgent", "fields": { "acceleration": -1e24 } } ] }""", "object 'A', field 'acceleration': -1.0000000138484279E+24 is outside the allowed 0 to 10000")]
+    [InlineData("""{ "name": "A", "children": [ { "template": "Car\u0000x" } ] }""", "object 'A', field 'template': no template named")]
     [InlineData("""{ "name": "A", "layer": "Lava" }""", "object 'A', field 'layer': unknown layer 'Lava'")]
     [InlineData("""{ "name": "A", "colour": 1 }""", "object 'A', field 'colour': unknown key")]
     // Values the physics cannot take: they would throw inside a frame, or freeze the pitch.
