@@ -25,7 +25,7 @@ internal static class ValueConverter
         {
             if (type.IsValueType) { ctx.Error($"null is not a {type.Name}"); return null; }
             // A list is empty, never absent: code walks it without asking.
-            if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))) { ctx.Error("expected an array, found null"); return null; }
+            if (IsList(type)) { ctx.Error("expected an array, found null"); return null; }
             return null;
         }
 
@@ -101,12 +101,25 @@ internal static class ValueConverter
                 continue;
             }
             int before = ctx.ErrorCount;
+            if (prop.Value.ValueKind == JsonValueKind.Null && !field.FieldType.IsValueType && !IsList(field.FieldType) && !AcceptsNull(field))
+            {
+                // Code reads a field declared without '?' without asking; null would surface as a crash in a frame.
+                ctx.Error($"expected {(field.FieldType == typeof(string) ? "a text" : $"a {field.FieldType.Name}")}, found null");
+                continue;
+            }
             var value = Read(prop.Value, field.FieldType, ctx);
             if (ctx.ErrorCount == before && field.GetCustomAttribute<AuthoredRangeAttribute>() is { } range) range.Admits(value, ctx);
             if (ctx.ErrorCount == before) SetField(field, target, value, ctx);
         }
         ctx.Field = outerField;
     }
+
+    private static bool IsList(Type type) => type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>));
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<FieldInfo, bool> NullableFields = new();
+
+    private static bool AcceptsNull(FieldInfo field) =>
+        NullableFields.GetOrAdd(field, static f => new NullabilityInfoContext().Create(f).WriteState != NullabilityState.NotNull);
 
     private static void SetField(FieldInfo field, object target, object? value, ContentReadContext ctx)
     {

@@ -72,6 +72,7 @@ public class ContentLoadingTests
     [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "stages": null } } ] }""", "object 'A', field 'stages': expected an array, found null")]
     [InlineData("""{ "name": "A", "components": [ { "type": "NavAgent", "fields": { "acceleration": -1e24 } } ] }""", "object 'A', field 'acceleration': -1.0000000138484279E+24 is outside the allowed 0 to 10000")]
     [InlineData("""{ "name": "A", "children": [ { "template": "Car\u0000x" } ] }""", "object 'A', field 'template': no template named")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Holder", "fields": { "label": null } } ] }""", "object 'A', field 'label': expected a text, found null")]
     [InlineData("""{ "name": "A", "layer": "Lava" }""", "object 'A', field 'layer': unknown layer 'Lava'")]
     [InlineData("""{ "name": "A", "colour": 1 }""", "object 'A', field 'colour': unknown key")]
     // Values the physics cannot take: they would throw inside a frame, or freeze the pitch.
