@@ -183,7 +183,7 @@ public sealed class Rigidbody : Behaviour
 
     private void AddPending(Vector3 accelerationTimesOneStep)
     {
-        float dt = World.FixedTimestep;
+        float dt = World.StepLength;
         if (Entry is { } e)
         {
             e.PendingVelocityChange += accelerationTimesOneStep * dt;
