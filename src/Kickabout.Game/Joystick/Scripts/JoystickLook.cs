@@ -1,0 +1,37 @@
+using Kickabout.Engine;
+using Kickabout.Engine.UI;
+
+namespace Kickabout.Game.Controls;
+
+/// <summary>
+/// Shows the joystick's base and knob only while the stick is held: it fades them in under the
+/// finger and out again after the release (in real seconds, so a pause or slow motion does not
+/// hold it). Shown again with its screen, it starts hidden: nothing of the last drag lingers.
+/// Needs a <see cref="UiAlphaGroup"/> on its object.
+/// </summary>
+public sealed class JoystickLook : Behaviour
+{
+    public Joystick? joystick;
+
+    /// <summary>How fast the stick fades in and out: the share of a full fade per second.</summary>
+    public float fadeSpeed = 9f;
+
+    private UiAlphaGroup? _group;
+
+    protected override void OnEnabled()
+    {
+        _group ??= GetComponent<UiAlphaGroup>();
+        joystick ??= GetComponentInParent<Joystick>();
+        if (_group is null) return;
+        _group.BlocksPointer = false;
+        _group.Alpha = joystick is { IsDraging: true } ? 1f : 0f;
+    }
+
+    protected override void OnFrame()
+    {
+        if (_group is null) return;
+        float target = joystick is { IsDraging: true } ? 1f : 0f;
+        float step = fadeSpeed * Runtime.Time.UnscaledDeltaTime;
+        _group.Alpha = target > _group.Alpha ? MathF.Min(_group.Alpha + step * 2f, target) : MathF.Max(_group.Alpha - step, target);
+    }
+}
