@@ -66,7 +66,7 @@ public sealed class GoalNet : Behaviour
     /// <summary>The generated mesh (null before the net is created).</summary>
     public Mesh? NetMesh => _mesh;
 
-    /// <summary>Whether the net is moving (and its mesh being rewritten) this frame.</summary>
+    /// <summary>Whether the net is away from rest (stretched or swinging); its mesh is rewritten only when a knot moves.</summary>
     public bool IsMoving => _moving;
 
     protected override void OnCreated()
@@ -98,28 +98,31 @@ public sealed class GoalNet : Behaviour
     {
         float dt = Runtime.Time.DeltaTime;
         if (dt <= 0f) return;
-        bool pressed = PressByBall();
-        if (!pressed && !_moving) return;
-        // Steps of at most 1/120 s keep the stiff springs steady, whatever the frame's length.
+        bool near = BallInside(out var ball, out var velocity);
+        if (!near && !_moving) return;
+        // Steps of at most 1/120 s keep the stiff springs steady, whatever the frame's length; the
+        // ball then holds back every knot it presses on.
         int steps = Math.Clamp((int)MathF.Ceiling(dt * 120f), 1, 24);
         bool moving = false;
         for (int s = 0; s < steps; s++)
-            for (int p = 0; p < _panels.Count; p++) moving |= _panels[p].Step(dt / steps, stiffness, damping, coupling, -bulge * 0.35f, bulge);
-        _moving = moving || pressed;
-        WriteVertices();
+            for (int p = 0; p < _panels.Count; p++)
+            {
+                moving |= _panels[p].Step(dt / steps, stiffness, damping, coupling, -bulge * 0.35f, bulge);
+                if (near) _panels[p].Press(ball, velocity, _ballRadius, bulge);
+            }
+        _moving = moving;
+        WriteVertices(exact: !moving);
     }
 
-    /// <summary>Pushes the knots the ball presses on out of its way; true if it touched any.</summary>
-    private bool PressByBall()
+    /// <summary>Where the ball is in the net's space, if it is inside the goal: only then does it press the net out.</summary>
+    private bool BallInside(out Vector3 local, out Vector3 velocity)
     {
+        local = velocity = Vector3.Zero;
         if (_ball is not { IsDestroyed: false } ball) return false;
-        var local = Transform.InverseTransformPoint(ball.Transform.Position);
-        var velocity = Transform.InverseTransformDirection(ball.Velocity);
-        // Only a ball inside the goal presses the net out; one outside it only meets the colliders.
-        if (MathF.Abs(local.X) >= width / 2f || local.Z <= 0f || local.Z >= depth + bulge || local.Y >= height || local.Y < -_ballRadius) return false;
-        bool touched = false;
-        for (int p = 0; p < _panels.Count; p++) touched |= _panels[p].Press(local, velocity, _ballRadius, bulge);
-        return touched;
+        local = Transform.InverseTransformPoint(ball.Transform.Position);
+        velocity = Transform.InverseTransformDirection(ball.Velocity);
+        // One outside the goal only meets the colliders.
+        return MathF.Abs(local.X) < width / 2f && local.Z > 0f && local.Z < depth + bulge && local.Y < height && local.Y >= -_ballRadius;
     }
 
     private void BuildMesh()
@@ -171,14 +174,23 @@ public sealed class GoalNet : Behaviour
         };
     }
 
-    private void WriteVertices()
+    /// <summary>Moves the mesh's knots; a net held still (a ball resting in it) is not rewritten, one come to rest is put exactly back.</summary>
+    private void WriteVertices(bool exact)
     {
         if (_mesh is null) return;
+        bool changed = false;
         foreach (var panel in _panels)
             for (int j = 0; j < panel.Rows; j++)
                 for (int i = 0; i < panel.Columns; i++)
-                    _vertices[panel.FirstVertex + j * panel.Columns + i] = panel.Position(i, j);
-        _mesh.Vertices = _vertices; // the same array: marks the mesh changed for the renderer
+                {
+                    ref var v = ref _vertices[panel.FirstVertex + j * panel.Columns + i];
+                    var next = panel.Position(i, j);
+                    float moved = Vector3.DistanceSquared(v, next);
+                    if (moved == 0f || (!exact && moved < 1e-6f)) continue; // a millimetre is not worth an upload
+                    v = next;
+                    changed = true;
+                }
+        if (changed) _mesh.Vertices = _vertices; // the same array: marks the mesh changed for the renderer
     }
 
     private void AddCollider(string name, Vector3 center, Vector3 size)
