@@ -180,9 +180,9 @@ result_view = obj("Result",
         obj("Success", stretch(), children=[
             obj("Headline", rect((0.5, 1), size=(1000, 240), pos=(0, -400)), *entrance(0.12, (0, 0), 0.3, 0.45),
                 children=[label("Label", "GOAL!", 200, color=GOLD)]),
-            card("Card", 520, 300, 0.9),
-            label_in("Praise", "What a finish.", 64, rect((0.5, 0), size=(860, 100), pos=(0, 680)), 0.95),
-            button(f"{res}/Success/Continue", "CONTINUE", GOLD, rect((0.5, 0), size=(640, 180), pos=(0, 470)), 72,
+            card("Card", 500, 560, 0.9),
+            label_in("Praise", "What a finish.", 64, rect((0.5, 0), size=(860, 100), pos=(0, 705)), 0.95),
+            button(f"{res}/Success/Continue", "CONTINUE", GOLD, rect((0.5, 0), size=(640, 180), pos=(0, 480)), 72,
                    extra=entrance(1.0, (0, -520))),
         ]),
         # A loss: the system's MISSED, why under it, then the card with Retry and Skip.
@@ -192,10 +192,10 @@ result_view = obj("Result",
             obj("Reason", rect((0.5, 1), size=(720, 120), pos=(0, -575)), *entrance(0.5, (0, 0), 0.6, 0.35),
                 children=[obj("Back", stretch(), image("#0B1A2CB3", "Pill", target=False)),
                           label("Label", "OUT!", 76)]),
-            card("Card", 680, 220, 0.6),
-            label_in("Hint", "Flick toward the goal to shoot.", 50, rect((0.5, 0), size=(860, 90), pos=(0, 790)), 0.65),
-            button(f"{res}/Fail/Retry", "RETRY", GOLD, rect((0.5, 0), size=(640, 180), pos=(0, 580)), 72, extra=entrance(0.7, (0, -520))),
-            button(f"{res}/Fail/Skip", "SKIP", SECONDARY, rect((0.5, 0), size=(400, 120), pos=(0, 360)), 54, caption_color="#FFFFFF",
+            card("Card", 680, 590, 0.6),
+            label_in("Hint", "Flick toward the goal to shoot.", 50, rect((0.5, 0), size=(860, 90), pos=(0, 840)), 0.65),
+            button(f"{res}/Fail/Retry", "RETRY", GOLD, rect((0.5, 0), size=(640, 180), pos=(0, 640)), 72, extra=entrance(0.7, (0, -520))),
+            button(f"{res}/Fail/Skip", "SKIP", SECONDARY, rect((0.5, 0), size=(400, 120), pos=(0, 410)), 54, caption_color="#FFFFFF",
                    extra=entrance(0.75, (0, -520))),
         ]),
         label("Score", "", 60, rect((0.5, 1), size=(600, 100), pos=(0, -700))),
@@ -232,8 +232,9 @@ loading_view = obj("Loading",
     {"type": "Animator", "fields": {"graph": "LoadingView"}},
     {"type": "LoadingView", "fields": {"mAnimator": {"ref": f"{C}/Loading", "component": "Animator"}}},
     children=[
-        label("Title", "KICKABOUT", 110, rect((0.5, 0.5), size=(1000, 160), pos=(0, 60))),
-        label("Hint", "Loading the pitch...", 52, rect((0.5, 0.5), size=(1000, 90), pos=(0, -80))),
+        # Their own alpha lets the words leave before the cover does (see the clip loading_hiding).
+        obj("Title", rect((0.5, 0.5), size=(1000, 160), pos=(0, 60)), text("KICKABOUT", 110), {"type": "UiAlphaGroup"}),
+        obj("Hint", rect((0.5, 0.5), size=(1000, 90), pos=(0, -80)), text("Loading the pitch...", 52), {"type": "UiAlphaGroup"}),
     ])
 
 canvas = obj("Canvas",
@@ -258,7 +259,7 @@ session = obj(S,
         # After a goal the camera comes in toward the goal's aim; after a loss it watches the ball for a moment.
         {"name": "Main Camera", "position": [0, 4, -12], "rotation": [15, 0, 0], "components": [
             {"type": "Camera", "fields": {"fieldOfView": 55, "clearColor": "#87C8F5"}},
-            {"type": "CameraFollow", "fields": {"goalOffset": [0, 3.4, -11], "failWatchTime": 0.6}},
+            {"type": "CameraFollow", "fields": {"goalOffset": [0, 3.8, -13], "failWatchTime": 0.6}},
             {"type": "ColorAdjustEffect", "fields": {"shader": "ColorAdjust"}}]},
         {"name": "Sun", "rotation": [50, -35, 0], "components": [
             {"type": "Light", "fields": {"color": "#FFF4E0", "intensity": 0.85, "ambientColor": "#7C8DA6"}}]},

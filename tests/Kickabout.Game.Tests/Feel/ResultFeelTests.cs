@@ -103,7 +103,7 @@ public class ResultFeelTests
             Assert.True(ball.Transform.Position.Z < goal.Z + net.depth + net.bulge + 0.05f, "the ball went through the net");
         }
         Assert.True(deepest > 0.2f, $"the net gave only {deepest}");
-        Assert.True(camera.FieldOfView < fieldOfView * 0.9f, "the view did not narrow onto the goal");
+        Assert.True(camera.FieldOfView < fieldOfView * 0.95f, "the view did not narrow onto the goal");
         Assert.Equal(1f, game.Runtime.Time.TimeScale); // slow motion is over after a second and a half
 
         game.Tap($"{Result}/Success/Continue");

@@ -133,9 +133,9 @@ public class AuthoredAnimationTests
         animator.SetBool("IsShow", false);
         host.Step(12);
         Assert.Equal(1f, overlay.alpha);
-        host.Step(6);
+        host.Step(9);
         Assert.InRange(overlay.alpha, 0.05f, 0.95f);
-        host.Step(12);
+        host.Step(9);
         Assert.Equal(0f, overlay.alpha);
 
         // Raised again while fading, it is back at once.

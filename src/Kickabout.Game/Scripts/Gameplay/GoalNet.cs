@@ -25,7 +25,7 @@ public sealed class GoalNet : Behaviour
     public float cell = 0.2f;
 
     /// <summary>How far the back of the net stretches under a shot.</summary>
-    public float bulge = 0.6f;
+    public float bulge = 0.8f;
 
     /// <summary>Springiness of the net: how fast a bulge comes back (per second squared).</summary>
     public float stiffness = 260f;
@@ -34,7 +34,7 @@ public sealed class GoalNet : Behaviour
     public float damping = 6f;
 
     /// <summary>How strongly each knot pulls its neighbours along, which spreads a bulge into a pocket.</summary>
-    public float coupling = 900f;
+    public float coupling = 1400f;
 
     /// <summary>The net's look; a white, see-through mesh of <c>textures/net.png</c> when not set.</summary>
     public Material? material;
@@ -43,6 +43,7 @@ public sealed class GoalNet : Behaviour
 
     private readonly List<Panel> _panels = new();
     private Vector3[] _vertices = [];
+    private Vector3[] _normals = [];
     private Mesh? _mesh;
     private Player? _ball;
     private float _ballRadius = 0.3f;
@@ -134,7 +135,7 @@ public sealed class GoalNet : Behaviour
             triangleCount += (panel.Columns - 1) * (panel.Rows - 1) * 2 * 2;
         }
         _vertices = new Vector3[vertexCount];
-        var normals = new Vector3[vertexCount];
+        var normals = _normals = new Vector3[vertexCount];
         var uv = new Vector2[vertexCount];
         var triangles = new int[triangleCount * 3];
         int v0 = 0, t = 0;
@@ -190,7 +191,25 @@ public sealed class GoalNet : Behaviour
                     v = next;
                     changed = true;
                 }
-        if (changed) _mesh.Vertices = _vertices; // the same array: marks the mesh changed for the renderer
+        if (!changed) return;
+        // Turned cords catch the sun differently: that is what shows a pocket seen from the front.
+        foreach (var panel in _panels) WriteNormals(panel);
+        _mesh.Normals = _normals;
+        _mesh.Vertices = _vertices; // the same arrays: marks the mesh changed for the renderer
+    }
+
+    private void WriteNormals(Panel panel)
+    {
+        int c = panel.Columns, r = panel.Rows, first = panel.FirstVertex;
+        for (int j = 0; j < r; j++)
+            for (int i = 0; i < c; i++)
+            {
+                var across = _vertices[first + j * c + Math.Min(i + 1, c - 1)] - _vertices[first + j * c + Math.Max(i - 1, 0)];
+                var up = _vertices[first + Math.Min(j + 1, r - 1) * c + i] - _vertices[first + Math.Max(j - 1, 0) * c + i];
+                var n = Vector3.Cross(up, across);
+                if (Vector3.Dot(n, panel.Normal) < 0f) n = -n;
+                _normals[first + j * c + i] = n.LengthSquared() > 1e-12f ? Vector3.Normalize(n) : panel.Normal;
+            }
     }
 
     private void AddCollider(string name, Vector3 center, Vector3 size)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Kickabout.Engine;
 using Kickabout.Engine.Audio;
 using Kickabout.Engine.Rendering;
@@ -6,7 +7,7 @@ namespace Kickabout.Game.Gameplay;
 
 /// <summary>
 /// What a result feels like, beside the screens and the camera's framing. A goal: a moment of
-/// slow motion, confetti thrown up where the ball went in, the crowd's cheer, and the camera's
+/// slow motion, confetti shot up from behind the net, the crowd's cheer, and the camera's
 /// view narrowing onto the goal. A loss: a short falling tune. Everything goes back to normal
 /// when the session leaves the result (continue, retry, restart). It sits beside the session
 /// controller and listens to it; times here are real seconds, not slowed ones.
@@ -18,7 +19,7 @@ public sealed class ResultEffects : Behaviour
     /// <summary>The game camera, whose field of view narrows after a goal.</summary>
     public Camera? gameCamera;
 
-    /// <summary>The template thrown where the ball went in; none when empty.</summary>
+    /// <summary>The template shot up at each back corner of the net; none when empty.</summary>
     public string confetti = "GoalConfetti";
 
     public AudioSource? cheer;
@@ -33,7 +34,7 @@ public sealed class ResultEffects : Behaviour
     public float slowMotionRecover = 0.45f;
 
     /// <summary>The field of view after a goal, as a share of the authored one, and how long the narrowing takes.</summary>
-    public float zoom = 0.85f;
+    public float zoom = 0.92f;
 
     public float zoomTime = 0.6f;
 
@@ -71,12 +72,28 @@ public sealed class ResultEffects : Behaviour
         _celebrating = true;
         _elapsed = 0f;
         Runtime.Time.TimeScale = slowMotionScale;
-        var ball = Runtime.FindFirst<Player>();
-        if (ball is not null && confetti.Length > 0 && Runtime.Content.HasTemplate(confetti))
+        ThrowConfetti();
+    }
+
+    /// <summary>Confetti shoots up from the back corners of the goal's net (or from the goal without one).</summary>
+    private void ThrowConfetti()
+    {
+        if (confetti.Length == 0 || !Runtime.Content.HasTemplate(confetti)) return;
+        var net = Runtime.FindFirst<GoalNet>();
+        if (net is not null)
         {
-            var burst = Runtime.Instantiate(confetti, ball.Transform.Parent);
-            burst.Transform.Position = ball.Transform.Position;
+            var t = net.Transform;
+            Throw(t.TransformPoint(new Vector3(-net.width / 2f, 0f, net.depth)), t.Parent);
+            Throw(t.TransformPoint(new Vector3(net.width / 2f, 0f, net.depth)), t.Parent);
+            return;
         }
+        if (Runtime.FindFirst<Goal>() is { } goal) Throw(goal.Transform.Position, goal.Transform.Parent);
+    }
+
+    private void Throw(Vector3 at, Transform? parent)
+    {
+        var burst = Runtime.Instantiate(confetti, parent);
+        burst.Transform.Position = at;
     }
 
     protected override void OnFrame()
