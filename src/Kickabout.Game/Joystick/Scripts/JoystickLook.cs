@@ -5,7 +5,7 @@ namespace Kickabout.Game.Controls;
 
 /// <summary>
 /// Shows the joystick's base and knob only while the stick is held: it fades them in under the
-/// finger and out again after the release (in real seconds, so a pause or slow motion does not
+/// finger and out again where the finger left it after the release (in real seconds, so a pause or slow motion does not
 /// hold it). Shown again with its screen, it starts hidden: nothing of the last drag lingers.
 /// Needs a <see cref="UiAlphaGroup"/> on its object.
 /// </summary>
@@ -17,6 +17,8 @@ public sealed class JoystickLook : Behaviour
     public float fadeSpeed = 9f;
 
     private UiAlphaGroup? _group;
+    private System.Numerics.Vector3 _lastHeldAt;
+    private bool _fadingWhereLeft;
 
     protected override void OnEnabled()
     {
@@ -25,13 +27,29 @@ public sealed class JoystickLook : Behaviour
         if (_group is null) return;
         _group.BlocksPointer = false;
         _group.Alpha = joystick is { IsDraging: true } ? 1f : 0f;
+        _fadingWhereLeft = false;
     }
 
     protected override void OnFrame()
     {
         if (_group is null) return;
-        float target = joystick is { IsDraging: true } ? 1f : 0f;
+        bool held = joystick is { IsDraging: true };
         float step = fadeSpeed * Runtime.Time.UnscaledDeltaTime;
-        _group.Alpha = target > _group.Alpha ? MathF.Min(_group.Alpha + step * 2f, target) : MathF.Max(_group.Alpha - step, target);
+        _group.Alpha = held ? MathF.Min(_group.Alpha + step * 2f, 1f) : MathF.Max(_group.Alpha - step, 0f);
+        // The released stick fades where the finger left it, then goes back to rest for the next press.
+        if (held)
+        {
+            _lastHeldAt = Transform.Position;
+            _fadingWhereLeft = true;
+        }
+        else if (_fadingWhereLeft)
+        {
+            if (_group.Alpha > 0f) Transform.Position = _lastHeldAt;
+            else
+            {
+                _fadingWhereLeft = false;
+                if (joystick is not null) Transform.LocalPosition = joystick.backGroundOriginLocalPostion;
+            }
+        }
     }
 }
