@@ -11,7 +11,8 @@ namespace Kickabout.Desktop.Autoplay;
 /// <summary>
 /// Plays the game through the same pointer a person uses: it taps Play, holds the joystick up to
 /// dribble toward the goal's current target (marks first), steers around obstacles in the way,
-/// flicks upward once the goal is in range, and taps Continue after a goal or Retry after a miss.
+/// flicks upward once the goal is in range, and taps Continue after a goal or Retry after a miss
+/// (and Resume when the game was paused).
 /// Before crossing a lane of cars it rests the finger (the ball holds still) until the car that
 /// would meet the ball where its way crosses the lane has gone by.
 /// Call <see cref="Decide"/> once before each frame and report the pointer it returns.
@@ -25,6 +26,7 @@ public sealed class AutoplayBot
     private const int FlickFrames = 5;
     private const float FlickPixelsPerFrame = 45f;
     private const int SettleFrames = 20;
+    private const string PauseMenu = "Session/Canvas/Pause/Menu";
 
     // Traffic: how far ahead the bot looks for a lane, how fast it assumes the ball and a shot go
     // (on the slow side, so the gaps it takes are wide enough), and the room it keeps from a car's
@@ -57,6 +59,12 @@ public sealed class AutoplayBot
         if (session is null)
         {
             Release();
+            return (_pointer, _down);
+        }
+        // A pause (the window lost focus, say) is resumed from the menu, as a person would.
+        if (Shown(runtime, PauseMenu))
+        {
+            Tap(runtime, PauseMenu + "/Resume");
             return (_pointer, _down);
         }
         switch (session.State)
