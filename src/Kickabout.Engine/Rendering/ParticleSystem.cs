@@ -66,8 +66,8 @@ public sealed class ParticleSystem : Behaviour
     public void Emit(int count = -1)
     {
         if (count < 0) count = BurstCount;
-        if (_particles.Length < MaxParticles) Array.Resize(ref _particles, Math.Max(MaxParticles, 1));
-        var random = _random ??= new GameRandom(SeedFor(SceneObject.Name));
+        Prepare();
+        var random = _random!;
         var origin = Transform.Position;
         var up = Transform.Up;
         var rotation = Transform.Rotation;
@@ -97,6 +97,15 @@ public sealed class ParticleSystem : Behaviour
 
     /// <summary>Drops every particle at once.</summary>
     public void Clear() => _count = 0;
+
+    /// <summary>Makes the particle store and the random generator, once: a burst in the middle of play allocates nothing.</summary>
+    private void Prepare()
+    {
+        if (_particles.Length < MaxParticles) Array.Resize(ref _particles, Math.Max(MaxParticles, 1));
+        _random ??= new GameRandom(SeedFor(SceneObject.Name));
+    }
+
+    protected override void OnCreated() => Prepare();
 
     // The burst waits for the frame step, so that whoever made the object has placed it by then.
     protected override void OnEnabled()

@@ -127,12 +127,13 @@ public class TriggerTests
         f.Host.Step(2);
 
         // Where the coin was taken: a sparkle, and one chime.
-        var sparkle = f.Host.Find("PickupSparkle")!.GetComponent<Engine.Rendering.ParticleSystem>()!;
+        var sparkle = f.Runtime.FindFirst<Engine.Rendering.ParticleSystem>()!; // the other coin's waits hidden
+        Assert.Equal("PickupSparkle", sparkle.Name);
         Assert.True(sparkle.ParticleCount > 10);
         Assert.InRange(Vector3.Distance(sparkle.Transform.Position, new Vector3(0, 0.5f, 4)), 0f, 0.01f);
         Assert.Equal(["sounds/pickup.wav"], audio.Played);
         Assert.NotNull(f.Host.Find("Other Coin"));
         // The sparkle goes once it has faded.
-        Assert.True(f.Host.StepUntil(() => f.Host.Find("PickupSparkle") is null, 120), "the sparkle stayed");
+        Assert.True(f.Host.StepUntil(() => sparkle.IsDestroyed, 120), "the sparkle stayed");
     }
 }

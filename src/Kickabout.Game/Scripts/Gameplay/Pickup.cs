@@ -18,9 +18,18 @@ public sealed class Pickup : Behaviour, ITriggerHandler
     public SoundClip? takenSound = new("sounds/pickup.wav");
 
     private int _ballLayer = -1;
+    private SceneObject? _sparkle;
 
     protected override void OnCreated()
     {
+        // The sparkle is made now, with the pitch, and waits hidden under the pickup: taking a
+        // pickup in the middle of play then builds nothing.
+        if (sparkle.Length > 0 && Runtime.Content.HasTemplate(sparkle))
+        {
+            _sparkle = Runtime.Instantiate(sparkle, Transform);
+            _sparkle.Transform.LocalPosition = System.Numerics.Vector3.Zero;
+            _sparkle.SetActive(false);
+        }
         SceneObject.SetActive(false);
         _ballLayer = Runtime.Content.Layers.NameToLayer("Ball");
     }
@@ -28,16 +37,17 @@ public sealed class Pickup : Behaviour, ITriggerHandler
     void ITriggerHandler.OnTriggerEntered(Collider other)
     {
         if (other.SceneObject.Layer != _ballLayer) return;
-        SceneObject.Destroy();
         Celebrate();
+        SceneObject.Destroy();
     }
 
     private void Celebrate()
     {
         if (takenSound is not null) Runtime.GetService<IAudioOutput>()?.Play(takenSound, 0.8f, 1f, loop: false);
-        if (sparkle.Length == 0 || !Runtime.Content.HasTemplate(sparkle)) return;
-        // The sparkle belongs to the scene, not to the pickup that is going.
-        var burst = Runtime.Instantiate(sparkle, Transform.Parent);
-        burst.Transform.Position = Transform.Position;
+        if (_sparkle is not { IsDestroyed: false } burst) return;
+        // The sparkle belongs to the scene from now on, not to the pickup that is going.
+        burst.Transform.SetParent(Transform.Parent, keepWorldPose: true);
+        burst.SetActive(true);
+        _sparkle = null;
     }
 }
