@@ -17,10 +17,12 @@ public static class HeadlessRunner
 
         var meter = new FrameMeter();
         var steady = new SteadyFrameWatch(runtime);
-        var bot = options.Autoplay ? new Autoplay.AutoplayBot() : null;
+        var bot = Autoplay.Bots.CreateFor(options, runtime);
+        var fails = new FailTally();
         int frames = options.Frames ?? DefaultFrames;
         for (int i = 0; i < frames; i++)
         {
+            fails.Watch(runtime);
             if (bot is not null)
             {
                 var (position, down) = bot.Decide(runtime);
@@ -31,12 +33,13 @@ public static class HeadlessRunner
             runtime.Step(HeadlessHost.FrameTime);
             meter.EndFrame(steady.EndFrame());
         }
+        fails.Watch(runtime);
 
-        if (options.Summary) output.WriteLine(Summarise(runtime, meter).ToJson());
+        if (options.Summary) output.WriteLine(Summarise(runtime, meter, fails).ToJson());
         return 0;
     }
 
-    public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter)
+    public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter, FailTally fails)
     {
         var session = GameSetup.Snapshot(runtime);
         return SdkEventLog.AddCounts(new RunSummary
@@ -49,6 +52,7 @@ public static class HeadlessRunner
             Errors = runtime.Log.ErrorCount,
             SimMsPerFrame = meter.MillisecondsPerFrame,
             AllocBytesPerFrame = meter.BytesPerSteadyFrame,
+            FailReasons = fails.ByKey(),
         });
     }
 }

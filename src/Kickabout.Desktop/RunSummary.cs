@@ -18,6 +18,9 @@ public sealed record RunSummary
     public double SimMsPerFrame { get; init; }
     public long AllocBytesPerFrame { get; init; }
 
+    /// <summary>Failures by reason: "out", "hole", "tackled", "saved", "car".</summary>
+    public IReadOnlyDictionary<string, int> FailReasons { get; init; } = new Dictionary<string, int>();
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -36,6 +39,9 @@ public sealed record RunSummary
             w.WriteNumber("errors", Errors);
             w.WriteNumber("simMsPerFrame", Math.Round(SimMsPerFrame, 4));
             w.WriteNumber("allocBytesPerFrame", AllocBytesPerFrame);
+            w.WriteStartObject("failReasons");
+            foreach (var (key, count) in FailReasons) w.WriteNumber(key, count);
+            w.WriteEndObject();
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

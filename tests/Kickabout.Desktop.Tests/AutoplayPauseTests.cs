@@ -14,7 +14,7 @@ public sealed class AutoplayPauseTests : IDisposable
         using var host = HeadlessHost.WithDefaultContent(t => GameSetup.RegisterTypes(t), _dataDir, 5);
         var runtime = host.Runtime;
         host.LoadScene("MainScene");
-        var bot = new AutoplayBot();
+        var bot = new AutoplayBot(5);
         bool paused = false;
         int frame = 0;
         for (; frame < 1200; frame++)
