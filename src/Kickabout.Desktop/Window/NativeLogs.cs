@@ -24,7 +24,7 @@ internal static unsafe partial class NativeLogs
     {
         if (s_routed) return;
         s_routed = true;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // raylib's warnings and errors (a missing sound device among them); its chatter stays out
         Raylib.SetTraceLogCallback(&OnRaylibLine);
         try
         {
