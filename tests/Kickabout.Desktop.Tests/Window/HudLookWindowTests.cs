@@ -91,4 +91,28 @@ public class HudLookWindowTests
             Assert.True(Gold(menu[(int)resume.X - 120, (int)resume.Y]), "no Resume button");
         });
     }
+
+    [Fact]
+    public void MainScreen_TitleAndTagline_StandClearAboveTheGoal()
+    {
+        using var game = GameWindow.Boot();
+        var camera = game.Find("Session/Main Camera").GetComponent<Kickabout.Engine.Rendering.Camera>()!;
+        var goal = game.Runtime.FindFirst<Kickabout.Game.Gameplay.Goal>()!;
+        var net = game.Runtime.FindFirst<Kickabout.Game.Gameplay.GoalNet>()!;
+        var (image, path) = game.Capture("main-title");
+
+        // The crossbar's top on the screen (y up), and the bottom of the title's band.
+        float bar = camera.WorldToScreen(goal.Transform.Position + new Vector3(0, net.height + 0.1f, 0)).Y;
+        Span<Vector3> corners = stackalloc Vector3[4];
+        game.Find("Session/Canvas/MainView/TitleBand").GetComponent<Kickabout.Engine.UI.UiRect>()!.WorldCorners(corners);
+        float band = corners[0].Y;
+        game.Find("Session/Canvas/MainView/Tagline").GetComponent<Kickabout.Engine.UI.UiRect>()!.WorldCorners(corners);
+        float tagline = corners[0].Y;
+
+        WindowTestScene.Explain(path, () =>
+        {
+            Assert.True(tagline > band, "the tagline hangs out of the title's band");
+            Assert.True(band > bar + 10, $"the title's band (bottom at y {band:0}) reaches down to the crossbar (y {bar:0})");
+        });
+    }
 }
