@@ -11,6 +11,7 @@ public static class HeadlessRunner
 
     public static int Run(CommandLineOptions options, GameRuntimeOptions runtimeOptions, TextWriter output)
     {
+        var sdkCallsBefore = SdkEventCounts.Read();
         using var host = new HeadlessHost(runtimeOptions);
         var runtime = host.Runtime;
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
@@ -32,14 +33,16 @@ public static class HeadlessRunner
             meter.EndFrame(steady.EndFrame());
         }
 
-        if (options.Summary) output.WriteLine(Summarise(runtime, meter).ToJson());
+        if (options.Summary) output.WriteLine(Summarise(runtime, meter, sdkCallsBefore).ToJson());
         return 0;
     }
 
-    public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter)
+    /// <summary>The run's summary; the SDK counts are the calls made since <paramref name="sdkCallsBefore"/> was read.</summary>
+    public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter, SdkEventCounts sdkCallsBefore)
     {
         var session = GameSetup.Snapshot(runtime);
-        return SdkEventLog.AddCounts(new RunSummary
+        var sdk = SdkEventCounts.Read().Since(sdkCallsBefore);
+        return new RunSummary
         {
             Frames = meter.Frames,
             State = session.State,
@@ -49,6 +52,10 @@ public static class HeadlessRunner
             Errors = runtime.Log.ErrorCount,
             SimMsPerFrame = meter.MillisecondsPerFrame,
             AllocBytesPerFrame = meter.BytesPerSteadyFrame,
-        });
+            LevelStart = sdk.LevelStart,
+            LevelFinish = sdk.LevelFinish,
+            LevelFail = sdk.LevelFail,
+            AdShow = sdk.AdShow,
+        };
     }
 }

@@ -14,6 +14,7 @@ public static class WindowRunner
             Console.Error.WriteLine($"kickabout: cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
             return 1;
         }
+        var sdkCallsBefore = SdkEventCounts.Read();
         using var host = new WindowHost(runtimeOptions);
         var runtime = host.Runtime;
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
@@ -49,7 +50,7 @@ public static class WindowRunner
             Console.Error.WriteLine($"kickabout: {error}");
             return 1;
         }
-        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter).ToJson());
+        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, sdkCallsBefore).ToJson());
         return 0;
     }
 }
