@@ -1,5 +1,6 @@
 using Kickabout.Engine;
 using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Physics;
 using Kickabout.Game;
 
 namespace Kickabout.Desktop;
@@ -56,6 +57,7 @@ public static class HeadlessRunner
             LevelFinish = sdk.LevelFinish,
             LevelFail = sdk.LevelFail,
             AdShow = sdk.AdShow,
+            StateHash = (runtime.GetService<PhysicsWorld>()?.StateHash() ?? 0).ToString("x16"),
         };
     }
 }
