@@ -37,6 +37,55 @@ public class WindowRenderingTests
     }
 
     [Fact]
+    public void MeshCentredOutOfView_ButReachingIntoIt_IsStillDrawn_AndNothingBehindTheCamera()
+    {
+        // The renderer skips meshes wholly outside the view; one that only pokes in must not go.
+        using var scene = WindowTestScene.Open(WindowTestScene.Camera + "," + """
+            {"name": "Wall", "position": [-12, 1, 8], "scale": [20, 1, 1], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
+              {"type": "MeshRenderer", "fields": {"material": {"shader": "Unlit", "color": "#FF0000"}}}]},
+            {"name": "Behind", "position": [0, 3, -14], "scale": [50, 50, 0.1], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
+              {"type": "MeshRenderer", "fields": {"material": {"shader": "Unlit", "color": "#0000FF"}}}]}
+            """);
+        var camera = scene.Find("Camera").GetComponent<Camera>()!;
+        var tip = camera.WorldToScreen(new Vector3(-2.5f, 1, 8));
+        Assert.True(camera.WorldToScreen(new Vector3(-12, 1, 8)).X < 0, "the wall's centre is left of the view");
+
+        var image = scene.Capture();
+
+        scene.Explain(() =>
+        {
+            Assert.Equal((255, 0, 0), Rgb(image[(int)tip.X, 960 - (int)tip.Y]));
+            Assert.True(IsWhite(image[400, 480]), $"nothing behind the camera shows: {image[400, 480]}");
+        });
+    }
+
+    [Fact]
+    public void ContentShaderThatDeclaresTheLight_IsLitByTheScenesLight()
+    {
+        // The Tiles shader shades like the built-in lit one; the renderer hands it the light too.
+        using var scene = WindowTestScene.Open(WindowTestScene.Camera + "," + """
+            {"name": "Sun", "rotation": [90, 0, 0], "components": [{"type": "Light", "fields": {"color": "#000000", "intensity": 0, "ambientColor": "#FFFFFF"}}]},
+            {"name": "Slab", "position": [0, 1, 2], "scale": [3, 3, 0.2], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
+              {"type": "MeshRenderer", "fields": {"material": {"shader": "Tiles", "color": "#40C040",
+                "floats": {"_TileU": 0, "_TileV": 100, "_Shade": 1, "_Variation": 0, "_Grout": 0, "_RowOffset": 0}}}}]}
+            """);
+        var camera = scene.Find("Camera").GetComponent<Camera>()!;
+        var centre = camera.WorldToScreen(new Vector3(0, 1, 1.9f));
+        var light = scene.Find("Sun").GetComponent<Light>()!;
+
+        var bright = scene.Capture()[(int)centre.X, 960 - (int)centre.Y];
+        light.AmbientColor = new Kickabout.Engine.Color(0.25f, 0.25f, 0.25f);
+        var dim = scene.Capture()[(int)centre.X, 960 - (int)centre.Y];
+
+        scene.Explain(() =>
+        {
+            Assert.InRange((int)bright.G, 0xC0 - 3, 0xC0 + 3);
+            Assert.InRange((int)dim.G, 0x30 - 4, 0x30 + 4);
+            Assert.True(dim.R < 0x14 && dim.B < 0x14, $"dim: {dim}");
+        });
+    }
+
+    [Fact]
     public void LitRedCube_IsRedWhereTheCameraSeesIt_AndSkyElsewhere()
     {
         using var scene = WindowTestScene.Open(WindowTestScene.Camera + "," + """
