@@ -19,10 +19,12 @@ public static class HeadlessRunner
 
         var meter = new FrameMeter();
         var steady = new SteadyFrameWatch(runtime);
-        var bot = options.Autoplay ? new Autoplay.AutoplayBot() : null;
+        var bot = Autoplay.Bots.CreateFor(options, runtime);
+        var fails = new FailTally();
         int frames = options.Frames ?? DefaultFrames;
         for (int i = 0; i < frames; i++)
         {
+            fails.Watch(runtime);
             if (bot is not null)
             {
                 var (position, down) = bot.Decide(runtime);
@@ -33,13 +35,14 @@ public static class HeadlessRunner
             runtime.Step(HeadlessHost.FrameTime);
             meter.EndFrame(steady.EndFrame());
         }
+        fails.Watch(runtime);
 
-        if (options.Summary) output.WriteLine(Summarise(runtime, meter, sdkCallsBefore).ToJson());
+        if (options.Summary) output.WriteLine(Summarise(runtime, meter, fails, sdkCallsBefore).ToJson());
         return 0;
     }
 
     /// <summary>The run's summary; the SDK counts are the calls made since <paramref name="sdkCallsBefore"/> was read.</summary>
-    public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter, SdkEventCounts sdkCallsBefore)
+    public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter, FailTally fails, SdkEventCounts sdkCallsBefore)
     {
         var session = GameSetup.Snapshot(runtime);
         var sdk = SdkEventCounts.Read().Since(sdkCallsBefore);
@@ -57,6 +60,7 @@ public static class HeadlessRunner
             LevelFinish = sdk.LevelFinish,
             LevelFail = sdk.LevelFail,
             AdShow = sdk.AdShow,
+            FailReasons = fails.ByKey(),
             StateHash = (runtime.GetService<PhysicsWorld>()?.StateHash() ?? 0).ToString("x16"),
         };
     }

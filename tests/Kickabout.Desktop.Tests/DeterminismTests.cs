@@ -11,18 +11,17 @@ public sealed class DeterminismTests : IDisposable
     private readonly List<string> _folders = new();
 
     [Theory]
-    // The goalkeeper's pitch (level 3, second pitch) and the roads after it: the ball meets the keeper, cars and posts.
-    [InlineData("Pitch_3_2", """{ "LM.Level": 2, "LM.SubLevel": 1, "LM.TotalSubLevel": 6 }""", "11", 1200)]
+    // The goalkeeper's pitch and the pitches after it: the ball meets the keeper, cars and posts.
+    [InlineData("--level", "3.2", "11", 1200)]
     // Cars shove loose balls from the first step on; many contacts at once.
-    [InlineData("Demo_Lanes", null, "2", 600)]
-    [InlineData("Demo_Lanes", null, "4", 600)]
-    public void SeededAutoplay_InTwoProcesses_EndsWithTheSameBodies(string start, string? prefs, string seed, int frames)
+    [InlineData("--scene", "Demo_Lanes", "2", 600)]
+    [InlineData("--scene", "Demo_Lanes", "4", 600)]
+    public void SeededAutoplay_InTwoProcesses_EndsWithTheSameBodies(string startFlag, string start, string seed, int frames)
     {
-        string[] args = ["--headless", "--autoplay", "--seed", seed, "--frames", frames.ToString(), "--summary"];
-        if (prefs is null) args = [.. args, "--scene", start];
+        string[] args = ["--headless", "--autoplay", "--seed", seed, "--frames", frames.ToString(), "--summary", startFlag, start];
 
         var runs = new GameProcess.Result[2];
-        Parallel.For(0, runs.Length, i => runs[i] = GameProcess.Run([.. args, "--data-dir", DataFolder(prefs)]));
+        Parallel.For(0, runs.Length, i => runs[i] = GameProcess.Run([.. args, "--data-dir", DataFolder()]));
 
         var first = Decided(runs[0]);
         var second = Decided(runs[1]);
@@ -40,11 +39,10 @@ public sealed class DeterminismTests : IDisposable
         return summary;
     }
 
-    private string DataFolder(string? prefs)
+    private string DataFolder()
     {
         var folder = Directory.CreateTempSubdirectory("kickabout-determinism-").FullName;
         lock (_folders) _folders.Add(folder);
-        if (prefs is not null) File.WriteAllText(Path.Combine(folder, "prefs.json"), prefs);
         return folder;
     }
 

@@ -48,6 +48,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         _world.BroadPhaseFilter = new PairFilter(this);
         _rayPre = RayPre;
         runtime.AddSystem(FrameStage.Physics, this);
+        runtime.Scenes.SceneUnloaded += OnSceneUnloaded;
     }
 
     /// <summary>The physics world of a runtime, made on first use.</summary>
@@ -162,6 +163,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     private readonly List<Arbiter> _arbiterScratch = new();
+
+    // ---- scene loads -----------------------------------------------------------------------
+
+    /// <summary>
+    /// A scene load starts the simulation's timing afresh: the frame time left over from the
+    /// scenes before is dropped and the layer matrix goes back to the authored one, so a scene
+    /// steps the same whatever was played before it.
+    /// </summary>
+    private void OnSceneUnloaded(GameScene scene)
+    {
+        if (_disposed) return;
+        _accumulator = 0;
+        Array.Copy(Settings.CollisionMasks, _masks, _masks.Length);
+    }
 
     // ---- the frame -------------------------------------------------------------------------
 
@@ -608,6 +623,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         _runtime.RemoveSystem(FrameStage.Physics, this);
+        _runtime.Scenes.SceneUnloaded -= OnSceneUnloaded;
         foreach (var e in _entries)
         {
             if (e.Rigidbody is { } rb) rb.Entry = null;

@@ -12,17 +12,8 @@ public sealed class PitchLintTests
         {"objects":[{"name":"Session","components":[{"type":"GameManager","enabled":false}]}]}
         """;
 
-    /// <summary>
-    /// Problems of today's pitches that are known and left for the work that moves them into the
-    /// worlds: there the far end of the turf and the far out-of-field volume are 2.2 apart, so on
-    /// the short bonus pitch a ball rolled past a post leaves the turf there and fails only by
-    /// falling. A line here that no longer comes up must go.
-    /// </summary>
-    private static readonly string[] KnownProblems =
-    [
-        "Pitch_2_Bonus: the ball can roll off the pitch at (6, 22.5), heading 15° from +z, without meeting an out-of-field volume",
-        "Pitch_2_Bonus: the ball can roll off the pitch at (-6, 22.5), heading 345° from +z, without meeting an out-of-field volume",
-    ];
+    /// <summary>Problems of today's pitches that are known and left for later work. A line here that no longer comes up must go.</summary>
+    private static readonly string[] KnownProblems = [];
 
     [Fact]
     public void EverySubLevel_AndEveryShowcase_HasWhatAPitchNeeds()
