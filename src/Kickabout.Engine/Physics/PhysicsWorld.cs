@@ -40,6 +40,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             Gravity = (JVector)Settings.Gravity,
             SubstepCount = 1,
+            // The broad phase keeps its pairs in a table hashed with the runtime's per-process seed,
+            // so contacts reach the solver in another order in every process, and the results part
+            // in the last bits and then visibly. This mode sorts them first: same seed, same input,
+            // same run, in any process.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new PairFilter(this);
         _rayPre = RayPre;
