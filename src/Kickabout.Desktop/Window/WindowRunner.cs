@@ -14,6 +14,7 @@ public static class WindowRunner
             Console.Error.WriteLine($"kickabout: cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
             return 1;
         }
+        var sdkCallsBefore = SdkEventCounts.Read();
         using var host = new WindowHost(runtimeOptions);
         var runtime = host.Runtime;
         runtime.SetService<Engine.Platform.IWebBrowser>(new Platform.DesktopWebBrowser(runtime.Log));
@@ -53,7 +54,7 @@ public static class WindowRunner
             return 1;
         }
         fails.Watch(runtime);
-        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, fails).ToJson());
+        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore).ToJson());
         return 0;
     }
 }
