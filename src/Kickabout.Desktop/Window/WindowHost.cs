@@ -207,6 +207,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         var (x, y, width, height) = _placeSeen;
         if (width < MinimumSize || height < MinimumSize) return;
         var prefs = Runtime.Prefs;
+        using var batch = prefs.BeginBatch(); // the place is one write, never half old and half new
         prefs.SetInt(XKey, x);
         prefs.SetInt(YKey, y);
         prefs.SetInt(WidthKey, width);
