@@ -38,7 +38,7 @@ public sealed class PitchLintTests
     }
 
     // Each broken pitch differs from a sound one in one thing, and the lint must name it.
-    private const string Ground = """{ "template": "Turf", "position": [0, 0, 5], "scale": [14, 1, 40] }""";
+    private const string Ground = """{ "name": "Ground", "layer": "Ground", "position": [0, -0.5, 5], "components": [ { "type": "BoxCollider", "fields": { "size": [14, 1, 40] } } ] }""";
     private const string Ball = """{ "template": "Ball", "position": [0, 0.35, 0] }""";
     private const string Goal = """{ "template": "Goal_Cube_Stone", "position": [0, 0, 20] }""";
     private const string Walls = """

@@ -9,7 +9,7 @@ using Kickabout.Game.LevelTools;
 
 namespace Kickabout.Game.Tests.LevelTools;
 
-/// <summary>The authored hole part in real physics: turf laid round a 4 x 6 gap, the ball template, a bare session.</summary>
+/// <summary>The authored hole part in real physics: a 4 x 6 hole in the one ground box of the field part, the ball template, a bare session.</summary>
 public sealed class HoleTests : IDisposable
 {
     private readonly HeadlessHost _host;
@@ -21,12 +21,8 @@ public sealed class HoleTests : IDisposable
             .AddTemplate("Control", BareSession.Control)
             .AddScene("Field", """
                 { "objects": [
-                  { "template": "Turf", "name": "Near", "position": [0, 0, -5], "scale": [14, 1, 10] },
-                  { "template": "Turf", "name": "Far", "position": [0, 0, 8], "scale": [14, 1, 4] },
-                  { "template": "Turf", "name": "Left", "position": [-4.5, 0, 3], "scale": [5, 1, 6] },
-                  { "template": "Turf", "name": "Right", "position": [4.5, 0, 3], "scale": [5, 1, 6] },
+                  { "template": "Field" },
                   { "template": "Hole", "position": [0, 0, 3], "overrides": [ { "component": "Hole", "fields": { "size": [4, 6] } } ] },
-                  { "name": "Walkable", "position": [0, 0, 0], "components": [ { "type": "NavSurface", "fields": { "size": [13, 19] } } ] },
                   { "template": "Ball", "position": [0, 0.35, -4] },
                   { "name": "Goal", "position": [0, 0, 30], "components": [ { "type": "Goal" } ] }
                 ] }
