@@ -9,7 +9,7 @@ using Kickabout.Game.Gameplay.Npcs;
 
 namespace Kickabout.Desktop.Tests;
 
-/// <summary>The bot on the road pitches, in process: it must get across without a car touching the ball.</summary>
+/// <summary>The bot on the road pitches (level set 8), in process: it must get across without a car touching the ball.</summary>
 public sealed class AutoplayTrafficTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("kickabout-traffic-").FullName;
@@ -17,11 +17,11 @@ public sealed class AutoplayTrafficTests : IDisposable
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 2)]
-    [InlineData(0, 3)]
-    [InlineData(1, 4)]
+    [InlineData(2, 3)]  // two roads
+    [InlineData(4, 4)]  // two roads the opposite ways
     public void Bot_CrossesTheRoads_WithoutACarTouchingTheBall(int subLevel, int seed)
     {
-        File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), $$"""{ "LM.Level": 3, "LM.SubLevel": {{subLevel}}, "LM.TotalSubLevel": 10 }""");
+        File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), $$"""{ "LM.Level": 7, "LM.SubLevel": {{subLevel}}, "LM.TotalSubLevel": 10 }""");
         using var host = HeadlessHost.WithDefaultContent(t => GameSetup.RegisterTypes(t), _dataDir, seed);
         var runtime = host.Runtime;
         host.LoadScene("MainScene");
