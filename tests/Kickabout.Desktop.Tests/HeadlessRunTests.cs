@@ -59,7 +59,7 @@ public class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData("9.1")]
+    [InlineData("10.1")]
     [InlineData("1.9")]
     [InlineData("3.B")]
     [InlineData("two.one")]
