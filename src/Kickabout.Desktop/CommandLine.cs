@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Reflection;
 
 namespace Kickabout.Desktop;
 
@@ -6,6 +7,10 @@ namespace Kickabout.Desktop;
 public static class CommandLine
 {
     public const int UsageError = 2;
+
+    /// <summary>The game's version, from its project file.</summary>
+    public static string Version { get; } =
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>Parses <paramref name="args"/>; on success runs <paramref name="run"/> and returns its exit code.</summary>
     public static int Run(string[] args, Func<CommandLineOptions, int> run, TextWriter? output = null, TextWriter? error = null)
@@ -38,6 +43,11 @@ public static class CommandLine
             foreach (var e in parsed.Errors) error.WriteLine($"kickabout: {Plain(e.Message)}");
             error.WriteLine("Try 'kickabout --help'.");
             return UsageError;
+        }
+        if (args.Contains("--version"))
+        {
+            output.WriteLine(Version); // the parser's own answer names the host that loaded this assembly
+            return 0;
         }
         if (parsed.Action is not null && parsed.CommandResult.Command == root && (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")))
         {

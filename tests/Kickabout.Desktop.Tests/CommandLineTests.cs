@@ -41,6 +41,20 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void Version_PrintsTheProjectsVersion_AndRunsNothing()
+    {
+        var output = new StringWriter();
+        bool ran = false;
+
+        int code = CommandLine.Run(["--version"], _ => { ran = true; return 1; }, output, new StringWriter());
+
+        Assert.Equal(0, code);
+        Assert.False(ran);
+        var version = typeof(CommandLine).Assembly.GetName().Version!;
+        Assert.Equal($"{version.Major}.{version.Minor}.{version.Build}", output.ToString().Trim());
+    }
+
+    [Fact]
     public void GoodFlags_AreParsed()
     {
         CommandLineOptions? seen = null;

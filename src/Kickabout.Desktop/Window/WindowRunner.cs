@@ -14,6 +14,7 @@ public static class WindowRunner
             Console.Error.WriteLine($"kickabout: cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
             return 1;
         }
+        var sdkCallsBefore = SdkEventCounts.Read();
         using var host = new WindowHost(runtimeOptions);
         var runtime = host.Runtime;
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
@@ -52,7 +53,7 @@ public static class WindowRunner
             return 1;
         }
         fails.Watch(runtime);
-        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, fails).ToJson());
+        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore).ToJson());
         return 0;
     }
 }
