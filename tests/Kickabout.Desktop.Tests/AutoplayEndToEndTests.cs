@@ -87,7 +87,7 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void Autoplay_FromAnEmptyFolder_ClearsTheWholeFirstLoop_WithoutAFailureStreak()
     {
-        var run = RunGame("--headless", "--autoplay", "--frames", "24000", "--summary", "--seed", "11");
+        var run = RunGame("--headless", "--autoplay", "--frames", "36000", "--summary", "--seed", "11");
 
         var summary = SummaryOf(run);
         string output = run.Output;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kickabout.Engine;
-using Kickabout.Engine.Content;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
 using Kickabout.Game.Gameplay;
@@ -14,28 +13,19 @@ namespace Kickabout.Game.Tests.LevelTools;
 public sealed class MovingWallTests : IDisposable
 {
     private const float Period = 2f;
-    private readonly HeadlessHost _host;
+    private readonly PartScene _scene = new("""
+        { "template": "Field" },
+        { "template": "MovingBlock_Stone", "name": "Door", "position": [-3, 0.6, 10], "scale": [3, 1.2, 0.8],
+          "overrides": [ { "component": "MovingWall", "fields": { "travel": [6, 0, 0], "period": 2 } } ] },
+        { "template": "Ball", "position": [0, 0.35, 2] },
+        { "name": "Goal", "position": [0, 0, 30], "components": [ { "type": "Goal" } ] }
+        """, step: false);
 
-    public MovingWallTests()
-    {
-        var content = new MemoryContentSource(FolderContentSource.FindDefault())
-            .AddTemplate("Control", BareSession.Control)
-            .AddScene("Slide", """
-                { "objects": [
-                  { "template": "Field" },
-                  { "template": "MovingBlock_Stone", "name": "Door", "position": [-3, 0.6, 10], "scale": [3, 1.2, 0.8],
-                    "overrides": [ { "component": "MovingWall", "fields": { "travel": [6, 0, 0], "period": 2 } } ] },
-                  { "template": "Ball", "position": [0, 0.35, 2] },
-                  { "name": "Goal", "position": [0, 0, 30], "components": [ { "type": "Goal" } ] }
-                ] }
-                """);
-        _host = new HeadlessHost(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
-        _host.LoadScene("Slide");
-    }
+    private HeadlessHost Host => _scene.Host;
 
-    public void Dispose() => _host.Dispose();
+    public void Dispose() => _scene.Dispose();
 
-    private Transform Door => _host.Find("Door")!.Transform;
+    private Transform Door => Host.Find("Door")!.Transform;
 
     [Fact]
     public void Wall_ReachesTheFarEndHalfARoundOn_AndIsBackAfterARound_SlowAtTheEnds()
@@ -44,7 +34,7 @@ public sealed class MovingWallTests : IDisposable
         for (int frame = 0; frame <= (int)(Period * 60); frame++)
         {
             xs.Add(Door.Position.X);
-            _host.Step();
+            Host.Step();
         }
 
         Assert.Equal(-3f, xs[0], 2);
@@ -58,13 +48,13 @@ public sealed class MovingWallTests : IDisposable
     [Fact]
     public void Wall_PushesABallInItsWay_AlongItsTravel()
     {
-        var ball = _host.Find("Ball")!;
+        var ball = Host.Find("Ball")!;
         var body = ball.GetComponent<Rigidbody>()!;
         // The ball rests on the door's line, right of the middle: the door reaches it a quarter round on.
         ball.Transform.Position = new Vector3(1.2f, 0.33f, 10f);
         body.Velocity = Vector3.Zero;
 
-        _host.Step(50);
+        Host.Step(50);
 
         Assert.True(ball.Transform.Position.X > 2.2f, $"the ball was not pushed: {ball.Transform.Position}");
         Assert.InRange(ball.Transform.Position.Y, 0.2f, 1.2f);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kickabout.Engine;
-using Kickabout.Engine.Content;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
@@ -16,36 +15,25 @@ namespace Kickabout.Game.Tests.LevelTools;
 /// </summary>
 public sealed class PitchFieldTests : IDisposable
 {
-    private readonly HeadlessHost _host;
-    private readonly List<string> _errors = new();
+    private readonly PartScene _scene = new("""
+        { "name": "level", "children": [
+          { "template": "Field", "overrides": [ { "component": "PitchField", "fields": { "width": 10, "nearLine": -4 } } ] },
+          { "name": "Variant", "components": [ { "type": "PickOneRandomChild" } ], "children": [
+            { "name": "A", "children": [ { "template": "Hole", "name": "Left", "position": [-2.5, 0, 12], "overrides": [ { "component": "Hole", "fields": { "size": [3, 4] } } ] } ] },
+            { "name": "B", "children": [ { "template": "Hole", "name": "Right", "position": [2.5, 0, 12], "overrides": [ { "component": "Hole", "fields": { "size": [3, 4] } } ] } ] }
+          ] }
+        ] },
+        { "template": "Ball", "position": [0, 0.35, 2] },
+        { "name": "Goal", "position": [0, 0, 30], "components": [ { "type": "Goal" } ] }
+        """, runtime => runtime.Prefs.SetString(PickOneRandomChild.RandomChildKey, "Variant:1"));
 
-    public PitchFieldTests()
-    {
-        var content = new MemoryContentSource(FolderContentSource.FindDefault())
-            .AddTemplate("Control", BareSession.Control)
-            .AddScene("Field", """
-                { "objects": [
-                  { "name": "level", "children": [
-                    { "template": "Field", "overrides": [ { "component": "PitchField", "fields": { "width": 10, "nearLine": -4 } } ] },
-                    { "name": "Variant", "components": [ { "type": "PickOneRandomChild" } ], "children": [
-                      { "name": "A", "children": [ { "template": "Hole", "name": "Left", "position": [-2.5, 0, 12], "overrides": [ { "component": "Hole", "fields": { "size": [3, 4] } } ] } ] },
-                      { "name": "B", "children": [ { "template": "Hole", "name": "Right", "position": [2.5, 0, 12], "overrides": [ { "component": "Hole", "fields": { "size": [3, 4] } } ] } ] }
-                    ] }
-                  ] },
-                  { "template": "Ball", "position": [0, 0.35, 2] },
-                  { "name": "Goal", "position": [0, 0, 30], "components": [ { "type": "Goal" } ] }
-                ] }
-                """);
-        _host = new HeadlessHost(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
-        _host.Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) _errors.Add(line); };
-        _host.Runtime.Prefs.SetString(PickOneRandomChild.RandomChildKey, "Variant:1");
-        _host.LoadScene("Field");
-        _host.Step();
-    }
+    private HeadlessHost Host => _scene.Host;
 
-    public void Dispose() => _host.Dispose();
+    private List<string> Errors => _scene.Errors;
 
-    private SceneObject Ball => _host.Find("Ball")!;
+    public void Dispose() => _scene.Dispose();
+
+    private SceneObject Ball => Host.Find("Ball")!;
 
     public static TheoryData<float, float> WaysOut => new()
     {
@@ -60,7 +48,7 @@ public sealed class PitchFieldTests : IDisposable
     {
         Ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(vx, 0, vz);
 
-        Assert.True(_host.StepUntil(() => GameManager.Instance!.State == SessionState.Result, 120), $"the ball rolled on to {Ball.Transform.Position}");
+        Assert.True(Host.StepUntil(() => GameManager.Instance!.State == SessionState.Result, 120), $"the ball rolled on to {Ball.Transform.Position}");
 
         Assert.Equal(FailReason.Out, GameManager.Instance!.LastFailReason);
         var p = Ball.Transform.Position;
@@ -73,12 +61,12 @@ public sealed class PitchFieldTests : IDisposable
     public void Lawn_LeavesTheShownHoleOpen_AndCoversTheHiddenOne()
     {
         var pieces = new List<MeshRenderer>();
-        _host.Find("level/Field/Look")!.GetComponentsInChildren(pieces);
+        Host.Find("level/Field/Look")!.GetComponentsInChildren(pieces);
 
         Assert.False(Covered(new Vector3(2.5f, -0.1f, 12f)), "the lawn covers the shown hole");
         Assert.True(Covered(new Vector3(-2.5f, -0.1f, 12f)), "the lawn has a gap where the hidden variant's hole would be");
         Assert.True(Covered(new Vector3(0f, -0.1f, 12f)) && Covered(new Vector3(4.5f, -0.1f, 12f)) && Covered(new Vector3(2.5f, -0.1f, 16f)), "the lawn has a gap round the hole");
-        Assert.Empty(_errors);
+        Assert.Empty(Errors);
 
         bool Covered(Vector3 point)
         {
@@ -98,14 +86,14 @@ public sealed class PitchFieldTests : IDisposable
         Ball.Transform.Position = new Vector3(-2.5f, 0.35f, 2f);
         body.Velocity = new Vector3(0, 0, 7);
         float lowest = float.MaxValue;
-        _host.StepUntil(() => { lowest = MathF.Min(lowest, Ball.Transform.Position.Y); return Ball.Transform.Position.Z > 16f; }, 180);
+        Host.StepUntil(() => { lowest = MathF.Min(lowest, Ball.Transform.Position.Y); return Ball.Transform.Position.Z > 16f; }, 180);
         // No seam to hop on, no hole to drop into.
         Assert.InRange(lowest, 0.25f, 0.4f);
         Assert.True(Ball.GetComponent<Player>()!.Enabled, "the ball was lost");
 
         Ball.Transform.Position = new Vector3(2.5f, 0.35f, 6f);
         body.Velocity = new Vector3(0, 0, 6);
-        Assert.True(_host.StepUntil(() => GameManager.Instance!.State == SessionState.Result, 180));
+        Assert.True(Host.StepUntil(() => GameManager.Instance!.State == SessionState.Result, 180));
 
         Assert.Equal(FailReason.Hole, GameManager.Instance!.LastFailReason);
     }
@@ -113,7 +101,7 @@ public sealed class PitchFieldTests : IDisposable
     [Fact]
     public void WalkableGround_CoversTheFieldInsideItsLines_LessTheShownHole()
     {
-        var navigation = NavigationWorld.For(_host.Runtime);
+        var navigation = NavigationWorld.For(Host.Runtime);
 
         Assert.True(navigation.FindNearestPoint(new Vector3(9f, 0f, 10f), out var beyondTheSide));
         Assert.True(navigation.FindNearestPoint(new Vector3(2.5f, 0f, 12f), out var inTheHole));

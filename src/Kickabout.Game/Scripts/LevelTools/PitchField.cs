@@ -101,15 +101,7 @@ public sealed class PitchField : Behaviour
         }
     }
 
-    private void OutField(string name, Vector3 position, Vector3 size)
-    {
-        var volume = Runtime.CreateObject(name, Transform);
-        volume.Layer = Runtime.Content.Layers.NameToLayer("BallTriggers");
-        volume.Transform.LocalPosition = position;
-        var box = volume.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = size;
-    }
+    private void OutField(string name, Vector3 position, Vector3 size) => LevelPieces.Trigger(Runtime, SceneObject, name, "BallTriggers", position, size);
 
     /// <summary>The rectangles of the active holes on this field, in its local x and z.</summary>
     private void FindGaps()
@@ -135,11 +127,7 @@ public sealed class PitchField : Behaviour
         for (int i = 0; i < _pieces.Count; i++)
         {
             var (a0, a1, b0, b1) = _pieces[i];
-            var piece = Runtime.CreateObject(_pieces.Count == 1 ? name : $"{name} ({i})", parent.Transform);
-            piece.Transform.LocalPosition = new Vector3((a0 + a1) / 2f, y, (b0 + b1) / 2f);
-            piece.Transform.LocalScale = new Vector3(a1 - a0, height, b1 - b0);
-            piece.AddComponent<MeshFilter>().SharedMesh = Runtime.Content.GetOrCreate("mesh:Cube", static _ => Mesh.CreateShape(MeshShape.Cube));
-            piece.AddComponent<MeshRenderer>().SharedMaterial = material;
+            LevelPieces.Box(Runtime, parent, _pieces.Count == 1 ? name : $"{name} ({i})", new Vector3((a0 + a1) / 2f, y, (b0 + b1) / 2f), new Vector3(a1 - a0, height, b1 - b0), material);
         }
     }
 
