@@ -11,7 +11,8 @@ namespace Kickabout.Bench;
 /// attempt) and by the autoplay bot (up to three attempts), for a number of seeds, on parallel
 /// headless games. Prints a table, then the share of sub-levels outside the first level set that
 /// a naive bot wins with some seed, and the share of sub-levels the autoplay bot clears with every
-/// seed. Options: --seeds N (8), --threads N (4), --only LABEL (e.g. 3.1).
+/// seed. Options: --seeds N (8), --threads N (4), --only LABEL (e.g. 3.1), --variant N (the
+/// pitches with a variant picker, each showing its child N, counted from 0, in the repeat loop).
 /// </summary>
 public static class DifficultyBenchmark
 {
@@ -24,12 +25,16 @@ public static class DifficultyBenchmark
         int seeds = Option(args, "--seeds", 8);
         int threads = Option(args, "--threads", 4);
         string? only = OptionText(args, "--only");
+        int variant = Option(args, "--variant", 0, allowZero: true);
         var content = FolderContentSource.FindDefault();
         var positions = SubLevelTrial.FirstLoop(content);
         if (only is not null) positions = positions.FindAll(p => p.Label == only);
+        var picks = new Dictionary<string, string?>();
+        foreach (var p in positions) picks[p.Label] = variant == 0 ? null : SubLevelTrial.Picks(SubLevelTrial.Pickers(content, p.Scene), variant);
+        if (variant > 0) positions = positions.FindAll(p => picks[p.Label] is not null);
         if (positions.Count == 0)
         {
-            Console.Error.WriteLine("difficulty: no such sub-level in the first loop");
+            Console.Error.WriteLine(variant == 0 ? "difficulty: no such sub-level in the first loop" : $"difficulty: no pitch has a variant {variant}");
             return 2;
         }
 
@@ -42,7 +47,7 @@ public static class DifficultyBenchmark
         {
             bool auto = job.Bot == Bots.AutoplayName;
             results[(job.Position.Label, job.Bot, job.Seed)] = SubLevelTrial.Run(content, job.Position, job.Bot, job.Seed,
-                auto ? AutoplayAttempts : 1, auto ? AutoplayFrames : NaiveFrames);
+                auto ? AutoplayAttempts : 1, auto ? AutoplayFrames : NaiveFrames, picks[job.Position.Label]);
         });
 
         Console.WriteLine($"{"sub-level",-10} {"scene",-16} {"hold-up",8} {"flick-up",9} {"autoplay",9} {"1st try",8} {"frames",7}  misses");
@@ -99,10 +104,10 @@ public static class DifficultyBenchmark
 
     private static void Count(SortedDictionary<string, int> counts, string key) => counts[key] = counts.TryGetValue(key, out int n) ? n + 1 : 1;
 
-    private static int Option(string[] args, string name, int fallback)
+    private static int Option(string[] args, string name, int fallback, bool allowZero = false)
     {
         var text = OptionText(args, name);
-        return text is not null && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
+        return text is not null && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int v) && (v > 0 || (allowZero && v == 0)) ? v : fallback;
     }
 
     private static string? OptionText(string[] args, string name)

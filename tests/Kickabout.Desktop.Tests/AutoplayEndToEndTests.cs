@@ -72,26 +72,28 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void Autoplay_ClearsTheRoadPitches_WaitingForGapsInTheTraffic()
     {
-        // Start at the level of roads (the fourth), first sub-level, in the first loop.
-        File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), """{ "LM.Level": 3, "LM.SubLevel": 0, "LM.TotalSubLevel": 10 }""");
+        // Start at the level of roads (the eighth), first sub-level, in the first loop.
+        File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), """{ "LM.Level": 7, "LM.SubLevel": 0, "LM.TotalSubLevel": 40 }""");
 
         var run = RunGame("--headless", "--autoplay", "--frames", "3000", "--summary", "--seed", "5");
 
         var summary = SummaryOf(run);
         string output = run.Output;
-        Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 2, output); // both road pitches
-        Assert.True(summary.GetProperty("level").GetInt32() >= 4, output);
+        Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 3, output); // the first three road pitches
+        Assert.Equal(0, summary.GetProperty("failReasons").GetProperty("car").GetInt32());
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
     }
 
     [Fact]
     public void Autoplay_FromAnEmptyFolder_ClearsTheWholeFirstLoop_WithoutAFailureStreak()
     {
-        var run = RunGame("--headless", "--autoplay", "--frames", "12000", "--summary", "--seed", "11");
+        var run = RunGame("--headless", "--autoplay", "--frames", "36000", "--summary", "--seed", "11");
 
         var summary = SummaryOf(run);
         string output = run.Output;
-        Assert.True(summary.GetProperty("level").GetInt32() >= 4, output); // past the four level sets of the first loop
+        // Past the nine level sets of the first loop: 43 sub-levels and 4 bonus pitches, none skipped.
+        Assert.True(summary.GetProperty("level").GetInt32() >= 9, output);
+        Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 47, output);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
         int fails = summary.GetProperty("levelFail").GetInt32();
         Assert.Equal(fails, summary.GetProperty("failReasons").EnumerateObject().Sum(r => r.Value.GetInt32()));
@@ -112,10 +114,10 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void LevelOutsideTheDatabase_IsAClearError()
     {
-        var run = RunGame("--headless", "--level", "7.1");
+        var run = RunGame("--headless", "--level", "12.1");
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("kickabout: --level 7.1: there is no level 7", run.Error);
+        Assert.Contains("kickabout: --level 12.1: there is no level 12", run.Error);
     }
 
     public void Dispose()

@@ -37,6 +37,30 @@ public class BotTests
         Assert.Equal(0, outcome.Errors);
     }
 
+    /// <summary>Every other child of the pitches' variant pickers, which the repeat loop may show: (sub-level, child).</summary>
+    public static TheoryData<string, int> OtherVariants()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var p in FirstLoop())
+        {
+            var pickers = SubLevelTrial.Pickers(Content, p.Scene);
+            for (int variant = 1; SubLevelTrial.Picks(pickers, variant) is not null; variant++) data.Add(p.Label, variant);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(OtherVariants))]
+    public void Autoplay_ClearsTheOtherVariants_InTheRepeatLoop(string label, int variant)
+    {
+        var picks = SubLevelTrial.Picks(SubLevelTrial.Pickers(Content, At(label).Scene), variant);
+
+        var outcome = SubLevelTrial.Run(Content, At(label), Bots.AutoplayName, seed: 1, maxAttempts: 3, maxFrames: 60 * 120, picks);
+
+        Assert.True(outcome.Scored, $"{label} variant {variant + 1}: not cleared in {outcome.Attempts} attempts; misses: {string.Join(", ", outcome.Misses)}{(outcome.TimedOut ? ", out of time" : "")}");
+        Assert.Equal(0, outcome.Errors);
+    }
+
     [Theory]
     [InlineData(Bots.HoldUpName)]  // the first pitch is an open run to the goal
     [InlineData(Bots.FlickUpName)]

@@ -39,7 +39,7 @@ public class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData("--level", "2.B", 1, 2)]          // level set 2's bonus comes after its two pitches
+    [InlineData("--level", "2.B", 1, 5)]          // level set 2's bonus comes after its five pitches
     [InlineData("--level", "3.2", 2, 1)]
     [InlineData("--scene", "Pitch_4_1", 3, 0)]    // a pitch of a level set: the session starts on it
     public void StartingPlace_IsTheSubLevelNamed(string flag, string value, int level, int subLevel)
@@ -59,7 +59,7 @@ public class HeadlessRunTests
     }
 
     [Theory]
-    [InlineData("9.1")]
+    [InlineData("10.1")]
     [InlineData("1.9")]
     [InlineData("3.B")]
     [InlineData("two.one")]

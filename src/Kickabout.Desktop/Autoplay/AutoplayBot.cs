@@ -8,7 +8,8 @@ namespace Kickabout.Desktop.Autoplay;
 /// is on the screen (<see cref="PitchView"/>). It plans a way round walls, holes and the edges of
 /// the field to the next flag and then into the goal (<see cref="RouteGrid"/>), holds the ball
 /// still until a gap in a lane of cars comes, steps aside when a defender lunges, and shoots past
-/// the keeper along the ground when the keeper is away from the corner it aims at. Its timing and
+/// the keeper along the ground when the keeper is away from the corner it aims at, and keeps out of
+/// the way a sliding wall is about to sweep (waiting for a door to open). Its timing and
 /// its choices between equal ways are drawn from its seed, so every attempt differs a little.
 /// </summary>
 public sealed class AutoplayBot : PlayerBot
@@ -34,6 +35,10 @@ public sealed class AutoplayBot : PlayerBot
     // Traffic: how far ahead the bot looks for a lane and the room it keeps from a car's side.
     private const float TrafficLookAhead = 3.5f;
     private const float TrafficClearance = 1.0f;
+
+    // Sliding walls: how far ahead their sweep is foreseen, in steps of this many seconds.
+    private const float SlideLookAhead = 1.2f;
+    private const float SlideStep = 0.15f;
 
     private const int ReplanFrames = 6;
 
@@ -172,7 +177,10 @@ public sealed class AutoplayBot : PlayerBot
 
         if (!_havePath)
         {
-            Activity = "lost";
+            // No way now: a door may be shut, or a player down across the only way. Hold the ball,
+            // out of the way of a wall that is coming.
+            Activity = _view.SlidingWalls.Count > 0 ? "waiting for a sliding wall" : "lost";
+            if (InSlidingWallsWay(ball, out var away) || InTrafficsWay(ball, out away)) return (away, 0.6f);
             return (Vector2.Zero, 0f);
         }
         Activity = "dribbling";
@@ -191,9 +199,30 @@ public sealed class AutoplayBot : PlayerBot
         foreach (var flag in _view.OtherFlags) _grid.AddCost(flag.Centre, 1.8f, 1.5f);
         foreach (var car in _view.Cars)
             if (car.Speed < 0.5f) _grid.Block(car.Body, _view.BallRadius + 0.2f); // a parked car is a wall
+        BlockSlidingWalls();
         float reach = _view.TargetIsGoal ? 0f : _view.BallRadius * 0.8f;
         var target = ShootingAtKeeper ? Footprint.Circle(ShootingSpot, 1.2f) : _view.Target;
         _havePath = _grid.FindPath(_view.BallPosition, target, reach, _path);
+        if (_havePath) return;
+        // Fallen players may lie across the only way: they are low, so the ball may go over them.
+        _grid.BeginPlan();
+        BlockSlidingWalls();
+        _havePath = _grid.FindPath(_view.BallPosition, target, reach, _path);
+    }
+
+    /// <summary>
+    /// Blocks where each sliding wall stands and where it will be over the next moments, as it
+    /// moves now: a door about to shut is shut for the plan, so the bot waits for it to open.
+    /// </summary>
+    private void BlockSlidingWalls()
+    {
+        float margin = _view.BallRadius + 0.25f;
+        foreach (var wall in _view.SlidingWalls)
+        {
+            _grid.Block(wall.Body, margin);
+            for (float t = SlideStep; t <= SlideLookAhead + 1e-3f; t += SlideStep)
+                _grid.Block(wall.Body with { Centre = SlidAt(wall, t) }, margin);
+        }
     }
 
     /// <summary>The goal is next and a keeper guards it: the ball is shot in from in front, not dribbled.</summary>
@@ -282,11 +311,16 @@ public sealed class AutoplayBot : PlayerBot
                     if (!Sweep(d, ball, out var from, out var dir)) continue;
                     worst = MathF.Min(worst, DistanceToSegment(b, from, from + dir * LungeLength) - LungeRadius);
                 }
-                // Out of one danger, not into the traffic.
+                // Out of one danger, not into the traffic or a sliding wall's way.
                 foreach (var car in _view.Cars)
                 {
                     var body = car.Body with { Centre = car.Body.Centre + car.Velocity * t };
                     worst = MathF.Min(worst, body.Distance(b) - _view.BallRadius - TrafficClearance);
+                }
+                foreach (var wall in _view.SlidingWalls)
+                {
+                    var body = wall.Body with { Centre = wall.Body.Centre + wall.Velocity * t };
+                    worst = MathF.Min(worst, body.Distance(b) - _view.BallRadius - 0.2f);
                 }
             }
             return worst;
@@ -307,6 +341,35 @@ public sealed class AutoplayBot : PlayerBot
         }
         direction = best;
         return best != way;
+    }
+
+    /// <summary>Where a sliding wall's centre will be <paramref name="t"/> seconds on, as it moves and turns now.</summary>
+    private static Vector2 SlidAt(in Mover wall, float t) => wall.Body.Centre + wall.Velocity * t + wall.Acceleration * (0.5f * t * t);
+
+    /// <summary>
+    /// True with a way out when the ball waits where a sliding wall will sweep: straight off the
+    /// wall's line, on the side the ball is on.
+    /// </summary>
+    private bool InSlidingWallsWay(Vector2 ball, out Vector2 away)
+    {
+        away = Vector2.Zero;
+        foreach (var wall in _view.SlidingWalls)
+        {
+            var along = wall.Velocity.LengthSquared() > 1e-4f ? Vector2.Normalize(wall.Velocity) : wall.Body.Axis;
+            var across = new Vector2(-along.Y, along.X);
+            float off = Vector2.Dot(ball - wall.Body.Centre, across);
+            // Half the wall's depth across its way, the ball and a little room.
+            float depth = MathF.Abs(Vector2.Dot(wall.Body.Axis, across)) * wall.Body.Half.X + MathF.Abs(Vector2.Dot(new Vector2(-wall.Body.Axis.Y, wall.Body.Axis.X), across)) * wall.Body.Half.Y;
+            if (MathF.Abs(off) > depth + _view.BallRadius + 0.45f) continue;
+            // Only while the wall comes this way within the look-ahead.
+            bool coming = false;
+            for (float t = 0f; t <= SlideLookAhead + 1e-3f && !coming; t += SlideStep)
+                coming = (wall.Body with { Centre = SlidAt(wall, t) }).Distance(ball) < _view.BallRadius + 0.6f;
+            if (!coming) continue;
+            away = across * (off >= 0 ? 1f : -1f);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>The line a defender's lunge sweeps: the lunge under way, or the one it would make at the ball now.</summary>
@@ -449,6 +512,30 @@ public sealed class AutoplayBot : PlayerBot
             float length = car.Length / 2 + _view.BallRadius + TrafficClearance;
             float carIn = (carAt - length) / speed, carOut = (carAt + length) / speed;
             if (carOut > 0f && carIn < ballOut && carOut > ballIn) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// True with a way out when the ball stands in a lane a car is coming along (within two
+    /// seconds): straight off the lane, on the side of its centre line the ball is on.
+    /// </summary>
+    private bool InTrafficsWay(Vector2 ball, out Vector2 away)
+    {
+        away = Vector2.Zero;
+        foreach (var car in _view.Cars)
+        {
+            float speed = car.Speed;
+            if (speed < 0.5f) continue;
+            var heading = car.Velocity / speed;
+            var across = new Vector2(-heading.Y, heading.X);
+            var offset = ball - car.Position;
+            float off = Vector2.Dot(offset, across);
+            if (MathF.Abs(off) > car.Width / 2 + _view.BallRadius + TrafficClearance) continue;
+            float ahead = Vector2.Dot(offset, heading) + car.Length / 2;
+            if (ahead < 0f || ahead > speed * 2f) continue;
+            away = across * (off >= 0 ? 1f : -1f);
+            return true;
         }
         return false;
     }

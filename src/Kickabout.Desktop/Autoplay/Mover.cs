@@ -5,13 +5,15 @@ namespace Kickabout.Desktop.Autoplay;
 /// <summary>
 /// Something that moves on the pitch as the bot sees it: where it stands (from above), how fast it
 /// went since the last frame, which way it faces, its length and width along that heading, and for
-/// a character whether it is still on its feet and where its fallen limbs lie.
+/// a character whether it is still on its feet and where its fallen limbs lie; for a sliding wall
+/// how its speed is changing (it slows towards the ends of its way and comes back).
 /// </summary>
 public struct Mover
 {
     public object Key;
     public Vector2 Position;
     public Vector2 Velocity;
+    public Vector2 Acceleration;
     public Vector2 Heading;
     public float Length;
     public float Width;

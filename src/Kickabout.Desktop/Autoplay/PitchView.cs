@@ -9,8 +9,8 @@ namespace Kickabout.Desktop.Autoplay;
 
 /// <summary>
 /// The pitch as a player sees it on the screen: where the ball, the flags, the goal, the walls,
-/// the holes and the edges of the field are, and where the defenders, the keeper and the cars are
-/// and how fast they move (from one frame to the next). It reads positions and sizes of the
+/// the holes and the edges of the field are, and where the defenders, the keeper, the cars and the
+/// walls that slide are and how fast they move (from one frame to the next). It reads positions and sizes of the
 /// scene's objects only, never how the game's components decide. Positions are (x, z) on the ground.
 /// </summary>
 public sealed class PitchView
@@ -28,6 +28,7 @@ public sealed class PitchView
     private readonly Trail _ballTrail = new();
     private readonly Dictionary<Defender, List<Collider>> _limbs = new();
     private readonly List<Collider> _marks = new();
+    private readonly List<Collider> _sliding = new();
     private Goal? _goal;
 
     public Player? Ball { get; private set; }
@@ -66,6 +67,9 @@ public sealed class PitchView
     public List<Mover> Keepers { get; } = new();
     public List<Mover> Cars { get; } = new();
 
+    /// <summary>Walls that may move: every obstacle with a body that the game moves (not a car or a player).</summary>
+    public List<Mover> SlidingWalls { get; } = new();
+
     /// <summary>True in the frame a new pitch (a new ball) came into view; the still parts were read again.</summary>
     public bool NewPitch { get; private set; }
 
@@ -99,6 +103,7 @@ public sealed class PitchView
         Holes.Clear();
         OutZones.Clear();
         _marks.Clear();
+        _sliding.Clear();
         _limbs.Clear();
         _trails.Clear();
         _goal = runtime.FindFirst<Goal>();
@@ -134,7 +139,10 @@ public sealed class PitchView
             }
             if (c.GetComponentInParent<Defender>() is not null || c.GetComponentInParent<GoalKeeper>() is not null || c.GetComponentInParent<Car>() is not null) continue;
             if (c.Body is { IsKinematic: false }) continue; // loose things roll away
-            if (f.Bottom < BallRadius * 2 && f.Top > 0.05f) Walls.Add(f);
+            if (f.Bottom >= BallRadius * 2 || f.Top <= 0.05f) continue;
+            // A wall with a body the game moves may slide: watched every frame, not drawn once.
+            if (c.Body is { IsKinematic: true }) _sliding.Add(c);
+            else Walls.Add(f);
         }
         FieldMin = min;
         FieldMax = max;
@@ -224,6 +232,17 @@ public sealed class PitchView
             Cars.Add(m);
         }
 
+        SlidingWalls.Clear();
+        foreach (var wall in _sliding)
+        {
+            if (wall.IsDestroyed || !wall.SceneObject.ActiveInHierarchy) continue;
+            var f = Footprint.Of(wall);
+            var m = Track(wall, new Vector3(f.Centre.X, 0f, f.Centre.Y), dt);
+            m.Body = f;
+            m.Acceleration = _trails[wall].Acceleration(dt);
+            SlidingWalls.Add(m);
+        }
+
         // Forget what has gone from the screen.
         if (_trails.Count == _seen.Count) return;
         _stale.Clear();
@@ -284,6 +303,17 @@ public sealed class PitchView
         private int _next;
 
         public void Clear() => _count = _next = 0;
+
+        /// <summary>How the speed changed over the frames kept: the later half's speed less the earlier half's.</summary>
+        public Vector2 Acceleration(float dt)
+        {
+            if (_count < _points.Length) return Vector2.Zero;
+            int half = (_points.Length - 1) / 2;
+            Vector2 At(int k) => _points[(_next + k) % _points.Length];
+            var early = (At(half) - At(0)) / (half * dt);
+            var late = (At(2 * half) - At(half)) / (half * dt);
+            return (late - early) / (half * dt);
+        }
 
         /// <summary>Adds this frame's place; the speed over the frames kept.</summary>
         public Vector2 Add(Vector2 p, float dt)

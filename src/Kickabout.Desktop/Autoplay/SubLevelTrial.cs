@@ -2,13 +2,17 @@ using Kickabout.Engine;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Game.Config;
+using Kickabout.Game.Gameplay;
 
 namespace Kickabout.Desktop.Autoplay;
 
 /// <summary>
 /// One bot's go at one sub-level from a fresh start: the game boots on the headless host with a
 /// fresh preference store placed at that sub-level, and the bot plays, retrying after a miss,
-/// until it scores, runs out of attempts or of frames.
+/// until it scores, runs out of attempts or of frames. The first loop always shows the first
+/// child of every variant picker; another variant is played where the repeat loop would show it,
+/// with the pick stored as a retry finds it.
 /// </summary>
 public static class SubLevelTrial
 {
@@ -31,7 +35,43 @@ public static class SubLevelTrial
         return LevelJump.FirstLoop(host.Runtime.Content.GetAsset<Game.Config.LevelsDatabase>(LevelJump.DatabaseName));
     }
 
-    public static Outcome Run(IContentSource content, LevelJump.Position position, string botName, int seed, int maxAttempts, int maxFrames)
+    /// <summary>
+    /// The variant pickers of a scene, by name, with their number of children: the scene is built
+    /// beside a session that plays no levels, and looked at before its first frame.
+    /// </summary>
+    public static List<(string Name, int Children)> Pickers(IContentSource content, string scene)
+    {
+        var source = new MemoryContentSource(content).AddScene("TrialSession", """{"objects":[{"name":"Session","components":[{"type":"GameManager","enabled":false}]}]}""");
+        using var host = new HeadlessHost(new GameRuntimeOptions
+        {
+            Content = source,
+            Types = GameSetup.RegisterTypes(new ContentTypes()),
+            Seed = 1,
+            LogToStandardError = false,
+        });
+        host.LoadScene("TrialSession");
+        host.Find("Session")!.MarkSurviveSceneLoads();
+        host.LoadScene(scene);
+        var pickers = new List<PickOneRandomChild>();
+        host.Runtime.FindAll(pickers);
+        return pickers.ConvertAll(p => (p.SceneObject.Name, p.Transform.ChildCount));
+    }
+
+    /// <summary>
+    /// The stored picks that show child <paramref name="variant"/> of every picker that has one
+    /// (its last child of one with fewer), or null when no picker has that many children.
+    /// </summary>
+    public static string? Picks(List<(string Name, int Children)> pickers, int variant)
+    {
+        if (!pickers.Exists(p => p.Children > variant)) return null;
+        return string.Join(";", pickers.ConvertAll(p => $"{p.Name}:{Math.Min(variant, p.Children - 1)}"));
+    }
+
+    /// <summary>
+    /// Plays the sub-level; with <paramref name="picks"/> (see <see cref="Picks"/>) it is played in
+    /// the repeat loop with those variants shown, else in the first loop.
+    /// </summary>
+    public static Outcome Run(IContentSource content, LevelJump.Position position, string botName, int seed, int maxAttempts, int maxFrames, string? picks = null)
     {
         using var host = new HeadlessHost(new GameRuntimeOptions
         {
@@ -41,7 +81,12 @@ public static class SubLevelTrial
             LogToStandardError = false,
         });
         var runtime = host.Runtime;
-        LevelJump.Store(runtime.Prefs, position);
+        if (picks is null) LevelJump.Store(runtime.Prefs, position);
+        else
+        {
+            LevelJump.StoreInRepeatLoop(runtime.Prefs, runtime.Content.GetAsset<LevelsDatabase>(LevelJump.DatabaseName), position);
+            runtime.Prefs.SetString(PickOneRandomChild.RandomChildKey, picks);
+        }
         host.LoadScene(GameSetup.BootScene);
         var bot = Bots.Create(botName, seed);
         var misses = new List<FailReason>();

@@ -112,7 +112,19 @@ public sealed class NavigationWorld : IFrameSystem
             flatTriangles.Clear();
             try
             {
-                PolygonTriangulator.Triangulate(outline, holes, flat, flatTriangles);
+                // Rectangles along the axes (every authored pitch) are cut into a grid, which copes
+                // with carves that touch, overlap or reach over the edge; anything else is triangulated.
+                if (!GridTriangulate(outline, holes, flat, flatTriangles))
+                {
+                    // A hole must not cross the outline it is cut from: one that reaches over the
+                    // edge is cut back to just inside it.
+                    for (int i = holes.Count - 1; i >= 0; i--)
+                    {
+                        holes[i] = ClipInside(holes[i], outline);
+                        if (holes[i].Length < 3) holes.RemoveAt(i);
+                    }
+                    PolygonTriangulator.Triangulate(outline, holes, flat, flatTriangles);
+                }
             }
             catch (InvalidOperationException e)
             {
@@ -145,4 +157,129 @@ public sealed class NavigationWorld : IFrameSystem
         }
         _mesh = new NavMesh(vertices.ToArray(), kept.ToArray());
     }
+
+    /// <summary>
+    /// When the outline and every hole are rectangles along the x and z axes: the outline less the
+    /// holes as a grid of cells between all their edges, two triangles to a walkable cell, so that
+    /// neighbouring cells share whole edges. False (and nothing written) otherwise.
+    /// </summary>
+    internal static bool GridTriangulate(Vector2[] outline, List<Vector2[]> holes, List<Vector2> vertices, List<int> triangles)
+    {
+        if (!AxisRectangle(outline, out var min, out var max)) return false;
+        var boxes = new List<(Vector2 Min, Vector2 Max)>(holes.Count);
+        foreach (var hole in holes)
+        {
+            if (!AxisRectangle(hole, out var a, out var b)) return false;
+            boxes.Add((Vector2.Max(a, min), Vector2.Min(b, max)));
+        }
+        var xs = new List<float> { min.X, max.X };
+        var zs = new List<float> { min.Y, max.Y };
+        foreach (var (a, b) in boxes)
+        {
+            if (a.X > min.X && a.X < max.X) xs.Add(a.X);
+            if (b.X > min.X && b.X < max.X) xs.Add(b.X);
+            if (a.Y > min.Y && a.Y < max.Y) zs.Add(a.Y);
+            if (b.Y > min.Y && b.Y < max.Y) zs.Add(b.Y);
+        }
+        Distinct(xs);
+        Distinct(zs);
+        var index = new int[xs.Count * zs.Count];
+        Array.Fill(index, -1);
+        int Vertex(int i, int k)
+        {
+            ref int v = ref index[k * xs.Count + i];
+            if (v < 0)
+            {
+                v = vertices.Count;
+                vertices.Add(new Vector2(xs[i], zs[k]));
+            }
+            return v;
+        }
+        for (int k = 0; k + 1 < zs.Count; k++)
+        {
+            for (int i = 0; i + 1 < xs.Count; i++)
+            {
+                var centre = new Vector2((xs[i] + xs[i + 1]) / 2, (zs[k] + zs[k + 1]) / 2);
+                bool carved = false;
+                foreach (var (a, b) in boxes)
+                    if (centre.X > a.X && centre.X < b.X && centre.Y > a.Y && centre.Y < b.Y) { carved = true; break; }
+                if (carved) continue;
+                int v00 = Vertex(i, k), v10 = Vertex(i + 1, k), v11 = Vertex(i + 1, k + 1), v01 = Vertex(i, k + 1);
+                triangles.AddRange([v00, v10, v11, v00, v11, v01]);
+            }
+        }
+        return true;
+    }
+
+    private static bool AxisRectangle(Vector2[] points, out Vector2 min, out Vector2 max)
+    {
+        min = new Vector2(float.MaxValue);
+        max = new Vector2(float.MinValue);
+        if (points.Length != 4) return false;
+        foreach (var p in points)
+        {
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        const float Tolerance = 1e-3f;
+        foreach (var p in points)
+            if ((MathF.Abs(p.X - min.X) > Tolerance && MathF.Abs(p.X - max.X) > Tolerance) || (MathF.Abs(p.Y - min.Y) > Tolerance && MathF.Abs(p.Y - max.Y) > Tolerance)) return false;
+        return max.X - min.X > Tolerance && max.Y - min.Y > Tolerance;
+    }
+
+    /// <summary>Sorts the values and drops those within a millimetre of the one before.</summary>
+    private static void Distinct(List<float> values)
+    {
+        values.Sort();
+        int kept = 0;
+        for (int i = 0; i < values.Count; i++)
+            if (kept == 0 || values[i] - values[kept - 1] > 1e-3f) values[kept++] = values[i];
+        values.RemoveRange(kept, values.Count - kept);
+    }
+
+    /// <summary>How far inside a convex outline a clipped carve stays.</summary>
+    private const float ClipInset = 0.05f;
+
+    /// <summary>
+    /// The part of <paramref name="polygon"/> lying at least <see cref="ClipInset"/> inside the
+    /// convex <paramref name="outline"/> (the polygon itself when it lies wholly inside, or when the
+    /// outline is not convex).
+    /// </summary>
+    internal static Vector2[] ClipInside(Vector2[] polygon, IReadOnlyList<Vector2> outline)
+    {
+        float area = PolygonTriangulator.SignedArea(outline);
+        float sign = area >= 0 ? 1f : -1f;
+        int n = outline.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var a = outline[i];
+            var b = outline[(i + 1) % n];
+            var c = outline[(i + 2) % n];
+            if (Cross(b - a, c - b) * sign < -1e-6f) return polygon; // not convex: left as authored
+        }
+        var current = new List<Vector2>(polygon);
+        var next = new List<Vector2>();
+        for (int i = 0; i < n && current.Count > 0; i++)
+        {
+            var a = outline[i];
+            var edge = outline[(i + 1) % n] - a;
+            float length = edge.Length();
+            if (length < 1e-6f) continue;
+            // Signed distance inside the edge, less the inset: kept where it is not negative.
+            float Inside(Vector2 p) => Cross(edge, p - a) * sign / length - ClipInset;
+            next.Clear();
+            for (int k = 0; k < current.Count; k++)
+            {
+                var p = current[k];
+                var q = current[(k + 1) % current.Count];
+                float dp = Inside(p), dq = Inside(q);
+                if (dp >= 0) next.Add(p);
+                if ((dp >= 0) != (dq >= 0)) next.Add(p + (q - p) * (dp / (dp - dq)));
+            }
+            (current, next) = (next, current);
+        }
+        return current.ToArray();
+    }
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 }

@@ -10,9 +10,10 @@ using Kickabout.Game.TestDebug;
 namespace Kickabout.Desktop.Tests.Window;
 
 /// <summary>
-/// The debug window's eight scene toggles on the showcase pitch of each world, in the real window:
-/// each finds its object and changes the picture. Time barely moves between frames, so only the
-/// toggle changes what is drawn.
+/// The debug window's eight scene toggles on a pitch of the first loop in each world, in the real
+/// window: each finds its object and changes the picture. The pitch plays with a bare session (a
+/// camera that follows the ball, a light and the joystick, no levels), so nothing loads another
+/// scene; time barely moves between frames, so only the toggle changes what is drawn.
 /// </summary>
 public sealed class WorldToggleWindowTests : IDisposable
 {
@@ -29,9 +30,9 @@ public sealed class WorldToggleWindowTests : IDisposable
 
     public static TheoryData<string, string, string> Worlds => new()
     {
-        { "World_Temple_Showcase", "CubeTemple", "Goal_Cube_Stone" },
-        { "World_Tower_Showcase", "CubeTower", "Goal_Cube_StoneTower" },
-        { "World_Pyramid_Showcase", "CubePyramid", "Goal_Cube_Pyramid" },
+        { "Pitch_1_3", "CubeTemple", "Goal_Cube_Stone" },      // the lesson's first defender
+        { "Pitch_6_1", "CubeTower", "Goal_Cube_StoneTower" },  // two defenders behind a wall
+        { "Pitch_7_3", "CubePyramid", "Goal_Cube_Pyramid" },   // a wall, a defender and the keeper
     };
 
     [Theory]
@@ -43,11 +44,13 @@ public sealed class WorldToggleWindowTests : IDisposable
         Directory.CreateDirectory(_data);
         File.WriteAllText(Path.Combine(_data, DebugData.fileName), """{"Group":0,"Level":1,"SubLevel":1}""");
         using var host = new WindowHost(
-            new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false, Seed = 1, DataFolder = _data },
+            new GameRuntimeOptions { Content = new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("BareSession", """{"objects": [{"template": "DemoSession", "name": "Demo"}]}"""), Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false, Seed = 1, DataFolder = _data },
             new WindowHostOptions { Hidden = true, Title = "Kickabout test", FixedDeltaTime = 1e-5f, Audio = false, TargetFrameRate = 0 });
         var runtime = host.Runtime;
         var errors = new List<string>();
         runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
+        host.Runtime.Scenes.LoadNow("BareSession");
+        runtime.FindByPath("Demo")!.MarkSurviveSceneLoads();
         host.Runtime.Scenes.LoadNow(scene);
         host.RunFrame();
         var window = DebugWindow.Open(runtime)!;

@@ -11,7 +11,8 @@ namespace Kickabout.Game.Tests.Content;
 /// Checks a loaded sub-level for what every pitch needs, before its first frame, and names every
 /// problem it finds: one ball; one goal with a scoring trigger inside its net; out-of-field volumes
 /// all round, so the ball cannot roll off the pitch without failing; defenders and the keeper on
-/// walkable ground; nothing that takes part in play below the fall height.
+/// walkable ground; nothing that takes part in play below the fall height; the goal's flags
+/// shown and on "BallTriggers".
 /// </summary>
 internal static class PitchLint
 {
@@ -33,6 +34,7 @@ internal static class PitchLint
         if (balls.Count != 1) Problem($"has {balls.Count} balls (a Player), not one");
         if (goals.Count != 1) Problem($"has {goals.Count} goals, not one");
         if (goals.Count == 1) CheckGoal(goals[0], runtime, Problem);
+        if (goals.Count == 1) CheckMarks(goals[0], runtime, Problem);
         if (balls.Count == 1) CheckBoundary(balls[0], runtime, Problem);
         CheckOpponents(runtime, Problem);
         CheckFallHeight(runtime, Problem);
@@ -73,6 +75,21 @@ internal static class PitchLint
         if (inside.Min.X < net.Min.X - slack || inside.Max.X > net.Max.X + slack || inside.Min.Y < net.Min.Y - slack || inside.Max.Y > net.Max.Y + slack
             || inside.Max.Z > net.Max.Z + slack)
             problem($"goal '{goal.SceneObject.Name}': GoalTrigger ({inside}) is not inside the posts and the net ({net})");
+    }
+
+    /// <summary>Every flag the goal lists is shown, is a volume on "BallTriggers" and is named so the ball knows it.</summary>
+    private static void CheckMarks(Goal goal, GameRuntime runtime, Action<string> problem)
+    {
+        int ballTriggers = runtime.Content.Layers.NameToLayer("BallTriggers");
+        for (int i = 0; i < goal.marks.Length; i++)
+        {
+            var mark = goal.marks[i];
+            if (mark is null || mark.IsDestroyed) { problem($"goal '{goal.SceneObject.Name}': mark {i} is missing"); continue; }
+            var o = mark.SceneObject;
+            if (!o.ActiveInHierarchy) problem($"goal '{goal.SceneObject.Name}': mark {i} '{o.Name}' is hidden, so it can never be passed");
+            if (!o.Name.StartsWith("GoalMark", StringComparison.Ordinal) || o.Layer != ballTriggers || o.GetComponent<Collider>() is not { IsTrigger: true })
+                problem($"goal '{goal.SceneObject.Name}': mark {i} '{o.Name}' is not a GoalMark volume on BallTriggers");
+        }
     }
 
     /// <summary>

@@ -1,11 +1,15 @@
 using Kickabout.Engine;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Rendering;
 using Kickabout.Game.Config;
+using Kickabout.Game.Gameplay;
+using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.TestDebug;
 
 namespace Kickabout.Game.Tests.Content;
 
-/// <summary>Every sub-level of the level database, and every world's showcase, has what a pitch needs.</summary>
+/// <summary>Every pitch of the level database, and every world's showcase, has what a pitch needs, and the debug window's toggles find their objects on it.</summary>
 public sealed class PitchLintTests
 {
     private const string Session = """
@@ -15,10 +19,9 @@ public sealed class PitchLintTests
     /// <summary>Problems of today's pitches that are known and left for later work. A line here that no longer comes up must go.</summary>
     private static readonly string[] KnownProblems = [];
 
-    [Fact]
-    public void EverySubLevel_AndEveryShowcase_HasWhatAPitchNeeds()
+    /// <summary>Every scene the level database names (sub-levels and bonus pitches), and every world's showcase.</summary>
+    private static List<string> Pitches(HeadlessHost host)
     {
-        using var host = Start(new MemoryContentSource(FolderContentSource.FindDefault()));
         var scenes = new List<string>();
         foreach (var set in host.Runtime.Content.GetAsset<LevelsDatabase>("LevelsDatabase").levelSets)
         {
@@ -27,18 +30,107 @@ public sealed class PitchLintTests
         }
         foreach (var name in host.Runtime.Content.SceneNames())
             if (name.EndsWith("_Showcase", StringComparison.Ordinal)) scenes.Add(name);
+        return scenes.Distinct().ToList();
+    }
+
+    [Fact]
+    public void EverySubLevel_AndEveryShowcase_InEachOfItsVariants_HasWhatAPitchNeeds()
+    {
+        using var host = Start(new MemoryContentSource(FolderContentSource.FindDefault()));
+        var errors = new List<string>();
+        host.Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
+        var scenes = Pitches(host);
         Assert.Contains("World_Temple_Showcase", scenes);
+        Assert.True(scenes.Count >= 43, $"only {scenes.Count} pitches");
 
         var problems = new List<string>();
-        foreach (var scene in scenes.Distinct()) problems.AddRange(Lint(host, scene));
+        int variants = 0;
+        foreach (var scene in scenes)
+        {
+            // A variant picker shows one of its children; each of them is checked, the pickers of a
+            // pitch taking their first, second, ... child together.
+            var pickers = new List<(string Name, int Children)>();
+            for (int variant = 0; variant == 0 || pickers.Exists(p => p.Children > variant); variant++)
+            {
+                var label = variant == 0 ? scene : $"{scene} (variant {variant + 1})";
+                var picks = string.Join(";", pickers.Select(p => $"{p.Name}:{Math.Min(variant, p.Children - 1)}"));
+                host.Runtime.Prefs.SetString(PickOneRandomChild.RandomChildKey, variant == 0 ? "" : picks);
+                errors.Clear();
+                problems.AddRange(Lint(host, scene, label));
+                foreach (var e in errors) problems.Add($"{label}: logged an error: {e}");
+                if (variant > 0) { variants++; continue; }
+                var found = new List<PickOneRandomChild>();
+                host.Runtime.FindAll(found);
+                foreach (var p in found) pickers.Add((p.SceneObject.Name, p.Transform.ChildCount));
+                if (pickers.Count > 0)
+                {
+                    // Checked again with the first children forced, as the first loop shows them.
+                    host.Runtime.Prefs.SetString(PickOneRandomChild.RandomChildKey, string.Join(";", pickers.Select(p => $"{p.Name}:0")));
+                    problems.AddRange(Lint(host, scene, scene));
+                }
+            }
+        }
         foreach (var known in KnownProblems)
             if (!problems.Remove(known) && scenes.Contains(known[..known.IndexOf(':')])) problems.Add($"known problem no longer found, remove it from the list: {known}");
 
-        Assert.True(problems.Count == 0, $"{problems.Count} problems in {scenes.Count} scenes:\n" + string.Join("\n", problems));
+        Assert.True(problems.Count == 0, $"{problems.Count} problems in {scenes.Count} scenes and {variants} more variants:\n" + string.Join("\n", problems));
+        Assert.True(variants >= 5, $"only {variants} pitches have a second variant");
+    }
+
+    [Fact]
+    public void EveryDebugToggle_FindsAndSwitchesItsObject_OnEveryPitch()
+    {
+        using var host = Start(new MemoryContentSource(FolderContentSource.FindDefault()));
+        var window = DebugWindow.Open(host.Runtime)!;
+        var problems = new List<string>();
+        var withoutDefenders = new List<string>();
+        foreach (var scene in Pitches(host))
+        {
+            host.LoadScene(scene);
+            host.Step();
+            var runtime = host.Runtime;
+            var root = runtime.FindByPath("Root");
+            var world = root is null ? null : FirstChildWithPrefix(root, "Cube");
+            if (world is null) { problems.Add($"{scene}: no world under Root"); continue; }
+            string w = $"Root/{world.Name}";
+            var goal = runtime.FindFirst<Goal>()?.SceneObject;
+            var defenders = new List<Defender>();
+            runtime.FindAll(defenders);
+            var toggles = new (string Name, Action Toggle, Func<bool> Done)[]
+            {
+                ("ground", window.OnToggleGround, () => Off($"{w}/Ground")),
+                ("fence", window.OnToggleFence, () => Off($"{w}/Fence")),
+                ("goal", window.OnToggleGoal, () => goal is { ActiveSelf: false } && goal.Transform.Parent == world.Transform),
+                ("light", window.OnToggleLight, () => window.goLight is { ActiveSelf: false } && window.goLight.Transform.IsChildOf(world.Transform)),
+                ("physics", window.OnTogglePhysics, () => Off("Root/level")),
+                ("sky", window.OnToggleSky, () => Off($"{w}/SM_Generic_SkyDome")),
+                ("combine", window.OnToggleCombine, () => runtime.FindByPath("Scenery") is { } baked && baked.GetComponent<MeshFilter>()?.SharedMesh?.VertexCount > 500),
+                ("outfit", window.OnToggleDefender, () => defenders.TrueForAll(d => d.Transform.Find("Stickman_Football/Stickman_07")!.SceneObject.ActiveSelf == false)),
+            };
+            foreach (var (name, toggle, done) in toggles)
+            {
+                toggle();
+                if (!done()) problems.Add($"{scene}: the {name} toggle did not find or switch its object");
+            }
+            if (defenders.Count == 0) withoutDefenders.Add(scene);
+
+            bool Off(string path) => runtime.FindByPath(path) is { ActiveSelf: false };
+        }
+
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        // Defenders come with level set 4; the lesson's third pitch has the first one.
+        Assert.DoesNotContain("Pitch_1_3", withoutDefenders);
+    }
+
+    private static SceneObject? FirstChildWithPrefix(SceneObject parent, string prefix)
+    {
+        for (int i = 0; i < parent.Transform.ChildCount; i++)
+            if (parent.Transform.GetChild(i).SceneObject.Name.StartsWith(prefix, StringComparison.Ordinal)) return parent.Transform.GetChild(i).SceneObject;
+        return null;
     }
 
     // Each broken pitch differs from a sound one in one thing, and the lint must name it.
-    private const string Ground = """{ "template": "Turf", "position": [0, 0, 5], "scale": [14, 1, 40] }""";
+    private const string Ground = """{ "name": "Ground", "layer": "Ground", "position": [0, -0.5, 5], "components": [ { "type": "BoxCollider", "fields": { "size": [14, 1, 40] } } ] }""";
     private const string Ball = """{ "template": "Ball", "position": [0, 0.35, 0] }""";
     private const string Goal = """{ "template": "Goal_Cube_Stone", "position": [0, 0, 20] }""";
     private const string Walls = """
@@ -98,16 +190,17 @@ public sealed class PitchLintTests
         return host;
     }
 
-    private static List<string> Lint(HeadlessHost host, string scene)
+    private static List<string> Lint(HeadlessHost host, string scene, string? label = null)
     {
+        label ??= scene;
         try
         {
             host.LoadScene(scene);
         }
         catch (ContentLoadException e)
         {
-            return [$"{scene}: does not load: {e.Message}"];
+            return [$"{label}: does not load: {e.Message}"];
         }
-        return PitchLint.Check(host.Runtime, scene);
+        return PitchLint.Check(host.Runtime, label);
     }
 }

@@ -83,4 +83,20 @@ public class LevelJumpTests
         Assert.Equal((1, 3), (game.Levels.Level, game.Levels.SubLevel));
         Assert.Empty(game.Errors);
     }
+
+    [Theory]
+    [InlineData("2.2", "B2")]
+    [InlineData("2.B", "BBonus")]   // after the set's scenes in their order
+    [InlineData("1.2", "A2")]       // a set the repeat loop would not draw still plays
+    public void StoreInRepeatLoop_MakesTheNextStartLoadThatSubLevel_OutsideTheFirstLoop(string label, string scene)
+    {
+        using var game = Game();
+        LevelJump.StoreInRepeatLoop(game.Runtime.Prefs, game.Database, LevelJump.Parse(game.Database, label, out _)!.Value);
+
+        game.Start();
+
+        Assert.Equal(scene, game.Load());
+        Assert.False(game.Levels.IsFirstLevelLoop);
+        Assert.Empty(game.Errors);
+    }
 }

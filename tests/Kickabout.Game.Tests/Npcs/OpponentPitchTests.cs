@@ -83,7 +83,7 @@ public class OpponentPitchTests
     [Fact]
     public void Keeper_StandsInTheWayOfABallRolledAtIt()
     {
-        using var game = PlayOn(2, 0);
+        using var game = PlayOn(6, 0); // 7.1: the first keeper
         var (ball, body, keeper, goal) = KeeperPitch(game);
         var hips = keeper.Transform.Find("Hips")!;
         PlaceOnTheGround(game, ball, new Vector3(0, 0.3f, goal.Z - 6f));
@@ -112,7 +112,7 @@ public class OpponentPitchTests
     [Fact]
     public void GroundShot_IntoTheCornerTheKeeperIsLeaving_GoesPastIt()
     {
-        using var game = PlayOn(2, 0);
+        using var game = PlayOn(6, 0); // 7.1: the first keeper
         var (ball, body, keeper, goal) = KeeperPitch(game);
         // Wait until the keeper walks away from one corner, then shoot into it.
         Assert.True(game.Host.StepUntil(() => MathF.Abs(keeper.Transform.Position.X) > 2.5f, 240));
@@ -130,7 +130,7 @@ public class OpponentPitchTests
     [Fact]
     public void Car_ThatHitsTheBall_PushesItOffThePitch()
     {
-        using var game = PlayOn(3, 0);
+        using var game = PlayOn(7, 0); // 8.1: the first road
         var ball = Ball(game);
         var body = ball.GetComponent<Rigidbody>()!;
         var lane = game.Runtime.FindFirst<CarSpawner>()!.Transform;

@@ -96,6 +96,29 @@ public static class LevelJump
         prefs.SetInt(LevelManager.SubLevelKey, position.SubLevel);
     }
 
+    /// <summary>
+    /// Stores the same sub-level as the first place of the repeat loop that follows the first
+    /// one: the level order and the level set's scene order are written so that they lead to it.
+    /// In the repeat loop the variant pickers take their stored picks (see <see cref="Gameplay.PickOneRandomChild"/>).
+    /// </summary>
+    public static void StoreInRepeatLoop(PreferenceStore prefs, LevelsDatabase database, Position position)
+    {
+        prefs.SetInt(LevelManager.LevelKey, database.Count);
+        prefs.SetString(LevelManager.LevelSequenceKey, position.Level.ToString(CultureInfo.InvariantCulture));
+        var set = database.levelSets[position.Level];
+        if (position.IsBonus && set is not null)
+        {
+            // The bonus comes after the level set's scenes in their order.
+            var order = new string[set.LevelCount];
+            for (int i = 0; i < order.Length; i++) order[i] = i.ToString(CultureInfo.InvariantCulture);
+            prefs.SetString(LevelManager.SubLevelSequenceKey, string.Join(";", order));
+            prefs.SetInt(LevelManager.SubLevelKey, set.LevelCount);
+            return;
+        }
+        prefs.SetString(LevelManager.SubLevelSequenceKey, position.SubLevel.ToString(CultureInfo.InvariantCulture));
+        prefs.SetInt(LevelManager.SubLevelKey, 0);
+    }
+
     private static string Label(int level, int subLevel, bool bonus) =>
         bonus ? $"{level + 1}.B" : $"{level + 1}.{subLevel + 1}";
 }

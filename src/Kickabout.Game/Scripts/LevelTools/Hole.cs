@@ -11,7 +11,8 @@ namespace Kickabout.Game.LevelTools;
 /// object, whose origin sits on the playing surface. When created it fits its own trigger volume
 /// (on "HoleTrigger": the ball drops through the ground while inside it) and its navigation carve to
 /// that size and draws the hole: a rim round the edge, walls going down into the dark and a bottom. The
-/// ground itself must leave the gap open: lay the turf round the hole, not across it.
+/// ground stays one box under it (the ball drops through that box inside the trigger); the field's
+/// lawn leaves the gap open.
 /// </summary>
 public sealed class Hole : Behaviour
 {
@@ -77,13 +78,8 @@ public sealed class Hole : Behaviour
     /// <summary>An "OutTrigger" volume low in the pit: the ball's own out-of-field rule ends the attempt there.</summary>
     private void AddPitBottom(float w, float l, float d)
     {
-        var bottom = Runtime.CreateObject("OutTrigger (pit)", Transform);
-        bottom.Layer = Runtime.Content.Layers.NameToLayer("BallTriggers");
         float top = -MathF.Min(LostBelow, d * 0.6f), height = d + TriggerBelow + top;
-        bottom.Transform.LocalPosition = new Vector3(0f, top - height / 2f, 0f);
-        var box = bottom.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Size = new Vector3(w, height, l);
+        LevelPieces.Trigger(Runtime, SceneObject, "OutTrigger (pit)", "BallTriggers", new Vector3(0f, top - height / 2f, 0f), new Vector3(w, height, l));
     }
 
     private void Walls(SceneObject parent, string name, float y, float height, float w, float l, float thickness, Material? material)
@@ -94,12 +90,6 @@ public sealed class Hole : Behaviour
         Piece(parent, name + "Right", new Vector3(w / 2f - thickness / 2f, y, 0f), new Vector3(thickness, height, l), material);
     }
 
-    private void Piece(SceneObject parent, string name, Vector3 position, Vector3 scale, Material? material)
-    {
-        var piece = Runtime.CreateObject(name, parent.Transform);
-        piece.Transform.LocalPosition = position;
-        piece.Transform.LocalScale = scale;
-        piece.AddComponent<MeshFilter>().SharedMesh = Runtime.Content.GetOrCreate("mesh:Cube", static _ => Mesh.CreateShape(MeshShape.Cube));
-        piece.AddComponent<MeshRenderer>().SharedMaterial = material;
-    }
+    private void Piece(SceneObject parent, string name, Vector3 position, Vector3 scale, Material? material) =>
+        LevelPieces.Box(Runtime, parent, name, position, scale, material);
 }
