@@ -38,6 +38,23 @@ public sealed class ProgressModel
     /// <summary>The sub-levels of the first loop, bonus pitches included.</summary>
     public int FirstLoopLength => _firstLoop.Count;
 
+    /// <summary>The number of level sets in the database.</summary>
+    public int LevelSetCount => _sets.Count;
+
+    /// <summary>The indices of the repeatable level sets, ascending.</summary>
+    public IReadOnlyList<int> RepeatableSets
+    {
+        get
+        {
+            var repeatable = new List<int>();
+            for (int i = 0; i < _sets.Count; i++) if (_sets[i].Repeatable) repeatable.Add(i);
+            return repeatable;
+        }
+    }
+
+    /// <summary>The number of regular scenes of level set <paramref name="set"/>.</summary>
+    public int ScenesOf(int set) => _sets[set].Scenes;
+
     /// <summary>Null when <paramref name="state"/> is one the game writes; else what is wrong with it.</summary>
     public string? Check(SavedState state)
     {
@@ -51,8 +68,7 @@ public sealed class ProgressModel
             return null;
         }
         if (state.Level < _sets.Count) return $"running number {state.TotalSubLevel} is past the first loop, but the level is {state.Level + 1}";
-        var repeatable = new List<int>();
-        for (int i = 0; i < _sets.Count; i++) if (_sets[i].Repeatable) repeatable.Add(i);
+        var repeatable = (List<int>)RepeatableSets;
         if (!IsPermutation(state.LevelSequence, repeatable)) return $"level order '{state.LevelSequence}' is not an order of the repeatable level sets";
         var order = Parse(state.LevelSequence)!;
         int set = order[(state.Level - _sets.Count) % repeatable.Count];

@@ -41,13 +41,27 @@ public class ReliabilitySampleTests
     [InlineData(0, 1, 2, "", "", true)]
     [InlineData(1, 2, 3, "", "", false)]         // level 2-3 with the running number of 2-1: a kill between two writes
     [InlineData(0, 0, 3, "", "", false)]         // progress counted but the position left behind
-    [InlineData(4, 0, 13, "2;1;3", "0;1", true)] // the repeat loop: a whole order of the repeatable level sets
-    [InlineData(4, 0, 13, "2;1", "0;1", false)]
-    [InlineData(4, 0, 13, "2;1;3", "0", false)]
-    public void TheProgressModel_TellsStatesTheGameWritesFromOthers(int level, int subLevel, int total, string levelOrder, string sceneOrder, bool written)
+    public void TheProgressModel_TellsFirstLoopStatesTheGameWritesFromOthers(int level, int subLevel, int total, string levelOrder, string sceneOrder, bool written)
     {
         var model = new ProgressModel();
         var state = new SavedState(level, subLevel, total, levelOrder, sceneOrder);
+
+        Assert.True((model.Check(state) is null) == written, model.Check(state) ?? "accepted");
+    }
+
+    [Theory]
+    [InlineData("whole", "whole", true)]          // a whole order of the repeatable level sets and of the first one's scenes
+    [InlineData("one short", "whole", false)]
+    [InlineData("whole", "one short", false)]
+    public void TheProgressModel_TellsRepeatLoopStatesTheGameWritesFromOthers(string levelOrder, string sceneOrder, bool written)
+    {
+        // The first level of the repeat loop, worked out from the authored database so that new levels keep the cases true.
+        var model = new ProgressModel();
+        var sets = model.RepeatableSets;
+        int scenes = model.ScenesOf(sets[0]);
+        var levels = string.Join(';', levelOrder == "whole" ? sets : sets.Take(sets.Count - 1));
+        var positions = string.Join(';', Enumerable.Range(0, sceneOrder == "whole" ? scenes : scenes - 1));
+        var state = new SavedState(model.LevelSetCount, 0, model.FirstLoopLength + 1, levels, positions);
 
         Assert.True((model.Check(state) is null) == written, model.Check(state) ?? "accepted");
     }
