@@ -300,25 +300,4 @@ public sealed partial class PhysicsWorld
             }
         }
     }
-
-    /// <summary>Which shape pairs may collide: layer matrix, triggers (never pushed), jointed bodies.</summary>
-    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-            var ca = world.ColliderOf(a);
-            var cb = world.ColliderOf(b);
-            if (ca is null || cb is null) return false;
-            if (ca.IsTrigger || cb.IsTrigger) return false;
-            if (!world.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
-            var ea = ca.Entry;
-            var eb = cb.Entry;
-            if (ea is null || eb is null) return false;
-            var list = ea.NoContactWith;
-            for (int i = 0; i < list.Count; i++)
-                if (ReferenceEquals(list[i], eb)) return false;
-            return true;
-        }
-    }
 }

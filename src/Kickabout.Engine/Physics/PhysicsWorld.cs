@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             SubstepCount = 1,
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.DynamicTree.Filter = TreePairFilter;
         _rayPre = RayPre;
         runtime.AddSystem(FrameStage.Physics, this);
     }
@@ -204,6 +205,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         float dt = Settings.FixedTimestep;
         BuildPendingJoints();
+        UpdateFigures();
         for (int i = 0; i < _entries.Count; i++) SyncFromTransform(_entries[i], dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -560,9 +562,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         else
         {
+            bool wasDynamic = body.MotionType == MotionType.Dynamic;
             body.MotionType = MotionType.Dynamic;
             // A body that was following its transform keeps the motion it had.
             body.SetActivationState(true);
+            if (!wasDynamic) RefilePairs(body); // pairs that needed a dynamic body were refused until now
         }
         e.SyncedVersion = e.Transform.Version;
         body.AffectedByGravity = rb.UseGravity;
