@@ -210,7 +210,7 @@ public sealed class AutoplayBot
         for (int i = 0; i < _cars.Count && !blocked; i++)
         {
             var car = _cars[i];
-            if (!car.IsActiveAndEnabled || car.speed <= 0f) continue; // standing cars are obstacles to steer round
+            if (!car.IsActiveAndEnabled || car.IsParked || car.speed <= 0f) continue; // standing cars are obstacles to steer round
             var t = car.Transform;
             var heading = new Vector2(t.Forward.X, t.Forward.Z);
             if (heading.LengthSquared() < 1e-4f) continue;

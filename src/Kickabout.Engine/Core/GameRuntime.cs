@@ -77,6 +77,9 @@ public sealed class GameRuntime : IDisposable
 
     public void AddSystem(FrameStage stage, IFrameSystem system) => _systems[(int)stage].Add(system);
 
+    /// <summary>Adds a system to run before those already in the stage (a probe that brackets a stage, say).</summary>
+    public void AddSystemFirst(FrameStage stage, IFrameSystem system) => _systems[(int)stage].Insert(0, system);
+
     public void RemoveSystem(FrameStage stage, IFrameSystem system) => _systems[(int)stage].Remove(system);
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
