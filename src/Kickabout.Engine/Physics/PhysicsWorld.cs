@@ -246,6 +246,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 var target = t.Position;
                 var rotation = t.Rotation;
                 var delta = target - (Vector3)body.Position;
+                if (delta == Vector3.Zero && rotation == (Quaternion)body.Orientation)
+                {
+                    // Set again to where it was (an animation holding a pose): it has not moved.
+                    if (e.KinematicMoving)
+                    {
+                        body.Velocity = JVector.Zero;
+                        body.AngularVelocity = JVector.Zero;
+                        e.KinematicMoving = false;
+                    }
+                    return;
+                }
                 if (delta.Length() > KinematicTeleportDistance)
                 {
                     Teleport(body, target, rotation);
@@ -305,7 +316,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             var e = _bodies[i];
             if (!e.IsDynamic || !e.Body.IsActive) continue;
-            e.Transform.SetPositionAndRotation(e.Body.Position, e.Body.Orientation);
+            // perf: an awake body that did not move (resting, held by a joint) leaves its transform
+            // alone, so nothing below it is marked moved and recomputed.
+            var position = (Vector3)e.Body.Position;
+            var rotation = (Quaternion)e.Body.Orientation;
+            if (position == e.PreviousPosition && rotation == e.PreviousRotation && e.Transform.Version == e.SyncedVersion) continue;
+            e.Transform.SetPositionAndRotation(position, rotation);
             e.SyncedVersion = e.Transform.Version;
         }
     }
