@@ -22,7 +22,8 @@ public sealed class WindowHost : IDisposable
 
     private readonly WindowHostOptions _options;
     private readonly RaylibRenderer _renderer;
-    private readonly IAudioOutput _audio;
+    private IAudioOutput _audio = SilentAudioOutput.Instance;
+    private bool _audioToOpen;
     private bool _disposed;
     private int _windowedWidth;
     private int _windowedHeight;
@@ -50,7 +51,9 @@ public sealed class WindowHost : IDisposable
         ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
         _renderer = new RaylibRenderer(Runtime, ContentRoot);
         Runtime.AddSystem(FrameStage.Render, _renderer);
-        _audio = _options.Audio ? RaylibAudioOutput.Open(ContentRoot, Runtime.Log) : SilentAudioOutput.Instance;
+        // The sound device opens after the first frame is shown: nothing plays before it, and opening
+        // a device (or finding there is none) takes milliseconds the first frame need not wait for.
+        _audioToOpen = _options.Audio;
         Runtime.SetService(_audio);
     }
 
@@ -80,6 +83,12 @@ public sealed class WindowHost : IDisposable
             Raylib.SetTargetFPS(Math.Max(Runtime.Time.TargetFrameRate, 1));
         float dt = _options.FixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         Runtime.Step(dt);
+        if (_audioToOpen)
+        {
+            _audioToOpen = false;
+            _audio = RaylibAudioOutput.Open(ContentRoot, Runtime.Log);
+            Runtime.SetService(_audio);
+        }
         if (_audio is RaylibAudioOutput sound) sound.Update();
     }
 

@@ -1,0 +1,28 @@
+using Kickabout.Desktop.Audio;
+using Kickabout.Desktop.Window;
+using Kickabout.Engine;
+using Kickabout.Engine.Audio;
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Desktop.Tests.Window;
+
+public class WindowHostAudioTests
+{
+    [Fact]
+    public void SoundDevice_OpensOnlyAfterTheFirstFrameIsShown()
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem is not null) Assert.Fail($"Window tests need a display: {problem}. To fix it, {DisplayCheck.Advice} (./test.sh does both).");
+        using var host = new WindowHost(
+            new GameRuntimeOptions { Content = new MemoryContentSource(FolderContentSource.FindDefault()), LogToStandardError = false, Seed = 1 },
+            new WindowHostOptions { Hidden = true, Title = "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = true, TargetFrameRate = 0 });
+
+        Assert.Same(SilentAudioOutput.Instance, host.Runtime.GetService<IAudioOutput>()); // nothing to hear before the first frame
+
+        host.RunFrame();
+
+        var output = host.Runtime.GetService<IAudioOutput>()!;
+        // test.sh points ALSA at a null sink, so a device opens there; a machine without one stays silent.
+        if (Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not null) Assert.IsType<RaylibAudioOutput>(output);
+    }
+}
