@@ -68,6 +68,9 @@ public static class Measure
         return (new Sample(a), new Sample(b));
     }
 
+    /// <summary>The ratios of ours over the floor run by run (each pair ran back to back, under the same load).</summary>
+    public static Sample PairedRatios(Sample ours, Sample floor) => new(ours.Ratios(floor));
+
     /// <summary>Milliseconds per call of <paramref name="frame"/> over <paramref name="frames"/> calls.</summary>
     public static double MillisecondsPerFrame(int frames, Action frame)
     {
