@@ -38,6 +38,8 @@ public static class FrameBenchmark
     public static int Run(string[] args)
     {
         bool why = args.Contains("--why");
+        // An exception caught inside the frame is the costliest allocation of all: say which.
+        if (why) AppDomain.CurrentDomain.FirstChanceException += (_, e) => Console.WriteLine($"  exception: {e.Exception.GetType().Name}: {e.Exception.Message}");
         Idle();
 
         long max = 0, startMax = 0;

@@ -51,14 +51,16 @@ public sealed partial class PhysicsWorld
         public bool Entered;
     }
 
-    private readonly Dictionary<(ulong, ulong), ContactRecord> _contacts = new();
-    private readonly List<(ulong, ulong)> _staleContacts = new();
-    private readonly List<PendingContact> _pendingContacts = new();
-    private readonly List<ContactPoint> _pendingPoints = new(); // normals from A toward B
-    private readonly Dictionary<(Collider Trigger, Collider Other), TriggerRecord> _overlaps = new();
-    private readonly List<(Collider, Collider)> _staleOverlaps = new();
-    private readonly List<PendingTrigger> _pendingTriggers = new();
-    private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+    // perf: sized for a busy pitch (fallen ragdolls on the ground, the ball among them), so that a
+    // new most of contacts in play does not grow them.
+    private readonly Dictionary<(ulong, ulong), ContactRecord> _contacts = new(512);
+    private readonly List<(ulong, ulong)> _staleContacts = new(128);
+    private readonly List<PendingContact> _pendingContacts = new(256);
+    private readonly List<ContactPoint> _pendingPoints = new(1024); // normals from A toward B
+    private readonly Dictionary<(Collider Trigger, Collider Other), TriggerRecord> _overlaps = new(64);
+    private readonly List<(Collider, Collider)> _staleOverlaps = new(32);
+    private readonly List<PendingTrigger> _pendingTriggers = new(64);
+    private readonly List<IDynamicTreeProxy> _proxyScratch = new(256);
     private readonly CollisionInfo _info = new();
     private readonly ContactPoint[] _pointScratch = new ContactPoint[4];
 

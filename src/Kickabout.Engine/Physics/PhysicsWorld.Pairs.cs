@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
             if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
+            if (world._fillingPools) return true;
             var ca = world.ColliderOf(a);
             var cb = world.ColliderOf(b);
             if (ca is null || cb is null) return false;

@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         };
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.DynamicTree.Filter = TreePairFilter;
+        FillPools();
         _rayPre = RayPre;
         runtime.AddSystem(FrameStage.Physics, this);
     }
@@ -359,6 +360,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (_disposed || rb.Entry is not null) return;
         var t = rb.Transform;
         var body = _world.CreateRigidBody();
+        MakeRoom(body, isStatic: false);
         var e = new BodyEntry(body, rb, t);
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -426,6 +428,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         var t = c.Transform;
         var body = _world.CreateRigidBody();
+        MakeRoom(body, isStatic: true);
         body.MotionType = MotionType.Static;
         body.Position = t.Position;
         body.Orientation = t.Rotation;

@@ -32,7 +32,7 @@ public sealed class Car : Behaviour
     public bool IsParked { get; private set; }
 
     // Where a parked car waits, in the lane's space: far below the pitch, where nothing meets it.
-    private static readonly System.Numerics.Vector3 ParkingSpot = new(0f, -1000f, 0f);
+    internal static readonly System.Numerics.Vector3 ParkingSpot = new(0f, -1000f, 0f);
 
     // The car's renderers and shadows, switched off while it is parked.
     private readonly List<Behaviour> _looks = new();

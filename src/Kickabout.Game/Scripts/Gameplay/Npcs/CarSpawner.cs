@@ -74,12 +74,7 @@ public sealed class CarSpawner : Behaviour
         float gap = float.MaxValue;
         for (int t = 0; t < carTemplates.Length; t++)
         {
-            if (CountOf(t) == 0)
-            {
-                var car = Build(t);
-                if (car is null) return;
-                Park(car);
-            }
+            if (CountOf(t) == 0 && !BuildParked(t)) return;
         }
         var lane = Transform;
         for (int i = 0; i < lane.ChildCount; i++)
@@ -93,12 +88,22 @@ public sealed class CarSpawner : Behaviour
         for (int t = 0; t < carTemplates.Length; t++)
         {
             for (int i = CountOf(t); i < onRoad; i++)
-            {
-                var car = Build(t);
-                if (car is null) return;
-                Park(car);
-            }
+                if (!BuildParked(t)) return;
         }
+    }
+
+    /// <summary>
+    /// Builds a car and parks it. It comes to life first, out of the way: its body enters the
+    /// simulation and its looks the renderer's lists now, at the lane's start, not when it first drives.
+    /// </summary>
+    private bool BuildParked(int templateIndex)
+    {
+        var car = Build(templateIndex);
+        if (car is null) return false;
+        car.Transform.LocalPosition = Car.ParkingSpot;
+        car.SceneObject.SetActive(true);
+        Park(car);
+        return true;
     }
 
     /// <summary>Cars of one template on the road or parked.</summary>
