@@ -45,8 +45,8 @@ public static class FrameBenchmark
         long max = 0, startMax = 0;
         foreach (var (level, subLevel, scene) in Pitches)
         {
-            var (steadyMax, steadyFrames, startBytes) = Pitch(level, subLevel, scene, why);
-            Console.WriteLine($"frame {scene} steady frames: {steadyFrames}, alloc bytes max: {steadyMax}, at a sub-level start: {startBytes}");
+            var (steadyMax, steadyFrames, steadyTotal, startBytes) = Pitch(level, subLevel, scene, why);
+            Console.WriteLine($"frame {scene} steady frames: {steadyFrames}, alloc bytes max: {steadyMax}, in all: {steadyTotal}, at a sub-level start: {startBytes}");
             max = Math.Max(max, steadyMax);
             startMax = Math.Max(startMax, startBytes);
         }
@@ -70,13 +70,13 @@ public static class FrameBenchmark
     }
 
     /// <summary>Plays one pitch from a fresh data folder, starting at it in the first loop.</summary>
-    private static (long SteadyMax, int SteadyFrames, long StartBytes) Pitch(int level, int subLevel, string scene, bool why)
+    private static (long SteadyMax, int SteadyFrames, long SteadyTotal, long StartBytes) Pitch(int level, int subLevel, string scene, bool why)
     {
         var dataDir = Directory.CreateTempSubdirectory("kickabout-bench-").FullName;
         try
         {
-            int total = 1 + subLevel + level switch { 0 => 0, 1 => 3, 2 => 7, _ => 10 };
-            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["LM.Level"] = level, ["LM.SubLevel"] = subLevel, ["LM.TotalSubLevel"] = total }));
+            int running = 1 + subLevel + level switch { 0 => 0, 1 => 3, 2 => 7, _ => 10 };
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["LM.Level"] = level, ["LM.SubLevel"] = subLevel, ["LM.TotalSubLevel"] = running }));
             using var host = new HeadlessHost(new GameRuntimeOptions
             {
                 Content = FolderContentSource.FindDefault(),
@@ -90,7 +90,7 @@ public static class FrameBenchmark
             var bot = new AutoplayBot();
             var steady = new SteadyFrameWatch(runtime);
             var probe = why ? new StageProbe(runtime) : null;
-            long max = 0, startBytes = 0;
+            long max = 0, total = 0, startBytes = 0;
             int steadyFrames = 0, starts = 0;
             for (int frame = 1; frame <= FramesPerPitch; frame++)
             {
@@ -109,6 +109,7 @@ public static class FrameBenchmark
                 {
                     steadyFrames++;
                     max = Math.Max(max, bytes);
+                    total += bytes;
                     if (bytes > 0 && probe is not null) Console.WriteLine($"  {scene} frame {frame} ({stateAfter}): {bytes} B {probe.Report()}");
                 }
                 else if (stateAfter == SessionState.Playing && stateBefore != SessionState.Playing)
@@ -118,7 +119,7 @@ public static class FrameBenchmark
                     if (probe is not null) Console.WriteLine($"  {scene} frame {frame} start #{starts}: {bytes} B {probe.Report()}");
                 }
             }
-            return (max, steadyFrames, startBytes);
+            return (max, steadyFrames, total, startBytes);
         }
         finally
         {

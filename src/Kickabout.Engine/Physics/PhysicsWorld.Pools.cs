@@ -43,12 +43,24 @@ public sealed partial class PhysicsWorld
     private void FillPools()
     {
         _fillingPools = true;
-        var bodies = new RigidBody[PooledArbiters + 1];
+        var bodies = new RigidBody[PooledArbiters + 3];
         for (int i = 0; i < bodies.Length; i++)
         {
             var body = _world.CreateRigidBody();
-            body.AddShape(new SphereShape(0.5f));
-            body.Position = new JVector(i * 0.9f, -100000f, 0f);
+            if (i < PooledArbiters + 1)
+            {
+                body.AddShape(new SphereShape(0.5f));
+                body.Position = new JVector(i * 0.9f, -100000f, 0f);
+            }
+            else
+            {
+                // Two boxes deep in each other, one of them fast and swept: the first deep contact
+                // (its solver's buffers) and the first swept one come here, not in play.
+                body.AddShape(new BoxShape(1f));
+                body.Position = new JVector(-10f - (i - PooledArbiters - 1) * 0.5f, -100000f, 0f);
+                body.EnableCcd = i == bodies.Length - 1;
+                body.Velocity = body.EnableCcd ? new JVector(20f, 0f, 0f) : JVector.Zero;
+            }
             body.AffectedByGravity = false;
             bodies[i] = body;
         }
