@@ -40,11 +40,14 @@ public static class FrameBenchmark
         bool why = args.Contains("--why");
         // An exception caught inside the frame is the costliest allocation of all: say which.
         if (why) AppDomain.CurrentDomain.FirstChanceException += (_, e) => Console.WriteLine($"  exception: {e.Exception.GetType().Name}: {e.Exception.Message}");
-        Idle();
+        // `frame Pitch_3_2` plays that pitch alone, in a process that has played nothing before (as the game starts).
+        var only = args.FirstOrDefault(a => a.StartsWith("Pitch_", StringComparison.Ordinal));
+        if (only is null) Idle();
 
         long max = 0, startMax = 0;
         foreach (var (level, subLevel, scene) in Pitches)
         {
+            if (only is not null && scene != only) continue;
             var (steadyMax, steadyFrames, steadyTotal, startBytes) = Pitch(level, subLevel, scene, why);
             Console.WriteLine($"frame {scene} steady frames: {steadyFrames}, alloc bytes max: {steadyMax}, in all: {steadyTotal}, at a sub-level start: {startBytes}");
             max = Math.Max(max, steadyMax);
