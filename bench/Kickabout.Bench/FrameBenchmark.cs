@@ -33,7 +33,7 @@ public static class FrameBenchmark
         (3, 0, "Pitch_4_1"), (3, 1, "Pitch_4_2"),
     ];
 
-    private const int FramesPerPitch = 2400;
+    private const int FramesPerPitch = 3600;
 
     public static int Run(string[] args)
     {

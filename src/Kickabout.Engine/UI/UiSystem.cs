@@ -23,6 +23,9 @@ public sealed class UiSystem : IFrameSystem
     private bool _laidOutSinceInput;
     private Vector2 _layoutScreen;
 
+    /// <summary>Layout passes so far (once a frame is the aim).</summary>
+    internal int LayoutPasses { get; private set; }
+
     private UiSystem(GameRuntime runtime)
     {
         _runtime = runtime;
@@ -83,6 +86,7 @@ public sealed class UiSystem : IFrameSystem
     {
         _laidOutSinceInput = true;
         _layoutScreen = _runtime.Input.ScreenSize;
+        LayoutPasses++;
         _drawList.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {

@@ -1,0 +1,36 @@
+using Kickabout.Engine;
+using Kickabout.Engine.Content;
+using Kickabout.Engine.Hosting;
+using Kickabout.Game.Gameplay.Npcs;
+
+namespace Kickabout.Game.Tests.Npcs;
+
+public class LaneAllocationTests
+{
+    [Fact]
+    public void RunningLanes_SendCarsOnTheRoadAndParkThem_WithoutAllocating()
+    {
+        using var host = new HeadlessHost(new GameRuntimeOptions
+        {
+            Content = FolderContentSource.FindDefault(),
+            Types = GameSetup.RegisterTypes(new ContentTypes()),
+            Seed = 1,
+            LogToStandardError = false,
+        });
+        host.LoadScene("Demo_Lanes");
+        var lanes = new List<CarSpawner>();
+        host.Runtime.FindAll(lanes);
+        int children = 0;
+        foreach (var lane in lanes) children += lane.Transform.ChildCount;
+        host.Step(900); // every car has left the road and been driven again at least once
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(900);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        int after = 0;
+        foreach (var lane in lanes) after += lane.Transform.ChildCount;
+        Assert.Equal(children, after); // every car was built when its lane was made
+    }
+}
