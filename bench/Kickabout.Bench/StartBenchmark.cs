@@ -25,10 +25,11 @@ public static class StartBenchmark
             Console.Error.WriteLine($"start: cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
             return 1;
         }
-        var game = GameExecutable();
-        if (game is null)
+        // `start PATH` measures that executable instead (a published build, a Native AOT one).
+        var game = args.Length > 0 ? Path.GetFullPath(args[0]) : GameExecutable();
+        if (game is null || !File.Exists(game))
         {
-            Console.Error.WriteLine("start: the game is not built; run `dotnet build -c Release` first.");
+            Console.Error.WriteLine(game is null ? "start: the game is not built; run `dotnet build -c Release` first." : $"start: there is no '{game}'.");
             return 1;
         }
         var dataDir = Directory.CreateTempSubdirectory("kickabout-start-").FullName;
