@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # Runs every test of Kickabout. Installs what the tests need when it is missing (the virtual
-# display, Mesa's software OpenGL and xdotool for the window tests), then runs `dotnet test` under
-# one virtual X server held for the whole run. Usage: ./test.sh [extra dotnet test arguments]
+# display, Mesa's software OpenGL and xdotool for the window tests, python3 for the content
+# generators), checks that generated content is what its generator writes, then runs `dotnet test`
+# under one virtual X server held for the whole run. Usage: ./test.sh [extra dotnet test arguments]
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -10,6 +11,7 @@ command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need+=(libgl1-mesa-dri)
 command -v cc >/dev/null 2>&1 || need+=(gcc libc6-dev)
 command -v xdotool >/dev/null 2>&1 || need+=(xdotool) # real X mouse events for a window test
+command -v python3 >/dev/null 2>&1 || need+=(python3) # the content generators, checked below
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
     echo "test.sh: installing ${need[*]}" >&2
@@ -21,6 +23,9 @@ if [ ${#need[@]} -gt 0 ]; then
     exit 1
   fi
 fi
+
+# Generated content must be what its generator writes (a second or two).
+tools/check_generated.sh
 
 # Sound tests use ALSA's null sink so that the real audio path runs without a sound card.
 asound="$(mktemp)"

@@ -36,59 +36,45 @@ def trigger(name, pos, size, layer="BallTriggers"):
             "components": [{"type": "BoxCollider", "fields": {"size": list(size), "isTrigger": True}}]}
 
 
-def turf_strips(width, z0, z1, hole=None):
-    """Ground visuals: alternating strips 4 units long; a hole leaves a gap in the strips it crosses."""
+def minus_holes(x0, x1, z0, z1, holes):
+    """The rectangle (x0, x1, z0, z1) less the hole rectangles, as a few rectangles: bands along z
+    between the holes' edges, each band cut along x around the holes that cross it."""
+    zs = sorted({z0, z1} | {h[k] for h in holes for k in (2, 3) if z0 < h[k] < z1})
+    out = []
+    for za, zb in zip(zs, zs[1:]):
+        cuts = sorted((max(h[0], x0), min(h[1], x1)) for h in holes if h[2] < zb and h[3] > za and h[0] < x1 and h[1] > x0)
+        start = x0
+        for ca, cb in cuts + [(x1, x1)]:
+            if ca - start > 0.01:
+                out.append((start, ca, za, zb))
+            start = max(start, cb)
+    return out
+
+
+def turf_strips(width, z0, z1, holes=()):
+    """Ground visuals: alternating strips 4 units long; holes leave gaps in the strips they cross."""
     parts, z, i = [], z0, 0
     while z < z1:
         length = min(4.0, z1 - z)
         color = TURF if i % 2 == 0 else TURF_DARK
-        pieces = [(-width / 2, width / 2)]
-        if hole:
-            hx0, hx1, hz0, hz1 = hole
-            if z < hz1 and z + length > hz0:
-                pieces = [(-width / 2, hx0), (hx1, width / 2)]
-                # The strip's parts before and after the hole along z.
-                if z < hz0:
-                    parts.append(strip(i, "a", (-width / 2, width / 2), z, hz0 - z, color))
-                if z + length > hz1:
-                    parts.append(strip(i, "b", (-width / 2, width / 2), hz1, z + length - hz1, color))
-                zs, zl = max(z, hz0), min(z + length, hz1) - max(z, hz0)
-                for k, (x0, x1) in enumerate(pieces):
-                    if x1 - x0 > 0.01:
-                        parts.append(strip(i, f"s{k}", (x0, x1), zs, zl, color))
-                z += length
-                i += 1
-                continue
-        parts.append(strip(i, "", pieces[0], z, length, color))
+        pieces = minus_holes(-width / 2, width / 2, z, z + length, holes)
+        for k, (xa, xb, za, zb) in enumerate(pieces):
+            tag = "" if len(pieces) == 1 else chr(ord("a") + k)
+            parts.append({"name": f"Strip{i}{tag}", "position": [(xa + xb) / 2, -0.05, (za + zb) / 2],
+                          "scale": [xb - xa, 0.1, zb - za], "components": mesh("Cube", color)})
         z += length
         i += 1
     return parts
 
 
-def strip(i, tag, xs, z, length, color):
-    x0, x1 = xs
-    return {"name": f"Strip{i}{tag}", "position": [(x0 + x1) / 2, -0.05, z + length / 2],
-            "scale": [x1 - x0, 0.1, length], "components": mesh("Cube", color)}
-
-
-def ground(width, z0, z1, hole=None):
-    """The "Ground" layer: box colliders under the turf, leaving a hole open when there is one."""
-    boxes = []
-    def add(name, x0, x1, za, zb):
-        if x1 - x0 < 0.01 or zb - za < 0.01:
-            return
-        boxes.append({"name": name, "layer": "Ground", "position": [(x0 + x1) / 2, -0.5, (za + zb) / 2],
-                      "components": [{"type": "BoxCollider", "fields": {"size": [x1 - x0, 1, zb - za], "friction": 0.6}}]})
-    w = width / 2
-    if hole is None:
-        add("Ground", -w, w, z0, z1)
-    else:
-        hx0, hx1, hz0, hz1 = hole
-        add("Ground", -w, w, z0, hz0)
-        add("Ground (1)", -w, w, hz1, z1)
-        add("Ground (2)", -w, hx0, hz0, hz1)
-        add("Ground (3)", hx1, w, hz0, hz1)
-    return {"name": "Pitch", "children": boxes + [{"name": "Turf", "children": turf_strips(width, z0, z1, hole)}] + lines(width, z0, z1)}
+def ground(width, z0, z1, holes=()):
+    """The "Ground" layer: one box under the whole turf. A hole is no gap in it but a volume on
+    "HoleTrigger" that lets the ball through (inside it the ball switches its collisions with the
+    ground off): a rolling ball hops on every seam between boxes side by side, and a hop near the
+    goal draws the keeper's dive. The turf leaves the holes open to show the pit."""
+    ground_box = {"name": "Ground", "layer": "Ground", "position": [0, -0.5, (z0 + z1) / 2],
+                  "components": [{"type": "BoxCollider", "fields": {"size": [width, 1, z1 - z0], "friction": 0.6}}]}
+    return {"name": "Pitch", "children": [ground_box, {"name": "Turf", "children": turf_strips(width, z0, z1, holes)}] + lines(width, z0, z1)}
 
 
 def lines(width, z0, z1):
@@ -109,7 +95,7 @@ def boundaries(width, z0, z1, board_gaps=()):
         trigger("OutField", (-w - 1.2, 1, (z0 + z1) / 2), (2, 6, z1 - z0 + 8)),
         trigger("OutField (1)", (w + 1.2, 1, (z0 + z1) / 2), (2, 6, z1 - z0 + 8)),
         trigger("OutField (2)", (0, 1, z0 - 1.2), (width + 6, 6, 2)),
-        trigger("OutField (3)", (0, 1, z1 + 3.2), (width + 6, 6, 2)),
+        trigger("OutField (3)", (0, 1, z1 + 1.2), (width + 6, 6, 2)),
     ]
     boards = []
     for n, (x, z, sx, sz) in enumerate([(-w - 0.35, (z0 + z1) / 2, 0.2, z1 - z0), (w + 0.35, (z0 + z1) / 2, 0.2, z1 - z0),
@@ -160,7 +146,10 @@ def goal(z, width=6.0, marks=(), look=True):
 def ball(z=0.0, x=0.0):
     return {"name": "Ball", "layer": "Ball", "position": [x, 0.35, z],
             "components": [
-                {"type": "Rigidbody", "fields": {"mass": 0.43, "drag": 0.35, "angularDrag": 0.6, "collisionDetection": "Continuous"}},
+                # Discrete on purpose: the sweeps of continuous detection bump a rolling ball at every
+                # seam of the ground and take the bounce out of it, and at its top speed the ball
+                # moves less in one step than the thinnest thing it can hit is wide.
+                {"type": "Rigidbody", "fields": {"mass": 0.43, "drag": 0.35, "angularDrag": 0.6, "collisionDetection": "Discrete"}},
                 {"type": "SphereCollider", "fields": {"radius": 0.3, "friction": 0.5, "restitution": 0.35}},
                 {"type": "Player", "fields": {"inputConfg": "InputConfig",
                                                "airTrailRenderer": {"ref": "Ball/AirTrail"},
@@ -211,25 +200,30 @@ def surroundings():
     return {"name": "Surroundings", "position": [0, -0.6, 10], "scale": [40, 1, 40], "components": mesh("Plane", "#3F8F48")}
 
 
-def hole_volume(hole):
+def hole_volume(n, hole):
+    """The hole's volume: a quarter unit inside the pit's edges (the ball drops once its centre is
+    over the pit), from just above the turf to below the ground box, so that the ball leaves it,
+    and collides with the ground again, only once it has dropped through."""
     hx0, hx1, hz0, hz1 = hole
-    return trigger("Hole", ((hx0 + hx1) / 2, -0.2, (hz0 + hz1) / 2), (hx1 - hx0 - 0.2, 0.6, hz1 - hz0 - 0.2), layer="HoleTrigger")
+    return trigger("Hole" if n == 0 else f"Hole ({n})", ((hx0 + hx1) / 2, -1.2, (hz0 + hz1) / 2), (hx1 - hx0 - 0.5, 2.6, hz1 - hz0 - 0.5), layer="HoleTrigger")
 
 
-def hole_rim(hole):
+def hole_rim(n, hole):
     hx0, hx1, hz0, hz1 = hole
     dark = "#3B2F2F"
-    return {"name": "HoleLook", "children": [
+    return {"name": "HoleLook" if n == 0 else f"HoleLook ({n})", "children": [
         {"name": "Pit", "position": [(hx0 + hx1) / 2, -0.5, (hz0 + hz1) / 2], "scale": [hx1 - hx0, 0.1, hz1 - hz0], "components": mesh("Cube", dark)}]}
 
 
-def nav_surface(width, z0, z1, goal_z, hole=None):
-    """Walkable turf for defenders: the pitch less the goal mouth and any hole."""
+def nav_surface(width, z0, z1, goal_z, holes=(), walls=()):
+    """Walkable turf for defenders: the pitch less the goal mouth, the holes and the walls."""
     carves = [{"name": "GoalCarve", "position": [0, 0, goal_z + 0.9], "components": [{"type": "NavCarve", "fields": {"size": [6.6, 1.8]}}]}]
-    if hole:
-        hx0, hx1, hz0, hz1 = hole
-        carves.append({"name": "HoleCarve", "position": [(hx0 + hx1) / 2, 0, (hz0 + hz1) / 2],
+    for n, (hx0, hx1, hz0, hz1) in enumerate(holes):
+        carves.append({"name": "HoleCarve" if n == 0 else f"HoleCarve ({n})", "position": [(hx0 + hx1) / 2, 0, (hz0 + hz1) / 2],
                        "components": [{"type": "NavCarve", "fields": {"size": [hx1 - hx0 + 0.4, hz1 - hz0 + 0.4]}}]})
+    for n, (x, z, sx, sz) in enumerate(walls):
+        carves.append({"name": "WallCarve" if n == 0 else f"WallCarve ({n})", "position": [x, 0, z],
+                       "components": [{"type": "NavCarve", "fields": {"size": [sx + 0.6, sz + 0.6]}}]})
     surface = {"name": "NavSurface", "position": [0, 0, (z0 + z1) / 2], "components": [{"type": "NavSurface", "fields": {"size": [width - 0.6, z1 - z0 - 0.6]}}]}
     return {"name": "Navigation", "children": [surface] + carves}
 
@@ -249,17 +243,34 @@ def keeper(goal_z, strip):
     return objs
 
 
-def pitch(name, title, width, length, extra=(), goal_marks=(), hole=None, ball_z=0.0, board_gaps=(), defenders=(), goalkeeper=False):
+def wall(n, x, z, sx, sz, color=WOOD, height=1.2):
+    """A block on "Obstacles" standing on the turf: centre (x, z), sizes along x and z."""
+    return obstacle("Wall" if n == 0 else f"Wall ({n})", (x, height / 2, z), (sx, height, sz), color)
+
+
+def pitch(name, title, width, length, extra=(), goal_marks=(), holes=(), walls=(), ball_x=0.0, lanes=(), defenders=(),
+          goalkeeper=False, goal_width=6.0):
+    """A pitch from its parts. holes are (x0, x1, z0, z1) gaps in the ground; walls (x, z, size x, size z)
+    blocks; lanes (z, options) roads of cars across it; defenders (x, z, seek distance)."""
     z0, z1 = -16.0, length
-    objs = [surroundings(), ground(width, z0, z1, hole)] + boundaries(width, z0, z1, board_gaps) + [goal(z1 - 2.5, marks=goal_marks), ball(ball_z)]
-    if hole:
-        objs += [hole_volume(hole), hole_rim(hole)]
+    goal_z = z1 - 2.5
+    lane_objs, gaps = [], []
+    reach = width / 2 + LANE_MARGIN + 3
+    for n, (z, options) in enumerate(lanes):
+        suffix = "" if n == 0 else f" ({n})"
+        lane_objs += [road("Road" + suffix, z, reach), lane("Lane" + suffix, z, width, **options)]
+        gaps.append((z - ROAD_WIDTH / 2, z + ROAD_WIDTH / 2))
+    objs = [surroundings(), ground(width, z0, z1, holes)] + boundaries(width, z0, z1, gaps)
+    objs += [goal(goal_z, width=goal_width, marks=goal_marks), ball(0.0, ball_x)]
+    for n, h in enumerate(holes):
+        objs += [hole_volume(n, h), hole_rim(n, h)]
+    objs += [wall(n, *w) for n, w in enumerate(walls)]
     if defenders:
-        objs.append(nav_surface(width, z0, z1, z1 - 2.5, hole))
+        objs.append(nav_surface(width, z0, z1, goal_z, holes, walls))
         objs += [defender(i, x, z, seek) for i, (x, z, seek) in enumerate(defenders)]
     if goalkeeper:
-        objs += keeper(z1 - 2.5, strip=not defenders)
-    objs += list(extra)
+        objs += keeper(goal_z, strip=not defenders)
+    objs += lane_objs + list(extra)
     data = {"comment": f"{title}. Generated by tools/make_pitches.py; edit the script, not this file.", "objects": objs}
     path = os.path.normpath(os.path.join(ROOT, f"{name}.json"))
     with open(path, "w") as f:
@@ -298,17 +309,6 @@ def lane(name, z, width, leftward=False, speed=7.0, interval=1.4, templates=CAR_
                 "random": random, "carTemplates": list(templates)}}]}
 
 
-def lanes_pitch(name, title, width, length, lanes):
-    """A pitch crossed by lanes: (z, options) pairs; each gets a road and a gap in the side boards."""
-    extra, gaps = [], []
-    reach = width / 2 + LANE_MARGIN + 3
-    for n, (z, options) in enumerate(lanes):
-        suffix = "" if n == 0 else f" ({n})"
-        extra += [road("Road" + suffix, z, reach), lane("Lane" + suffix, z, width, **options)]
-        gaps.append((z - ROAD_WIDTH / 2, z + ROAD_WIDTH / 2))
-    pitch(name, title, width, length, extra=extra, board_gaps=gaps)
-
-
 def demo_lanes():
     """Demo_Lanes: two lanes across a pitch with loose balls in their way, seen from above; no session."""
     width, z0, z1 = 14, -6.0, 22.0
@@ -338,28 +338,28 @@ def demo_lanes():
     print("wrote", path)
 
 
-# Level 1: learn to steer and kick, then marks.
-pitch("Pitch_1_1", "First touch: dribble up and shoot", 12, 24)
-pitch("Pitch_1_2", "Two flags to pass before the shot", 14, 30,
-      extra=[mark(0, (-3, 0, 8)), mark(1, (3, 0, 15))], goal_marks=["GoalMark", "GoalMark (1)"])
-# Level 2: a hole, pickups, a longer shot between blocks; a bonus with a wide goal.
-pitch("Pitch_2_1", "Mind the hole on the left", 14, 28, hole=(-6.2, -1.8, 8, 14))
-pitch("Pitch_2_2", "Coins along the way", 12, 28, extra=[pickups([(0, 6), (0, 10), (0, 14)])])
-pitch("Pitch_2_3", "A long run between the crates, and a keeper", 14, 34, goalkeeper=True,
-      extra=[obstacle("Crate", (-4, 0.6, 10), (2.4, 1.2, 1.2)), obstacle("Crate (1)", (4.2, 0.6, 16), (2.4, 1.2, 1.2)),
-             obstacle("Crate (2)", (-4.5, 0.6, 22), (2, 1.2, 1.2))])
-pitch("Pitch_2_Bonus", "Bonus: an open goal", 12, 22)
-# Level 3: a variant picked at random in the repeat loop; a flag next to a hole.
-pitch("Pitch_3_1", "Walls in one of two layouts, a defender and a keeper", 14, 30, defenders=[(-4.5, 20, 9)], goalkeeper=True, extra=[
-    {"name": "Variants", "components": [{"type": "PickOneRandomChild"}], "children": [
-        {"name": "Wall_Left", "children": [obstacle("Wall", (-3.8, 0.6, 12), (5, 1.2, 0.6), RED)]},
-        {"name": "Wall_Right", "children": [obstacle("Wall", (3.8, 0.6, 12), (5, 1.2, 0.6), BLUE)]},
-    ]}])
-pitch("Pitch_3_2", "A flag past the hole, two defenders and a keeper", 14, 30, hole=(1.8, 6.2, 6, 12), defenders=[(5, 18, 8), (-5, 22, 8)], goalkeeper=True,
-      extra=[mark(0, (-2.5, 0, 12))], goal_marks=["GoalMark"])
+# Level 1, a short lesson: steer, then shoot from afar, then get past a first defender.
+pitch("Pitch_1_1", "Steer: hold the stick up and run the ball into the goal", 12, 22)
+pitch("Pitch_1_2", "Shoot: a long pitch; flick upward to kick", 12, 40,
+      extra=[pickups([(0, 8), (0, 14), (0, 20)])])
+pitch("Pitch_1_3", "A first defender: it wakes, runs and tackles; step aside when it lunges", 14, 30,
+      defenders=[(0.0, 15, 9)])
+# Level 2: the straight way is blocked; go round holes and walls, pass a flag.
+pitch("Pitch_2_1", "A long hole down the middle: go round it", 14, 32, holes=[(-2.5, 2.5, 4, 24)])
+pitch("Pitch_2_2", "Walls across the way and a flag in the gap", 14, 32,
+      walls=[(-2.5, 10, 9, 0.8), (2.5, 20, 9, 0.8)], extra=[mark(0, (4.6, 0, 10))], goal_marks=["GoalMark"])
+pitch("Pitch_2_Bonus", "Bonus: coins round a row of crates to a wide goal", 14, 26, goal_width=9.0,
+      walls=[(0, 9, 8, 1.2)], extra=[pickups([(-5.5, 6), (-5.5, 10), (-5.5, 14), (5.5, 6), (5.5, 10), (5.5, 14)])])
+# Level 3: opponents behind the blocks.
+pitch("Pitch_3_1", "A wall across the middle, a defender behind it and a keeper", 14, 32,
+      walls=[(0, 11, 8, 0.8)], defenders=[(0, 16, 9)], goalkeeper=True)
+pitch("Pitch_3_2", "A flag by the hole, two defenders and a keeper", 14, 34,
+      holes=[(-6.0, 1.0, 14, 20)], extra=[mark(0, (-4.5, 0, 10))], goal_marks=["GoalMark"],
+      defenders=[(3.5, 17, 8), (-2.0, 24, 8)], goalkeeper=True)
 # Level 4: roads across the pitch; wait for a gap in the traffic.
-lanes_pitch("Pitch_4_1", "A road across the pitch", 14, 30, [(10, {"interval": 2.0})])
-lanes_pitch("Pitch_4_2", "Two roads, two ways", 14, 34, [
-    (8, {"speed": 8.0, "interval": 1.8}),
-    (15, {"leftward": True, "speed": 6.0, "interval": 2.2, "random": False})])
+pitch("Pitch_4_1", "A road, a hole beyond it and a keeper", 14, 32, holes=[(-2.5, 2.5, 14.5, 24)], goalkeeper=True,
+      lanes=[(11, {"interval": 1.6})])
+pitch("Pitch_4_2", "Two roads, a wall between them, a defender and a keeper", 14, 36,
+      walls=[(0, 13.5, 7, 0.8)], defenders=[(2.0, 24, 8)], goalkeeper=True,
+      lanes=[(9, {"speed": 8.0, "interval": 1.5}), (18, {"leftward": True, "speed": 6.5, "interval": 1.8, "random": False})])
 demo_lanes()

@@ -109,7 +109,8 @@ public static class PhysicsBenchmark
 
     private static double RunRaw(out long bytesPerStep, int steps = Measured)
     {
-        using var world = new World { AllowDeactivation = false, SubstepCount = 1 };
+        // Solved as the engine's world is, so the ratio measures the adapter and not the mode.
+        using var world = new World { AllowDeactivation = false, SubstepCount = 1, SolveMode = SolveMode.Deterministic };
         foreach (var (centre, size) in Pen)
         {
             var wall = world.CreateRigidBody();

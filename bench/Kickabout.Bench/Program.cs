@@ -15,6 +15,7 @@ public static class Program
         ["window"] = ("the game on its heaviest pitch, uncapped, against a bare raylib loop drawing the same meshes (needs a display)", WindowBenchmark.Run),
         ["render"] = ("300 lit meshes through the renderer against a bare raylib loop (needs a display)", RenderBenchmark.Run),
         ["lanes"] = ("the lane demo: two lanes of cars pushing balls; allocation of driving frames and per car made", LanesBenchmark.Run),
+        ["difficulty"] = ("every sub-level of the first loop played by the naive bots and the autoplay bot for 8 seeds: wins, clears, frames, misses", DifficultyBenchmark.Run),
         ["demo"] = ("the prototype demo scene with its mover running, the debug window open: time and allocation per frame", DemoSceneBenchmark.Run),
     };
 

@@ -21,15 +21,16 @@
 /* strdup */
 #define _POSIX_C_SOURCE 200809L
 
-#include <pthread.h>
 #include <stdarg.h>
 #include <stdio.h>
 #include <stdlib.h>
 #include <string.h>
 
 #if defined(_WIN32)
+#include <windows.h>
 #define VM_EXPORT __declspec(dllexport)
 #else
+#include <pthread.h>
 #define VM_EXPORT __attribute__((visibility("default")))
 #endif
 
@@ -40,10 +41,45 @@ typedef void (*vm_callback)(int funcKey);
 
 static const char vm_fixed_uuid[] = "00000000-desk-top0-0000-000000000001";
 
+#if defined(_WIN32)
+static SRWLOCK vm_lock = SRWLOCK_INIT;
+static void vm_lock_take(void) { AcquireSRWLockExclusive(&vm_lock); }
+static void vm_lock_give(void) { ReleaseSRWLockExclusive(&vm_lock); }
+
+/*
+ * Paths are wide texts on Windows. The game sets the variables with SetEnvironmentVariableW,
+ * which the C library's getenv does not see (it keeps its own copy of the environment from the
+ * start of the process), so they are read from the process environment itself.
+ */
+typedef wchar_t vm_path_char;
+#define VM_PATH_CAPACITY 32768
+static vm_path_char vm_env_buffer[VM_PATH_CAPACITY]; /* guarded by vm_lock */
+
+static const vm_path_char *vm_event_log_variable(void)
+{
+    DWORD n = GetEnvironmentVariableW(L"VELLMARSDK_EVENT_LOG", vm_env_buffer, VM_PATH_CAPACITY);
+    return n == 0 || n >= VM_PATH_CAPACITY ? NULL : vm_env_buffer;
+}
+#define vm_path_equal(a, b) (wcscmp((a), (b)) == 0)
+#define vm_path_copy _wcsdup
+#define vm_open_append(path) _wfopen((path), L"ab")
+#define VM_PATH_FORMAT "%ls"
+#else
 static pthread_mutex_t vm_lock = PTHREAD_MUTEX_INITIALIZER;
-static vm_callback vm_callback_fn; /* guarded by vm_lock */
-static FILE *vm_log_file;          /* guarded by vm_lock */
-static char *vm_log_path;          /* guarded by vm_lock; the path vm_log_file was opened with */
+static void vm_lock_take(void) { pthread_mutex_lock(&vm_lock); }
+static void vm_lock_give(void) { pthread_mutex_unlock(&vm_lock); }
+
+typedef char vm_path_char;
+static const vm_path_char *vm_event_log_variable(void) { return getenv("VELLMARSDK_EVENT_LOG"); }
+#define vm_path_equal(a, b) (strcmp((a), (b)) == 0)
+#define vm_path_copy strdup
+#define vm_open_append(path) fopen((path), "ab")
+#define VM_PATH_FORMAT "%s"
+#endif
+
+static vm_callback vm_callback_fn;  /* guarded by vm_lock */
+static FILE *vm_log_file;           /* guarded by vm_lock */
+static vm_path_char *vm_log_path;   /* guarded by vm_lock; the path vm_log_file was opened with */
 
 static _Thread_local int vm_pending[VM_PENDING_CAPACITY];
 static _Thread_local int vm_pending_count;
@@ -57,20 +93,20 @@ static _Thread_local char vm_uuid[VM_TEXT_CAPACITY];
 /* Follows the variable: a changed path closes the old file and opens the new one. */
 static FILE *vm_open_log_locked(void)
 {
-    const char *path = getenv("VELLMARSDK_EVENT_LOG");
-    if (path == NULL || path[0] == '\0') {
+    const vm_path_char *path = vm_event_log_variable();
+    if (path == NULL || path[0] == 0) {
         if (vm_log_file != NULL) fclose(vm_log_file);
         vm_log_file = NULL;
         free(vm_log_path);
         vm_log_path = NULL;
         return NULL;
     }
-    if (vm_log_path != NULL && strcmp(vm_log_path, path) == 0) return vm_log_file;
+    if (vm_log_path != NULL && vm_path_equal(vm_log_path, path)) return vm_log_file;
     if (vm_log_file != NULL) fclose(vm_log_file);
     free(vm_log_path);
-    vm_log_path = strdup(path);
-    vm_log_file = fopen(path, "ab");
-    if (vm_log_file == NULL) fprintf(stderr, "vellmarsdk: cannot open the event log '%s'\n", path);
+    vm_log_path = vm_path_copy(path);
+    vm_log_file = vm_open_append(path);
+    if (vm_log_file == NULL) fprintf(stderr, "vellmarsdk: cannot open the event log '" VM_PATH_FORMAT "'\n", path);
     return vm_log_file;
 }
 
@@ -103,7 +139,7 @@ static void vm_write_text(FILE *f, const char *text)
  */
 static void vm_log(const char *fn, const char *format, ...)
 {
-    pthread_mutex_lock(&vm_lock);
+    vm_lock_take();
     FILE *f = vm_open_log_locked();
     if (f != NULL) {
         va_list args;
@@ -118,16 +154,16 @@ static void vm_log(const char *fn, const char *format, ...)
         fflush(f);
         va_end(args);
     }
-    pthread_mutex_unlock(&vm_lock);
+    vm_lock_give();
 }
 
 /* ---- callbacks ----------------------------------------------------------------------------- */
 
 static vm_callback vm_get_callback(void)
 {
-    pthread_mutex_lock(&vm_lock);
+    vm_lock_take();
     vm_callback fn = vm_callback_fn;
-    pthread_mutex_unlock(&vm_lock);
+    vm_lock_give();
     return fn;
 }
 
@@ -154,9 +190,9 @@ VM_EXPORT void vmInitWithUserGroup(int group) { vm_log("vmInitWithUserGroup", "i
 
 VM_EXPORT void vmInitCallback(vm_callback callback)
 {
-    pthread_mutex_lock(&vm_lock);
+    vm_lock_take();
     vm_callback_fn = callback;
-    pthread_mutex_unlock(&vm_lock);
+    vm_lock_give();
     vm_log("vmInitCallback", "i", callback != NULL ? 1 : 0);
 }
 
@@ -258,10 +294,18 @@ VM_EXPORT void vmSetReturnIntSpareListForIndex(int index, int value)
 VM_EXPORT const char *vmGetUserUuid(void)
 {
     vm_log("vmGetUserUuid", "");
+#if defined(_WIN32)
+    SetLastError(0);
+    DWORD n = GetEnvironmentVariableA("VELLMARSDK_USER_UUID", vm_uuid, VM_TEXT_CAPACITY);
+    if (n == 0 && GetLastError() == ERROR_ENVVAR_NOT_FOUND) return vm_fixed_uuid;
+    if (n >= VM_TEXT_CAPACITY) vm_uuid[0] = '\0'; /* too long for the buffer: as good as empty */
+    return vm_uuid;
+#else
     const char *replacement = getenv("VELLMARSDK_USER_UUID");
     if (replacement == NULL) return vm_fixed_uuid;
     vm_copy_text(vm_uuid, replacement);
     return vm_uuid;
+#endif
 }
 
 VM_EXPORT int vmGetFirstAppVersion(void)

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Reflection;
 
 namespace Kickabout.Desktop;
 
@@ -6,6 +7,10 @@ namespace Kickabout.Desktop;
 public static class CommandLine
 {
     public const int UsageError = 2;
+
+    /// <summary>The game's version, from its project file.</summary>
+    public static string Version { get; } =
+        typeof(CommandLine).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "unknown";
 
     /// <summary>Parses <paramref name="args"/>; on success runs <paramref name="run"/> and returns its exit code.</summary>
     public static int Run(string[] args, Func<CommandLineOptions, int> run, TextWriter? output = null, TextWriter? error = null)
@@ -17,7 +22,9 @@ public static class CommandLine
         var frames = new Option<int?>("--frames") { Description = "Stop after this many frames.", HelpName = "N" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for preferences, the log and the debug record.", HelpName = "DIR" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play through the same input path as a person." };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay bot play through the same input path as a person (--bot autoplay)." };
+        var bot = new Option<string?>("--bot") { Description = "Let a bot play: " + string.Join(", ", Autoplay.Bots.Names) + ".", HelpName = "NAME" };
+        var level = new Option<string?>("--level") { Description = "Start on this sub-level of the first loop: N.M (both from 1), or N.B for level N's bonus.", HelpName = "N.M" };
         var scene = new Option<string?>("--scene") { Description = "Load this scene first instead of the boot scene.", HelpName = "NAME" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of one frame to this file.", HelpName = "FILE" };
         var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame that --screenshot captures (default 1).", HelpName = "N" };
@@ -27,7 +34,7 @@ public static class CommandLine
 
         var root = new RootCommand("Kickabout: a one-finger 3D football game.")
         {
-            headless, frames, dataDir, seed, autoplay, scene, screenshot, screenshotFrame, summary, debug,
+            headless, frames, dataDir, seed, autoplay, bot, level, scene, screenshot, screenshotFrame, summary, debug,
         };
 
         var parsed = root.Parse(args);
@@ -36,6 +43,11 @@ public static class CommandLine
             foreach (var e in parsed.Errors) error.WriteLine($"kickabout: {Plain(e.Message)}");
             error.WriteLine("Try 'kickabout --help'.");
             return UsageError;
+        }
+        if (args.Contains("--version"))
+        {
+            output.WriteLine(Version); // the parser's own answer names the host that loaded this assembly
+            return 0;
         }
         if (parsed.Action is not null && parsed.CommandResult.Command == root && (args.Contains("--help") || args.Contains("-h") || args.Contains("-?")))
         {
@@ -49,6 +61,8 @@ public static class CommandLine
             DataDir = parsed.GetValue(dataDir),
             Seed = parsed.GetValue(seed),
             Autoplay = parsed.GetValue(autoplay),
+            Bot = parsed.GetValue(bot),
+            Level = parsed.GetValue(level),
             Scene = parsed.GetValue(scene),
             Screenshot = parsed.GetValue(screenshot),
             ScreenshotFrame = parsed.GetValue(screenshotFrame),
@@ -58,6 +72,10 @@ public static class CommandLine
         if (options.Frames is < 0) return Fail("--frames must be 0 or more.");
         if (options.ScreenshotFrame is < 1) return Fail("--screenshot-frame must be 1 or more.");
         if (options.DataDir is { Length: 0 }) return Fail("--data-dir needs a folder.");
+        if (options.Bot is { } name && !Autoplay.Bots.IsKnown(name)) return Fail($"there is no bot '{name}'; the bots are {string.Join(", ", Autoplay.Bots.Names)}.");
+        if (options.Autoplay && options.Bot is { } other && other != Autoplay.Bots.AutoplayName) return Fail($"--autoplay is --bot {Autoplay.Bots.AutoplayName}; it cannot go with --bot {other}.");
+        if (options.Level is not null && options.Scene is not null) return Fail("--level and --scene both choose where to start; give one.");
+        if (options.Level is { Length: 0 }) return Fail("--level needs a sub-level, as in 2.3.");
         if (options.ScreenshotFrame is not null && options.Screenshot is null)
         {
             return Fail("--screenshot-frame needs --screenshot FILE.");

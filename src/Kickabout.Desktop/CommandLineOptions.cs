@@ -8,9 +8,14 @@ public sealed record CommandLineOptions
     public string? DataDir { get; init; }
     public int? Seed { get; init; }
     public bool Autoplay { get; init; }
+    public string? Bot { get; init; }
+    public string? Level { get; init; }
     public string? Scene { get; init; }
     public string? Screenshot { get; init; }
     public int? ScreenshotFrame { get; init; }
     public bool Summary { get; init; }
     public bool Debug { get; init; }
+
+    /// <summary>The bot that plays: <see cref="Bot"/>, else the autoplay bot with <c>--autoplay</c>, else none.</summary>
+    public string? BotName => Bot ?? (Autoplay ? Desktop.Autoplay.Bots.AutoplayName : null);
 }

@@ -1,10 +1,15 @@
 using Kickabout.Engine;
 using Kickabout.Engine.Content;
 using Kickabout.Game;
+using Kickabout.Game.Config;
 
 namespace Kickabout.Desktop;
 
-/// <summary>Loads the scene a run starts with: <c>--scene NAME</c>, else the boot scene.</summary>
+/// <summary>
+/// Loads the scene a run starts with: the boot scene, or <c>--scene NAME</c>. With <c>--level N.M</c>,
+/// or a <c>--scene</c> that names a pitch of a level set, the session starts on that sub-level: its
+/// position is stored as the debug window's jump stores it, and the boot scene loads.
+/// </summary>
 public static class FirstScene
 {
     /// <summary>Loads it; on failure says why on standard error and gives the exit code to end with.</summary>
@@ -12,6 +17,11 @@ public static class FirstScene
     {
         var name = options.Scene ?? GameSetup.BootScene;
         exitCode = 0;
+        if (options.Level is not null || options.Scene is not null)
+        {
+            if (!TryJump(runtime, options, out bool jumped, out exitCode)) return false;
+            if (jumped) name = GameSetup.BootScene;
+        }
         if (!runtime.Scenes.Exists(name))
         {
             Console.Error.WriteLine($"kickabout: there is no scene named '{name}'.");
@@ -30,5 +40,43 @@ public static class FirstScene
             exitCode = 1;
             return false;
         }
+    }
+
+    /// <summary>Stores the sub-level that <c>--level</c> (or a level set's <c>--scene</c>) names.</summary>
+    private static bool TryJump(GameRuntime runtime, CommandLineOptions options, out bool jumped, out int exitCode)
+    {
+        jumped = false;
+        exitCode = 0;
+        LevelsDatabase database;
+        try
+        {
+            database = runtime.Content.GetAsset<LevelsDatabase>(LevelJump.DatabaseName);
+        }
+        catch (ContentLoadException e)
+        {
+            if (options.Level is null) return true; // a plain scene needs no level database
+            Console.Error.WriteLine($"kickabout: the level database does not load: {e.Message}");
+            exitCode = 1;
+            return false;
+        }
+        LevelJump.Position? position;
+        if (options.Level is { } text)
+        {
+            position = LevelJump.Parse(database, text, out var error);
+            if (position is null)
+            {
+                Console.Error.WriteLine($"kickabout: --level {text}: {error}");
+                exitCode = CommandLine.UsageError;
+                return false;
+            }
+        }
+        else
+        {
+            position = LevelJump.Find(database, options.Scene!);
+            if (position is null) return true;
+        }
+        LevelJump.Store(runtime.Prefs, position.Value);
+        jumped = true;
+        return true;
     }
 }

@@ -1,5 +1,6 @@
 using Kickabout.Engine;
 using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Physics;
 using Kickabout.Game;
 
 namespace Kickabout.Desktop;
@@ -11,16 +12,19 @@ public static class HeadlessRunner
 
     public static int Run(CommandLineOptions options, GameRuntimeOptions runtimeOptions, TextWriter output)
     {
+        var sdkCallsBefore = SdkEventCounts.Read();
         using var host = new HeadlessHost(runtimeOptions);
         var runtime = host.Runtime;
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
 
         var meter = new FrameMeter();
         var steady = new SteadyFrameWatch(runtime);
-        var bot = options.Autoplay ? new Autoplay.AutoplayBot() : null;
+        var bot = Autoplay.Bots.CreateFor(options, runtime);
+        var fails = new FailTally();
         int frames = options.Frames ?? DefaultFrames;
         for (int i = 0; i < frames; i++)
         {
+            fails.Watch(runtime);
             if (bot is not null)
             {
                 var (position, down) = bot.Decide(runtime);
@@ -31,15 +35,18 @@ public static class HeadlessRunner
             runtime.Step(HeadlessHost.FrameTime);
             meter.EndFrame(steady.EndFrame());
         }
+        fails.Watch(runtime);
 
-        if (options.Summary) output.WriteLine(Summarise(runtime, meter).ToJson());
+        if (options.Summary) output.WriteLine(Summarise(runtime, meter, fails, sdkCallsBefore).ToJson());
         return 0;
     }
 
-    public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter)
+    /// <summary>The run's summary; the SDK counts are the calls made since <paramref name="sdkCallsBefore"/> was read.</summary>
+    public static RunSummary Summarise(GameRuntime runtime, FrameMeter meter, FailTally fails, SdkEventCounts sdkCallsBefore)
     {
         var session = GameSetup.Snapshot(runtime);
-        return SdkEventLog.AddCounts(new RunSummary
+        var sdk = SdkEventCounts.Read().Since(sdkCallsBefore);
+        return new RunSummary
         {
             Frames = meter.Frames,
             State = session.State,
@@ -49,6 +56,12 @@ public static class HeadlessRunner
             Errors = runtime.Log.ErrorCount,
             SimMsPerFrame = meter.MillisecondsPerFrame,
             AllocBytesPerFrame = meter.BytesPerSteadyFrame,
-        });
+            LevelStart = sdk.LevelStart,
+            LevelFinish = sdk.LevelFinish,
+            LevelFail = sdk.LevelFail,
+            AdShow = sdk.AdShow,
+            FailReasons = fails.ByKey(),
+            StateHash = (runtime.GetService<PhysicsWorld>()?.StateHash() ?? 0).ToString("x16"),
+        };
     }
 }

@@ -18,6 +18,12 @@ public sealed record RunSummary
     public double SimMsPerFrame { get; init; }
     public long AllocBytesPerFrame { get; init; }
 
+    /// <summary>Failures by reason: "out", "hole", "tackled", "saved", "car".</summary>
+    public IReadOnlyDictionary<string, int> FailReasons { get; init; } = new Dictionary<string, int>();
+
+    /// <summary>The physics world's <c>StateHash</c> at exit, as 16 hex digits: the same seed and input give the same hash.</summary>
+    public string StateHash { get; init; } = "";
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -36,6 +42,10 @@ public sealed record RunSummary
             w.WriteNumber("errors", Errors);
             w.WriteNumber("simMsPerFrame", Math.Round(SimMsPerFrame, 4));
             w.WriteNumber("allocBytesPerFrame", AllocBytesPerFrame);
+            w.WriteStartObject("failReasons");
+            foreach (var (key, count) in FailReasons) w.WriteNumber(key, count);
+            w.WriteEndObject();
+            w.WriteString("stateHash", StateHash);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace Kickabout.Desktop.Tests;
@@ -8,38 +7,25 @@ public sealed class AutoplayEndToEndTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("kickabout-e2e-").FullName;
 
-    private (int ExitCode, string Output, string Error) RunGame(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kickabout.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(_dataDir);
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var error = process.StandardError.ReadToEndAsync();
-        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "the game did not finish");
-        return (process.ExitCode, output.Result, error.Result);
-    }
+    private GameProcess.Result RunGame(params string[] args) => GameProcess.Run([.. args, "--data-dir", _dataDir]);
 
-    private static JsonElement SummaryOf(string output)
+    private static JsonElement SummaryOf(GameProcess.Result run)
     {
-        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        return JsonDocument.Parse(line).RootElement.Clone();
+        // Standard error carries the log's info lines (a lost ball is one), never a warning or an error.
+        bool quiet = run.Error.Split('\n', StringSplitOptions.RemoveEmptyEntries).All(l => l.StartsWith("[info] ", StringComparison.Ordinal));
+        Assert.True(run.ExitCode == 0 && quiet, run.Explain());
+        var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines.Length == 1, run.Explain());
+        return JsonDocument.Parse(lines[0]).RootElement.Clone();
     }
 
     [Fact]
     public void FreshHeadlessRun_ReachesTheMainScreen_AndStoresEmptyOrders()
     {
-        var (code, output, error) = RunGame("--headless", "--frames", "300", "--summary");
+        var run = RunGame("--headless", "--frames", "300", "--summary");
 
-        Assert.True(code == 0, error);
-        var summary = SummaryOf(output);
+        var summary = SummaryOf(run);
+        string output = run.Output;
         Assert.Equal("Main", summary.GetProperty("state").GetString());
         Assert.Equal((0, 0, 1), (summary.GetProperty("level").GetInt32(), summary.GetProperty("subLevel").GetInt32(), summary.GetProperty("totalSubLevel").GetInt32()));
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
@@ -51,12 +37,12 @@ public sealed class AutoplayEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void Autoplay_ClearsSubLevels_AndReportsEachWithItsRunningNumberAndKicks()
+    public void Autoplay_ClearsSubLevels_AndReportsEachWithItsRunningNumber()
     {
-        var (code, output, error) = RunGame("--headless", "--autoplay", "--frames", "7200", "--summary", "--seed", "3");
+        var run = RunGame("--headless", "--autoplay", "--frames", "7200", "--summary", "--seed", "3");
 
-        Assert.True(code == 0, error);
-        var summary = SummaryOf(output);
+        var summary = SummaryOf(run);
+        string output = run.Output;
         Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 3, output);
         Assert.True(summary.GetProperty("totalSubLevel").GetInt32() >= 4, output);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
@@ -64,14 +50,24 @@ public sealed class AutoplayEndToEndTests : IDisposable
         int starts = summary.GetProperty("levelStart").GetInt32(), results = summary.GetProperty("levelFinish").GetInt32() + summary.GetProperty("levelFail").GetInt32();
         Assert.True(starts == results || starts == results + 1, output); // every attempt but the one still running ended in one result
 
-        var finishes = File.ReadAllLines(Path.Combine(_dataDir, "sdk-events.jsonl"))
-            .Select(l => JsonDocument.Parse(l).RootElement)
-            .Where(e => e.GetProperty("fn").GetString() == "vmLevelFinish")
-            .Select(e => (Level: e.GetProperty("args")[0].GetInt32(), Kicks: e.GetProperty("args")[4].GetInt32()))
-            .ToList();
+        var finishes = FinishEvents();
         Assert.Equal(Enumerable.Range(1, 3), finishes.Take(3).Select(f => f.Level));
-        Assert.All(finishes, f => Assert.True(f.Kicks >= 1, $"sub-level {f.Level} was scored with {f.Kicks} kicks"));
     }
+
+    [Fact]
+    public void FlickUp_ScoresTheFirstPitchWithOneKick_AndReportsIt()
+    {
+        var run = RunGame("--headless", "--bot", "flick-up", "--frames", "400", "--summary", "--seed", "3");
+
+        Assert.True(SummaryOf(run).GetProperty("levelFinish").GetInt32() >= 1, run.Explain());
+        Assert.Equal((1, 1), FinishEvents()[0]); // sub-level 1, one kick
+    }
+
+    private List<(int Level, int Kicks)> FinishEvents() => File.ReadAllLines(Path.Combine(_dataDir, "sdk-events.jsonl"))
+        .Select(l => JsonDocument.Parse(l).RootElement)
+        .Where(e => e.GetProperty("fn").GetString() == "vmLevelFinish")
+        .Select(e => (Level: e.GetProperty("args")[0].GetInt32(), Kicks: e.GetProperty("args")[4].GetInt32()))
+        .ToList();
 
     [Fact]
     public void Autoplay_ClearsTheRoadPitches_WaitingForGapsInTheTraffic()
@@ -79,13 +75,47 @@ public sealed class AutoplayEndToEndTests : IDisposable
         // Start at the level of roads (the fourth), first sub-level, in the first loop.
         File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), """{ "LM.Level": 3, "LM.SubLevel": 0, "LM.TotalSubLevel": 10 }""");
 
-        var (code, output, error) = RunGame("--headless", "--autoplay", "--frames", "3000", "--summary", "--seed", "5");
+        var run = RunGame("--headless", "--autoplay", "--frames", "3000", "--summary", "--seed", "5");
 
-        Assert.True(code == 0, error);
-        var summary = SummaryOf(output);
+        var summary = SummaryOf(run);
+        string output = run.Output;
         Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 2, output); // both road pitches
         Assert.True(summary.GetProperty("level").GetInt32() >= 4, output);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+    }
+
+    [Fact]
+    public void Autoplay_FromAnEmptyFolder_ClearsTheWholeFirstLoop_WithoutAFailureStreak()
+    {
+        var run = RunGame("--headless", "--autoplay", "--frames", "12000", "--summary", "--seed", "11");
+
+        var summary = SummaryOf(run);
+        string output = run.Output;
+        Assert.True(summary.GetProperty("level").GetInt32() >= 4, output); // past the four level sets of the first loop
+        Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+        int fails = summary.GetProperty("levelFail").GetInt32();
+        Assert.Equal(fails, summary.GetProperty("failReasons").EnumerateObject().Sum(r => r.Value.GetInt32()));
+        // Misses may happen, but never three in a row on one sub-level.
+        int streak = 0, longest = 0;
+        foreach (var line in File.ReadAllLines(Path.Combine(_dataDir, "sdk-events.jsonl")))
+        {
+            var fn = JsonDocument.Parse(line).RootElement.GetProperty("fn").GetString();
+            if (fn == "vmLevelFail") longest = Math.Max(longest, ++streak);
+            else if (fn == "vmLevelFinish") streak = 0;
+        }
+        Assert.True(longest < 3, $"{longest} misses in a row: {output}");
+        // The log names the reason of each miss.
+        var log = File.ReadAllText(Path.Combine(_dataDir, "kickabout.log"));
+        Assert.Equal(fails, System.Text.RegularExpressions.Regex.Matches(log, @"lost: (out|hole|tackled|saved|car)\.").Count);
+    }
+
+    [Fact]
+    public void LevelOutsideTheDatabase_IsAClearError()
+    {
+        var run = RunGame("--headless", "--level", "7.1");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("kickabout: --level 7.1: there is no level 7", run.Error);
     }
 
     public void Dispose()

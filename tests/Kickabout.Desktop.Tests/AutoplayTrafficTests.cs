@@ -25,7 +25,7 @@ public sealed class AutoplayTrafficTests : IDisposable
         using var host = HeadlessHost.WithDefaultContent(t => GameSetup.RegisterTypes(t), _dataDir, seed);
         var runtime = host.Runtime;
         host.LoadScene("MainScene");
-        var bot = new AutoplayBot();
+        var bot = new AutoplayBot(seed);
         var cars = new List<Car>();
         int heldFrames = 0, touches = 0;
 

@@ -11,6 +11,10 @@ public class CommandLineTests
     [InlineData("--seed", "many")]
     [InlineData("--screenshot-frame", "3")]
     [InlineData("--data-dir", "")]
+    [InlineData("--bot", "nobody")]
+    [InlineData("--autoplay", "--bot", "hold-up")]
+    [InlineData("--level", "2.1", "--scene", "Pitch_2_1")]
+    [InlineData("--level", "")]
     public void BadFlags_ExitWithCode2_AndSayWhy(params string[] args)
     {
         var error = new StringWriter();
@@ -32,8 +36,22 @@ public class CommandLineTests
         int code = CommandLine.Run(["--help"], _ => 1, output, new StringWriter());
 
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--headless", "--frames", "--data-dir", "--seed", "--autoplay", "--scene", "--screenshot", "--screenshot-frame", "--summary", "--debug", "--help" })
+        foreach (var flag in new[] { "--headless", "--frames", "--data-dir", "--seed", "--autoplay", "--bot", "--level", "--scene", "--screenshot", "--screenshot-frame", "--summary", "--debug", "--help" })
             Assert.Contains(flag, output.ToString());
+    }
+
+    [Fact]
+    public void Version_PrintsTheProjectsVersion_AndRunsNothing()
+    {
+        var output = new StringWriter();
+        bool ran = false;
+
+        int code = CommandLine.Run(["--version"], _ => { ran = true; return 1; }, output, new StringWriter());
+
+        Assert.Equal(0, code);
+        Assert.False(ran);
+        var version = typeof(CommandLine).Assembly.GetName().Version!;
+        Assert.Equal($"{version.Major}.{version.Minor}.{version.Build}", output.ToString().Trim());
     }
 
     [Fact]
@@ -45,5 +63,22 @@ public class CommandLineTests
 
         Assert.Equal(0, code);
         Assert.Equal(new CommandLineOptions { Headless = true, Frames = 120, Seed = 7, Scene = "Pitch1", Summary = true }, seen);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--autoplay" }, "autoplay")]
+    [InlineData(new[] { "--bot", "autoplay", "--autoplay" }, "autoplay")]
+    [InlineData(new[] { "--bot", "hold-up" }, "hold-up")]
+    [InlineData(new[] { "--bot", "flick-up" }, "flick-up")]
+    [InlineData(new string[0], null)]
+    public void Bot_IsChosenByName_OrByTheAutoplayShortForm(string[] args, string? bot)
+    {
+        CommandLineOptions? seen = null;
+
+        int code = CommandLine.Run([.. args, "--level", "2.B"], o => { seen = o; return 0; }, new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        Assert.Equal(bot, seen!.BotName);
+        Assert.Equal("2.B", seen.Level);
     }
 }

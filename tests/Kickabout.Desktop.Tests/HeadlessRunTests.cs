@@ -31,8 +31,52 @@ public class HeadlessRunTests
         using var doc = JsonDocument.Parse(line);
         var root = doc.RootElement;
         Assert.Equal(120, root.GetProperty("frames").GetInt32());
-        foreach (var member in new[] { "state", "level", "subLevel", "totalSubLevel", "levelStart", "levelFinish", "levelFail", "adShow", "errors", "simMsPerFrame", "allocBytesPerFrame" })
+        foreach (var member in new[] { "state", "level", "subLevel", "totalSubLevel", "levelStart", "levelFinish", "levelFail", "adShow", "errors", "simMsPerFrame", "allocBytesPerFrame", "failReasons" })
             Assert.True(root.TryGetProperty(member, out _), $"missing '{member}' in {line}");
+        Assert.Equal(["out", "hole", "tackled", "saved", "car"], root.GetProperty("failReasons").EnumerateObject().Select(p => p.Name));
+        Assert.All(root.GetProperty("failReasons").EnumerateObject(), p => Assert.Equal(0, p.Value.GetInt32()));
         Assert.True(File.Exists(Path.Combine(dataDir, "kickabout.log")));
     }
+
+    [Theory]
+    [InlineData("--level", "2.B", 1, 2)]          // level set 2's bonus comes after its two pitches
+    [InlineData("--level", "3.2", 2, 1)]
+    [InlineData("--scene", "Pitch_4_1", 3, 0)]    // a pitch of a level set: the session starts on it
+    public void StartingPlace_IsTheSubLevelNamed(string flag, string value, int level, int subLevel)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "kickabout-tests", Guid.NewGuid().ToString("N"));
+        var output = new StringWriter();
+        var options = flag == "--level"
+            ? new CommandLineOptions { Headless = true, Frames = 90, Summary = true, DataDir = dataDir, Level = value }
+            : new CommandLineOptions { Headless = true, Frames = 90, Summary = true, DataDir = dataDir, Scene = value };
+
+        int code = HeadlessRunner.Run(options, RuntimeOptions(dataDir), output);
+
+        Assert.Equal(0, code);
+        using var doc = JsonDocument.Parse(output.ToString());
+        Assert.Equal((level, subLevel), (doc.RootElement.GetProperty("level").GetInt32(), doc.RootElement.GetProperty("subLevel").GetInt32()));
+        Assert.Equal(0, doc.RootElement.GetProperty("errors").GetInt32());
+    }
+
+    [Theory]
+    [InlineData("9.1")]
+    [InlineData("1.9")]
+    [InlineData("3.B")]
+    [InlineData("two.one")]
+    public void LevelOutsideTheDatabase_EndsTheRunWithCode2(string level)
+    {
+        var dataDir = Path.Combine(Path.GetTempPath(), "kickabout-tests", Guid.NewGuid().ToString("N"));
+        var options = new CommandLineOptions { Headless = true, Frames = 10, DataDir = dataDir, Level = level };
+
+        Assert.Equal(CommandLine.UsageError, HeadlessRunner.Run(options, RuntimeOptions(dataDir), new StringWriter()));
+    }
+
+    private static GameRuntimeOptions RuntimeOptions(string dataDir) => new()
+    {
+        Content = FolderContentSource.FindDefault(),
+        Types = GameSetup.RegisterTypes(new ContentTypes()),
+        DataFolder = dataDir,
+        Seed = 1,
+        LogToStandardError = false,
+    };
 }

@@ -1,249 +1,469 @@
 using System.Numerics;
 using Kickabout.Engine;
-using Kickabout.Engine.Physics;
-using Kickabout.Engine.UI;
-using Kickabout.Game;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
 
 namespace Kickabout.Desktop.Autoplay;
 
 /// <summary>
-/// Plays the game through the same pointer a person uses: it taps Play, holds the joystick up to
-/// dribble toward the goal's current target (marks first), steers around obstacles in the way,
-/// flicks upward once the goal is in range, and taps Continue after a goal or Retry after a miss.
-/// Before crossing a lane of cars it rests the finger (the ball holds still) until the car that
-/// would meet the ball where its way crosses the lane has gone by.
-/// Call <see cref="Decide"/> once before each frame and report the pointer it returns.
+/// A bot that plays to win, through the same joystick and swipe a person uses, looking only at what
+/// is on the screen (<see cref="PitchView"/>). It plans a way round walls, holes and the edges of
+/// the field to the next flag and then into the goal (<see cref="RouteGrid"/>), holds the ball
+/// still until a gap in a lane of cars comes, steps aside when a defender lunges, and shoots past
+/// the keeper along the ground when the keeper is away from the corner it aims at. Its timing and
+/// its choices between equal ways are drawn from its seed, so every attempt differs a little.
 /// </summary>
-public sealed class AutoplayBot
+public sealed class AutoplayBot : PlayerBot
 {
-    /// <summary>Distance to the goal's aim point from which the bot shoots.</summary>
-    public const float ShootRange = 12f;
+    // How the bot's finger moves: the swipe for a ground shot, in screen widths per second, and its length.
+    private const float ShotSwipe = 1.0f;
+    private const int SwipeFrames = 7;
+    private const float BallSpeed = 6.5f;
+    private const float ShotSpeed = 10.5f;
 
-    private const int TapHoldFrames = 3;
-    private const int FlickFrames = 5;
-    private const float FlickPixelsPerFrame = 45f;
-    private const int SettleFrames = 20;
+    // When to shoot: the longest shot taken, and how close the keeper may come to the ball's way.
+    private const float ShootRange = 7.5f;
+    private const float ShootDistance = 5.5f;
+    private const float KeeperClearance = 1.05f;
+    private const int PatienceFrames = 240;
 
-    // Traffic: how far ahead the bot looks for a lane, how fast it assumes the ball and a shot go
-    // (on the slow side, so the gaps it takes are wide enough), and the room it keeps from a car's
-    // side (half a car's width, the ball's radius and a margin).
+    // Defenders: how near one must be to be watched, the room its lunge and fall sweep.
+    private const float DodgeRange = 6f;
+    private const float LungeSpeed = 9f;
+    private const float LungeLength = 7f;
+    private const float LungeRadius = 1.15f;
+
+    // Traffic: how far ahead the bot looks for a lane and the room it keeps from a car's side.
     private const float TrafficLookAhead = 3.5f;
-    private const float DribbleSpeed = 5.5f;
-    private const float ShotSpeed = 12f;
-    private const float TrafficClearance = 1.8f;
+    private const float TrafficClearance = 1.0f;
 
-    private enum Phase { Idle, Tapping, Dribbling, Flicking, Waiting }
+    private const int ReplanFrames = 6;
 
+    private enum Phase { Waiting, Steering, Lifting, Swiping, Rolling }
+
+    private static readonly string[] PhaseNames = ["waiting", "steering", "lifting", "swiping", "rolling"];
+
+    private readonly PitchView _view = new();
+    private readonly RouteGrid _grid = new();
+    private readonly List<Vector2> _path = new();
     private Phase _phase;
     private int _frames;
-    private Vector2 _pointer;
-    private bool _down;
+    private int _sinceReplan;
+    private int _startDelay;
+    private int _aimingFrames;
+    private float _sideBias;
     private Vector2 _anchor;
-    private readonly List<Car> _cars = new();
+    private Vector2 _swipe;
+    private bool _havePath;
+    private int _stuckFrames;
+    private Vector2 _stuckAt;
 
-    /// <summary>Taps made on buttons, for the run summary and tests.</summary>
-    public int Taps { get; private set; }
+    public AutoplayBot(int seed) : base(seed) { }
 
     /// <summary>Kick flicks made.</summary>
     public int Flicks { get; private set; }
 
-    /// <summary>Where the pointer is this frame (screen pixels, origin bottom-left) and whether it is pressed.</summary>
-    public (Vector2 Position, bool Down) Decide(GameRuntime runtime)
-    {
-        runtime.MakeCurrent();
-        var session = GameManager.Instance;
-        if (session is null)
-        {
-            Release();
-            return (_pointer, _down);
-        }
-        switch (session.State)
-        {
-            case SessionState.Main:
-                Tap(runtime, "Session/Canvas/MainView/Play");
-                break;
-            case SessionState.Result:
-                Tap(runtime, Shown(runtime, "Session/Canvas/Result/Success") ? "Session/Canvas/Result/Success/Continue" : "Session/Canvas/Result/Fail/Retry");
-                break;
-            case SessionState.Playing:
-                Play(runtime, session);
-                break;
-            default:
-                Release();
-                break;
-        }
-        return (_pointer, _down);
-    }
+    /// <summary>What the bot is doing now, for tests and the difficulty report.</summary>
+    public string Activity { get; private set; } = "";
 
-    private void Release()
+    protected override void BeginAttempt(GameRuntime runtime)
     {
-        _down = false;
-        _phase = Phase.Idle;
+        _phase = Phase.Waiting;
         _frames = 0;
+        _sinceReplan = ReplanFrames;
+        _startDelay = Random.Range(2, 20);
+        _sideBias = Random.Range(-1f, 1f);
+        _aimingFrames = 0;
+        _havePath = false;
+        _stuckFrames = 0;
     }
 
-    private void Tap(GameRuntime runtime, string path)
+    protected override (Vector2 Position, bool Down) Play(GameRuntime runtime, Vector2 pointer, bool down)
     {
-        if (_phase != Phase.Tapping)
-        {
-            if (_down) { Release(); return; } // lift the finger for a frame first
-            var target = runtime.FindByPath(path);
-            if (target is null || !target.ActiveInHierarchy || !Centre(target, out var centre)) return;
-            // Wait until nothing covers the button (the loading overlay fades out first).
-            if (UiSystem.Of(runtime).HitTest(centre) is not { } hit || !hit.Transform.IsChildOf(target.Transform)) return;
-            _pointer = centre;
-            _down = true;
-            _phase = Phase.Tapping;
-            _frames = 0;
-            Taps++;
-            return;
-        }
         _frames++;
-        if (_frames == TapHoldFrames) _down = false;
-        if (_frames >= TapHoldFrames + SettleFrames) _phase = Phase.Idle;
-    }
-
-    private void Play(GameRuntime runtime, GameManager session)
-    {
-        var ball = runtime.FindFirst<Player>();
-        var joystick = session.Joystick;
-        if (ball is null || ball.goal is null || joystick is null || !ball.Enabled)
-        {
-            Release();
-            return;
-        }
+        if (!_view.Refresh(runtime)) return (pointer, false);
+        if (_view.NewPitch) _grid.Build(_view);
         var screen = runtime.Input.ScreenSize;
-        float radius = MathF.Max(joystick.maxRadius, 40f);
-        var target = ball.goal.currentGoal.Position;
-        var position = ball.Transform.Position;
-        var toTarget = new Vector3(target.X - position.X, 0, target.Z - position.Z);
-        bool aimingAtGoal = ball.goal.markIdx >= ball.goal.marks.Length;
+        float reach = PitchView.StickReach(runtime);
+        if (_phase != Phase.Steering) Activity = PhaseNames[(int)_phase];
 
         switch (_phase)
         {
-            case Phase.Idle:
-            case Phase.Tapping:
-                if (!ball.IsGrounded) { _down = false; return; }
-                _anchor = new Vector2(screen.X / 2, screen.Y * 0.3f);
-                _pointer = _anchor;
-                _down = true;
-                _phase = Phase.Dribbling;
-                _frames = 0;
-                return;
-
-            case Phase.Dribbling:
-                _frames++;
-                if (toTarget.Length() > 0.5f && TrafficAhead(runtime, position, Vector3.Normalize(toTarget), TrafficLookAhead, DribbleSpeed))
-                {
-                    _pointer = _anchor; // the finger rests: the ball stands still until the gap comes
-                    return;
-                }
-                float side = AvoidanceSide(runtime, ball, toTarget);
-                _pointer = _anchor + new Vector2(side * radius * 0.9f, radius * (side == 0 ? 1f : 0.6f));
-                if (aimingAtGoal && toTarget.Length() < ShootRange && ball.IsGrounded && _frames > 6 && side == 0
-                    && !TrafficAhead(runtime, position, Vector3.Normalize(toTarget), toTarget.Length(), ShotSpeed))
-                {
-                    _phase = Phase.Flicking;
-                    _frames = 0;
-                }
-                return;
-
-            case Phase.Flicking:
-                _frames++;
-                _pointer += new Vector2(0, FlickPixelsPerFrame);
-                if (_frames >= FlickFrames)
-                {
-                    _down = false;
-                    _phase = Phase.Waiting;
-                    _frames = 0;
-                    Flicks++;
-                }
-                return;
-
             case Phase.Waiting:
-                _frames++;
-                // Press again once the shot has come to rest without a result.
-                if (_frames > SettleFrames && ball.IsGrounded && ball.Velocity.Length() < 1.5f) _phase = Phase.Idle;
-                return;
-        }
-    }
+                if (_frames < _startDelay || !_view.Grounded) return (pointer, false);
+                _anchor = new Vector2(screen.X / 2, screen.Y * 0.3f);
+                _phase = Phase.Steering;
+                return (_anchor, true);
 
-    /// <summary>-1 or 1 to steer around an obstacle in the ball's way, 0 when the way is clear.</summary>
-    private static float AvoidanceSide(GameRuntime runtime, Player ball, Vector3 toTarget)
-    {
-        float distance = toTarget.Length();
-        if (distance < 0.5f) return 0;
-        var dir = toTarget / distance;
-        int obstacles = runtime.Content.Layers.NameToLayer("Obstacles");
-        if (obstacles < 0) return 0;
-        var physics = PhysicsWorld.For(runtime);
-        var origin = ball.Transform.Position;
-        var right = new Vector3(dir.Z, 0, -dir.X);
-        float look = MathF.Min(distance, 5f);
-        foreach (float offset in Offsets)
+            case Phase.Lifting:
+                // One frame with the finger up before the swipe's press.
+                _phase = Phase.Swiping;
+                _frames = 0;
+                return (_anchor, false);
+
+            case Phase.Swiping:
+            {
+                // Pressed at the anchor (the ball stops), then a steady stroke, released after it.
+                if (_frames == 1) return (_anchor, true);
+                var at = _anchor + _swipe * (screen.X * ShotSwipe / 60f) * (_frames - 1);
+                if (_frames <= SwipeFrames + 1) return (at, true);
+                Flicks++;
+                _phase = Phase.Rolling;
+                _frames = 0;
+                return (at, false);
+            }
+
+            case Phase.Rolling:
+                // Let the shot run; once it has rolled through (or stopped), take the ball again.
+                if (_frames < 20 || !_view.Grounded) return (pointer, false);
+                if (_view.BallVelocity.Length() > 1.5f && _frames < 150) return (pointer, false);
+                _phase = Phase.Waiting;
+                _frames = _startDelay;
+                return (pointer, false);
+        }
+
+        // Steering: the finger is down at the anchor; the knob's offset is the stick.
+        if (!_view.Grounded)
         {
-            if (!physics.RayCast(origin + right * offset, dir, out var hit, look, 1 << obstacles)) continue;
-            // Moving cars are not gone round but waited for (TrafficAhead).
-            if (hit.Collider.GetComponentInParent<Car>() is { speed: > 0f }) continue;
-            // Go round on the side away from the obstacle's centre.
-            var centre = hit.Collider.Transform.Position;
-            float across = Vector3.Dot(centre - origin, right);
-            return across > 0 ? -1f : 1f;
+            // Knocked into the air: hands off until it lands, then press again (a press stops the ball).
+            _phase = Phase.Waiting;
+            _frames = _startDelay;
+            return (pointer, false);
         }
-        return 0;
+        var (direction, speed) = Decide();
+        var stick = ToStick(direction) * speed;
+        return (_anchor + stick * reach * 0.92f, true);
     }
 
-    private static readonly float[] Offsets = [0f, -0.4f, 0.4f];
+    /// <summary>The way to go and how fast (0 to 1 of full stick), or a shot started.</summary>
+    private (Vector2 Direction, float Speed) Decide()
+    {
+        var ball = _view.BallPosition;
+        if (++_sinceReplan >= ReplanFrames)
+        {
+            _sinceReplan = 0;
+            Replan();
+        }
+        var way = WayAlongPath(ball);
+
+        // A defender coming or lunging: step out of its way first.
+        if (Dodge(ball, way, out var dodge))
+        {
+            Activity = "dodging";
+            return (dodge, 1f);
+        }
+
+        // A car would meet the ball where its way crosses a lane: rest the finger until it has gone.
+        if (way != Vector2.Zero && TrafficAhead(ball, way, TrafficLookAhead, BallSpeed))
+        {
+            Activity = "waiting for traffic";
+            return (Vector2.Zero, 0f);
+        }
+
+        // In front of the goal with the keeper in it: stop, wait for a corner to open, shoot along the ground.
+        if (ShootingAtKeeper && InShootingPlace(ball))
+        {
+            Activity = "aiming";
+            if (ChooseShot(ball, out var target) || ++_aimingFrames > PatienceFrames)
+            {
+                if (_aimingFrames > PatienceFrames) target = ShotTargetFallback(ball);
+                StartShot(target);
+            }
+            return (Vector2.Zero, 0f);
+        }
+
+        if (!_havePath)
+        {
+            Activity = "lost";
+            return (Vector2.Zero, 0f);
+        }
+        Activity = "dribbling";
+        NoteProgress(ball);
+        return (way, 1f);
+    }
+
+    private void Replan()
+    {
+        _grid.BeginPlan();
+        foreach (var d in _view.Defenders)
+        {
+            if (!d.Standing) _grid.Block(d.Body, _view.BallRadius + 0.1f);
+            else _grid.AddCost(d.Position, 3.5f, 2.5f);
+        }
+        foreach (var flag in _view.OtherFlags) _grid.AddCost(flag.Centre, 1.8f, 1.5f);
+        foreach (var car in _view.Cars)
+            if (car.Speed < 0.5f) _grid.Block(car.Body, _view.BallRadius + 0.2f); // a parked car is a wall
+        float reach = _view.TargetIsGoal ? 0f : _view.BallRadius * 0.8f;
+        var target = ShootingAtKeeper ? Footprint.Circle(ShootingSpot, 1.2f) : _view.Target;
+        _havePath = _grid.FindPath(_view.BallPosition, target, reach, _path);
+    }
+
+    /// <summary>The goal is next and a keeper guards it: the ball is shot in from in front, not dribbled.</summary>
+    private bool ShootingAtKeeper => _view.TargetIsGoal && _view.Keepers.Count > 0;
+
+    /// <summary>Where the bot likes to shoot from: straight out from the middle of the mouth.</summary>
+    private Vector2 ShootingSpot => _view.MouthCentre - _view.IntoGoal * ShootDistance;
+
+    private bool InShootingPlace(Vector2 ball)
+    {
+        var toMouth = _view.MouthCentre - ball;
+        float distance = toMouth.Length();
+        if (distance > ShootRange || distance < 3f) return false;
+        // Not from too wide an angle, and with the mouth in sight.
+        if (Vector2.Dot(toMouth / distance, _view.IntoGoal) < 0.8f) return false;
+        return CanSeeMouth(ball);
+    }
+
+    /// <summary>The unit direction toward the farthest point of the path still in straight sight (zero without a path).</summary>
+    private Vector2 WayAlongPath(Vector2 ball)
+    {
+        if (!_havePath || _path.Count == 0) return Vector2.Zero;
+        // Drop the points already passed.
+        int nearest = 0;
+        float best = float.MaxValue;
+        for (int i = 0; i < _path.Count; i++)
+        {
+            float d = Vector2.DistanceSquared(_path[i], ball);
+            if (d < best) { best = d; nearest = i; }
+        }
+        var aim = _path[^1];
+        for (int i = _path.Count - 1; i > nearest; i--)
+        {
+            if (Vector2.Distance(_path[i], ball) > 7f) continue;
+            if (_grid.Clear(ball, _path[i], 0.5f)) { aim = _path[i]; break; }
+            aim = _path[Math.Min(nearest + 1, _path.Count - 1)];
+        }
+        var to = aim - ball;
+        if (_view.TargetIsGoal && _path.Count > 0 && Vector2.Distance(ball, _path[^1]) < 0.3f) to = _view.Target.Centre - ball;
+        return to.LengthSquared() > 1e-6f ? Vector2.Normalize(to) : Vector2.Zero;
+    }
+
+    private void NoteProgress(Vector2 ball)
+    {
+        if (Vector2.Distance(ball, _stuckAt) > 0.5f)
+        {
+            _stuckAt = ball;
+            _stuckFrames = 0;
+            return;
+        }
+        if (++_stuckFrames > 120)
+        {
+            // Pushing against something the plan did not see: lift the finger and start again.
+            _stuckFrames = 0;
+            _phase = Phase.Waiting;
+            _frames = 0;
+        }
+    }
+
+    // ---- defenders -------------------------------------------------------------------------------
 
     /// <summary>
-    /// True when a car will be at the point where the ball's way (from <paramref name="origin"/>
-    /// along <paramref name="dir"/>, within <paramref name="lookAhead"/>) crosses the car's lane
-    /// while the ball goes through it. A lane the ball is already in does not count: it goes on.
+    /// True with a direction to run when a defender's lunge (under way, or about to come) would
+    /// sweep over the ball's way: the one that keeps the ball farthest from every sweep without
+    /// running it into a wall, a hole or off the field.
     /// </summary>
-    private bool TrafficAhead(GameRuntime runtime, Vector3 origin, Vector3 dir, float lookAhead, float ballSpeed)
+    private bool Dodge(Vector2 ball, Vector2 way, out Vector2 direction)
     {
-        _cars.Clear();
-        runtime.FindAll(_cars);
-        bool blocked = false;
-        for (int i = 0; i < _cars.Count && !blocked; i++)
+        direction = Vector2.Zero;
+        bool any = false;
+        foreach (var d in _view.Defenders)
+            if (d.Standing && (Vector2.Distance(d.Position, ball) < DodgeRange || d.Speed > LungeSpeed)) any = true;
+        if (!any) return false;
+
+        float Score(Vector2 w)
         {
-            var car = _cars[i];
-            if (!car.IsActiveAndEnabled || car.IsParked || car.speed <= 0f) continue; // standing cars are obstacles to steer round
-            var t = car.Transform;
-            var heading = new Vector2(t.Forward.X, t.Forward.Z);
-            if (heading.LengthSquared() < 1e-4f) continue;
-            heading = Vector2.Normalize(heading);
-            var way = new Vector2(dir.X, dir.Z);
+            float worst = float.MaxValue;
+            for (int k = 1; k <= 10; k++)
+            {
+                float t = k * 0.1f;
+                var b = ball + w * (BallSpeed * t);
+                if (k <= 6 && _grid.IsBlocked(b)) return -10f + k;
+                foreach (var d in _view.Defenders)
+                {
+                    if (!d.Standing) continue;
+                    if (!Sweep(d, ball, out var from, out var dir)) continue;
+                    worst = MathF.Min(worst, DistanceToSegment(b, from, from + dir * LungeLength) - LungeRadius);
+                }
+                // Out of one danger, not into the traffic.
+                foreach (var car in _view.Cars)
+                {
+                    var body = car.Body with { Centre = car.Body.Centre + car.Velocity * t };
+                    worst = MathF.Min(worst, body.Distance(b) - _view.BallRadius - TrafficClearance);
+                }
+            }
+            return worst;
+        }
+
+        float straight = Score(way);
+        if (straight > 0.4f) return false;
+        float bestScore = straight + 0.2f * Vector2.Dot(way, way);
+        var best = way;
+        float stillScore = Score(Vector2.Zero);
+        if (stillScore > bestScore) { bestScore = stillScore; best = Vector2.Zero; }
+        for (int i = 0; i < 16; i++)
+        {
+            float a = (i + 0.5f * _sideBias) * MathF.PI / 8f;
+            var w = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float s = Score(w) + 0.15f * Vector2.Dot(w, way);
+            if (s > bestScore) { bestScore = s; best = w; }
+        }
+        direction = best;
+        return best != way;
+    }
+
+    /// <summary>The line a defender's lunge sweeps: the lunge under way, or the one it would make at the ball now.</summary>
+    private bool Sweep(in Mover d, Vector2 ball, out Vector2 from, out Vector2 dir)
+    {
+        from = d.Position;
+        if (d.Speed > LungeSpeed)
+        {
+            dir = d.Velocity / d.Speed;
+            return true;
+        }
+        dir = Vector2.Zero;
+        if (Vector2.Distance(d.Position, ball) > DodgeRange) return false;
+        // A tackle aims a little ahead of the ball, toward the goal.
+        var toGoal = _view.MouthCentre - ball;
+        var aim = ball + (toGoal.LengthSquared() > 1e-6f ? Vector2.Normalize(toGoal) : Vector2.Zero) * 3f;
+        var line = aim - d.Position;
+        if (line.LengthSquared() < 1e-6f) return false;
+        dir = Vector2.Normalize(line);
+        return true;
+    }
+
+    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / MathF.Max(ab.LengthSquared(), 1e-6f), 0f, 1f);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
+    // ---- shooting --------------------------------------------------------------------------------
+
+    private bool CanSeeMouth(Vector2 ball)
+    {
+        var side = new Vector2(-_view.IntoGoal.Y, _view.IntoGoal.X);
+        float hw = _view.MouthHalfWidth - 0.7f;
+        int clear = 0;
+        for (int i = -2; i <= 2; i++)
+            if (_grid.Clear(ball, _view.MouthCentre + side * (hw * i / 2f) + _view.IntoGoal * 0.8f)) clear++;
+        return clear >= 3;
+    }
+
+    /// <summary>A point in the goal that a ground shot from here reaches with the keeper clear of its way, if any now.</summary>
+    private bool ChooseShot(Vector2 ball, out Vector2 target)
+    {
+        var side = new Vector2(-_view.IntoGoal.Y, _view.IntoGoal.X);
+        float hw = _view.MouthHalfWidth - 0.75f;
+        float bestClearance = 0f;
+        target = default;
+        for (int i = 0; i <= 8; i++)
+        {
+            float o = -hw + 2 * hw * i / 8f;
+            var t = _view.MouthCentre + side * o + _view.IntoGoal * 0.9f;
+            if (!_grid.Clear(ball, t)) continue;
+            float clearance = KeeperGap(ball, t) + 0.05f * _sideBias * o;
+            if (clearance > bestClearance) { bestClearance = clearance; target = t; }
+        }
+        return bestClearance > KeeperClearance;
+    }
+
+    private Vector2 ShotTargetFallback(Vector2 ball)
+    {
+        var side = new Vector2(-_view.IntoGoal.Y, _view.IntoGoal.X);
+        float hw = _view.MouthHalfWidth - 0.75f;
+        Vector2 best = _view.MouthCentre + _view.IntoGoal * 0.9f;
+        float bestGap = -1f;
+        for (int i = 0; i <= 8; i++)
+        {
+            var t = _view.MouthCentre + side * (-hw + 2 * hw * i / 8f) + _view.IntoGoal * 0.9f;
+            float gap = KeeperGap(ball, t);
+            if (gap > bestGap) { bestGap = gap; best = t; }
+        }
+        return best;
+    }
+
+    /// <summary>The least distance between the keeper (shuffling on across the mouth) and a shot from the ball to the target.</summary>
+    private float KeeperGap(Vector2 ball, Vector2 target)
+    {
+        float length = Vector2.Distance(ball, target);
+        float flight = length / ShotSpeed + SwipeFrames / 60f;
+        var side = new Vector2(-_view.IntoGoal.Y, _view.IntoGoal.X);
+        float edge = _view.MouthHalfWidth;
+        float gap = float.MaxValue;
+        foreach (var k in _view.Keepers)
+        {
+            float along = Vector2.Dot(k.Position - _view.MouthCentre, side);
+            float speed = Vector2.Dot(k.Velocity, side);
+            var depth = k.Position - side * along;
+            for (int s = 0; s <= 12; s++)
+            {
+                float t = flight * s / 12f;
+                // The swipe takes its frames before the ball sets off.
+                float rolled = MathF.Max(0f, t - SwipeFrames / 60f);
+                var b = ball + (target - ball) * MathF.Min(1f, rolled * ShotSpeed / MathF.Max(length, 1e-3f));
+                float x = Bounce(along + speed * t, edge);
+                gap = MathF.Min(gap, Vector2.Distance(b, depth + side * x));
+            }
+        }
+        return gap;
+    }
+
+    /// <summary>Where a walker going back and forth between -edge and edge is after moving to <paramref name="x"/> unfolded.</summary>
+    private static float Bounce(float x, float edge)
+    {
+        float span = 4 * edge;
+        float u = ((x + edge) % span + span) % span;
+        return u <= 2 * edge ? u - edge : 3 * edge - u;
+    }
+
+    private void StartShot(Vector2 target)
+    {
+        var dir = target - _view.BallPosition;
+        if (dir.LengthSquared() < 1e-6f) return;
+        _swipe = Vector2.Normalize(ToStick(Vector2.Normalize(dir)));
+        _phase = Phase.Lifting;
+        _aimingFrames = 0;
+    }
+
+    // ---- traffic ---------------------------------------------------------------------------------
+
+    /// <summary>
+    /// True when a car will be where the ball's way (from <paramref name="origin"/> along
+    /// <paramref name="dir"/>, within <paramref name="lookAhead"/>) crosses the car's lane while the
+    /// ball goes through it. A lane the ball is already in does not count: it goes on.
+    /// </summary>
+    private bool TrafficAhead(Vector2 origin, Vector2 way, float lookAhead, float ballSpeed)
+    {
+        foreach (var car in _view.Cars)
+        {
+            float speed = car.Speed;
+            if (speed < 0.5f) continue; // a standing car is steered round
+            var heading = car.Velocity / speed;
             float across = Cross(way, heading);
             if (MathF.Abs(across) < 0.2f) continue; // driving along the ball's way, not across it
-            var offset = new Vector2(t.Position.X - origin.X, t.Position.Z - origin.Z);
-            float ballAt = Cross(offset, heading) / across; // along the ball's way to the lane's centre line
-            float carAt = Cross(offset, way) / across;      // how far the car still has to drive to the crossing
-            float room = TrafficClearance / MathF.Abs(across);
+            var offset = car.Position - origin;
+            float ballAt = Cross(offset, heading) / across;  // along the ball's way to the lane's centre line
+            float carAt = Cross(offset, way) / across;       // how far the car still has to drive to the crossing
+            float room = (car.Width / 2 + _view.BallRadius + TrafficClearance) / MathF.Abs(across);
             if (ballAt < room || ballAt - room > lookAhead) continue;
             float ballIn = (ballAt - room) / ballSpeed, ballOut = (ballAt + room) / ballSpeed;
-            float reach = car.Size / 2 + room;
-            float carIn = (carAt - reach) / car.speed, carOut = (carAt + reach) / car.speed;
-            blocked = carOut > 0f && carIn < ballOut && carOut > ballIn;
+            float length = car.Length / 2 + _view.BallRadius + TrafficClearance;
+            float carIn = (carAt - length) / speed, carOut = (carAt + length) / speed;
+            if (carOut > 0f && carIn < ballOut && carOut > ballIn) return true;
         }
-        _cars.Clear();
-        return blocked;
+        return false;
     }
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
-    private static bool Shown(GameRuntime runtime, string path) => runtime.FindByPath(path) is { ActiveInHierarchy: true };
-
-    private static bool Centre(SceneObject target, out Vector2 centre)
+    /// <summary>
+    /// The stick for a way over the ground: the steering runs in the frame that faces the point the
+    /// game aims at (the next flag or the goal), stick up toward it.
+    /// </summary>
+    private Vector2 ToStick(Vector2 way)
     {
-        centre = default;
-        var rect = target.GetComponent<UiRect>();
-        if (rect is null) return false;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.WorldCorners(corners);
-        centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        return true;
+        var toAim = new Vector2(_view.AimPoint.X, _view.AimPoint.Z) - _view.BallPosition;
+        var forward = toAim.LengthSquared() > 1e-6f ? Vector2.Normalize(toAim) : Vector2.UnitY;
+        var right = new Vector2(forward.Y, -forward.X);
+        return new Vector2(Vector2.Dot(way, right), Vector2.Dot(way, forward));
     }
 }

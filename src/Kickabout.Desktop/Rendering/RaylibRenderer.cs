@@ -13,8 +13,8 @@ namespace Kickabout.Desktop.Rendering;
 
 /// <summary>
 /// Draws a runtime's scene in step 9 of each frame: every camera in depth order (opaque meshes,
-/// then transparent ones, blob shadows and trails), each camera's post effects, then the UI. Made
-/// and used on the window's thread only.
+/// then transparent ones, blob shadows and trails; meshes wholly outside the camera's view are
+/// skipped), each camera's post effects, then the UI. Made and used on the window's thread only.
 /// </summary>
 internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisposable
 {
@@ -33,6 +33,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     private readonly EngineMaterial _defaultMaterial = new();
     private readonly Mesh _shadowDisc = Mesh.CreateShape(MeshShape.Quad);
     private readonly Texture2D _shadowTexture;
+    private readonly ViewFrustum _frustum = new();
     private readonly RenderTarget _sceneTarget = new();
     private readonly RenderTarget _effectTarget = new();
     private readonly RenderImage _sceneImage;
@@ -40,6 +41,10 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     private readonly RenderImage _screenImage;
     private int _width;
     private int _height;
+    private int _lightPass;
+    private Vector3 _lightDirection;
+    private Vector3 _lightColor;
+    private Vector3 _ambientColor;
     private bool _firstCameraCleared;
 
     public RaylibRenderer(GameRuntime runtime, string contentRoot)
@@ -124,7 +129,8 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         var view = new Camera3D(Mirror.Point(position), Mirror.Point(position + t.Forward), Mirror.Point(t.Up), camera.FieldOfView, CameraProjection.Perspective);
         Rlgl.SetClipPlanes(Math.Max(camera.NearPlane, 0.001f), Math.Max(camera.FarPlane, camera.NearPlane + 0.01f));
         Raylib.BeginMode3D(view);
-        SetLight(_shaders.Get(Shader.Lit));
+        ReadLight();
+        _frustum.Set(camera, (float)_width / _height);
         DrawMeshes(opaque: true);
         DrawMeshes(opaque: false);
         Rlgl.DrawRenderBatchActive();
@@ -142,23 +148,34 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         }
     }
 
-    private void SetLight(ShaderSlot lit)
+    /// <summary>Takes this camera pass's light; each shader gets it on its first draw of the pass.</summary>
+    private void ReadLight()
     {
-        if (!lit.Valid) return;
-        Vector3 direction = new(0, -1, 0), color = Vector3.Zero, ambient = new(0.9f, 0.9f, 0.9f);
-        var lights = _registry.Lights;
-        for (int i = 0; i < lights.Count; i++)
+        _lightPass++;
+        _lightDirection = new Vector3(0, -1, 0);
+        _lightColor = Vector3.Zero;
+        _ambientColor = new Vector3(0.9f, 0.9f, 0.9f);
+        if (_registry.SceneLight is { } light)
         {
-            var light = lights[i];
-            if (!light.IsActiveAndEnabled) continue;
-            direction = Vector3.Normalize(Mirror.Point(light.Transform.Forward));
-            color = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-            ambient = new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
-            break;
+            _lightDirection = Vector3.Normalize(Mirror.Point(light.Transform.Forward));
+            _lightColor = new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+            _ambientColor = new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
         }
-        Raylib.SetShaderValue(lit.Shader, lit.Location("lightDirection"), &direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.Location("lightColor"), &color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(lit.Shader, lit.Location("ambientColor"), &ambient, ShaderUniformDataType.Vec3);
+    }
+
+    /// <summary>Hands the light to a shader that declares it: the built-in lit one, or a content shader that shades the same way.</summary>
+    private void ShareLight(ShaderSlot slot)
+    {
+        if (slot.LightPass == _lightPass) return;
+        slot.LightPass = _lightPass;
+        int direction = slot.Location("lightDirection");
+        if (direction < 0) return;
+        var d = _lightDirection;
+        var c = _lightColor;
+        var a = _ambientColor;
+        Raylib.SetShaderValue(slot.Shader, direction, &d, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(slot.Shader, slot.Location("lightColor"), &c, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(slot.Shader, slot.Location("ambientColor"), &a, ShaderUniformDataType.Vec3);
     }
 
     private void DrawMeshes(bool opaque)
@@ -183,17 +200,21 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     {
         if (renderer.IsDestroyed) return;
         var mesh = renderer.Filter?.SharedMesh;
-        if (mesh is null || !_meshes.TryGet(mesh, out var gpu)) return;
+        if (mesh is null) return;
+        var world = renderer.Transform.LocalToWorldMatrix;
+        // Looked up before the view test, so a mesh out of sight a while stays on the GPU.
+        if (!_meshes.TryGet(mesh, out var gpu) || !_frustum.MaySee(mesh, world)) return;
         var slot = _shaders.Get(material.Shader);
         if (!slot.Valid) slot = _shaders.Get(Shader.Lit);
         if (!slot.Valid) return;
+        ShareLight(slot);
         var map = &slot.Material.Maps[(int)MaterialMapIndex.Albedo];
         map->Color = UiPainter.ToRl(material.Color);
         map->Texture = material.Texture is { } tex && _textures.TryGet(tex.File, out var texture)
             ? texture
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetFloats(slot, material);
-        Raylib.DrawMesh(gpu, slot.Material, Mirror.Model(renderer.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(gpu, slot.Material, Mirror.Model(world));
     }
 
     private static void SetFloats(ShaderSlot slot, EngineMaterial material)

@@ -23,6 +23,9 @@ internal sealed class ShaderSlot
     /// <summary>False when the shader is missing or did not compile: draws fall back to the plain path.</summary>
     public bool Valid { get; }
 
+    /// <summary>The renderer's camera pass in which this shader last received the light.</summary>
+    public int LightPass { get; set; } = -1;
+
     public int Location(string uniform)
     {
         if (!_locations.TryGetValue(uniform, out var loc))

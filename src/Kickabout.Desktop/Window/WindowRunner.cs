@@ -14,6 +14,7 @@ public static class WindowRunner
             Console.Error.WriteLine($"kickabout: cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
             return 1;
         }
+        var sdkCallsBefore = SdkEventCounts.Read();
         using var host = new WindowHost(runtimeOptions);
         var runtime = host.Runtime;
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
@@ -24,9 +25,11 @@ public static class WindowRunner
         Rendering.FrameCapture? screenshot = null;
         var meter = new FrameMeter();
         var steady = new SteadyFrameWatch(runtime);
-        var bot = options.Autoplay ? new Autoplay.AutoplayBot() : null;
+        var bot = Autoplay.Bots.CreateFor(options, runtime);
+        var fails = new FailTally();
         while (!host.CloseRequested && (lastFrame is null || meter.Frames < lastFrame))
         {
+            fails.Watch(runtime);
             if (options.Screenshot is not null && runtime.Time.FrameCount + 1 == screenshotFrame) screenshot = host.RequestScreenshot(options.Screenshot);
             if (bot is not null)
             {
@@ -49,7 +52,8 @@ public static class WindowRunner
             Console.Error.WriteLine($"kickabout: {error}");
             return 1;
         }
-        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter).ToJson());
+        fails.Watch(runtime);
+        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore).ToJson());
         return 0;
     }
 }

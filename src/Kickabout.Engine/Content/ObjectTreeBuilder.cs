@@ -6,16 +6,22 @@ namespace Kickabout.Engine.Content;
 /// <summary>
 /// Builds scene objects from authored object nodes in three passes: make every object and
 /// component, set fields (so references can point anywhere in the file), then run the
-/// when-created steps. A template instance is built by a nested builder with its own scope.
+/// when-created steps. A template instance is built by a nested builder with its own scope (so a
+/// template may hold instances of other templates); the file that places it may then override the
+/// name, active flag, layer, pose and fields of any object inside it. Any object or override may
+/// carry a "comment".
 /// </summary>
 internal sealed class ObjectTreeBuilder
 {
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
     {
-        "name", "active", "layer", "position", "rotation", "scale", "components", "children", "template", "overrides",
+        "name", "active", "layer", "position", "rotation", "scale", "components", "children", "template", "overrides", "comment",
     };
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "enabled", "fields" };
-    private static readonly HashSet<string> OverrideKeys = new(StringComparer.Ordinal) { "path", "component", "fields", "active", "layer", "name" };
+    private static readonly HashSet<string> OverrideKeys = new(StringComparer.Ordinal)
+    {
+        "path", "component", "fields", "active", "layer", "name", "position", "rotation", "scale", "comment",
+    };
 
     private readonly ContentLibrary _library;
     private readonly string _file;
@@ -212,15 +218,15 @@ internal sealed class ObjectTreeBuilder
             var sub = o.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
             var target = sub.Length == 0 ? instance : instance.Transform.Find(sub)?.SceneObject;
             if (target is null) { Error(path, field, $"the template has no object '{sub}'"); continue; }
+            var targetPath = sub.Length == 0 ? path : $"{path}/{sub}";
             if (o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) target.Name = n.GetString()!;
-            if (o.TryGetProperty("active", out var a) && a.ValueKind is JsonValueKind.True or JsonValueKind.False) target.SetActive(a.GetBoolean());
-            if (o.TryGetProperty("layer", out var l)) ApplyLayer(target, l, path);
+            ApplyPose(target, o, targetPath);
             if (!o.TryGetProperty("fields", out var fields)) continue;
             if (!o.TryGetProperty("component", out var cn) || cn.ValueKind != JsonValueKind.String) { Error(path, field, "fields need a \"component\""); continue; }
             if (!_library.Types.TryResolve(cn.GetString()!, out var type, out var problem)) { Error(path, field, problem!); continue; }
             var component = target.GetComponent(type);
             if (component is null) { Error(path, field, $"object '{target.Name}' has no {type.Name}"); continue; }
-            var ctx = new ContentReadContext(_library, _file, _errors, _scope) { ObjectPath = sub.Length == 0 ? path : $"{path}/{sub}" };
+            var ctx = new ContentReadContext(_library, _file, _errors, _scope) { ObjectPath = targetPath };
             ValueConverter.ReadFields(component, fields, ctx);
         }
     }

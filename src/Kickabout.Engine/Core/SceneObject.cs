@@ -61,6 +61,9 @@ public sealed class SceneObject
 
     internal List<Component> ComponentList => _components;
 
+    /// <summary>Goes up by one on every add and every removal, so a cache of components can tell it is stale even when the count is back where it was.</summary>
+    internal int ComponentsVersion { get; private set; }
+
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
@@ -80,11 +83,15 @@ public sealed class SceneObject
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {component.GetType().Name} to destroyed object '{Name}'.");
         component.Attach(this);
         _components.Add(component);
+        ComponentsVersion++;
         Runtime.RegisterComponent(component, runLifecycle);
         return component;
     }
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        if (_components.Remove(component)) ComponentsVersion++;
+    }
 
     /// <summary>First live component assignable to <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class

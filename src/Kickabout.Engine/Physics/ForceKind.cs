@@ -7,8 +7,8 @@ public enum ForceKind
     ContinuousForce,
     /// <summary>An acceleration, acting over the next fixed step regardless of mass: Δv = a × step.</summary>
     Acceleration,
-    /// <summary>An instant impulse in newton seconds: Δv = J / mass, at once.</summary>
+    /// <summary>An impulse in newton seconds, taken whole in the next fixed step: Δv = J / mass.</summary>
     Impulse,
-    /// <summary>An instant change of velocity regardless of mass: Δv = v, at once.</summary>
+    /// <summary>A change of velocity regardless of mass, taken whole in the next fixed step: Δv = v.</summary>
     VelocityChange,
 }

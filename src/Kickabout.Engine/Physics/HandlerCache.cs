@@ -1,12 +1,12 @@
 namespace Kickabout.Engine.Physics;
 
-/// <summary>The contact and trigger handlers of one object, looked up when its component list changes.</summary>
+/// <summary>The contact and trigger handlers of one object, looked up again whenever a component is added or removed.</summary>
 internal sealed class HandlerCache
 {
     private readonly List<IContactHandler> _contact = new(2);
     private readonly List<ITriggerHandler> _trigger = new(2);
     private SceneObject? _object;
-    private int _componentCount = -1;
+    private int _componentsVersion = -1;
 
     public List<IContactHandler> Contact(SceneObject obj)
     {
@@ -22,9 +22,10 @@ internal sealed class HandlerCache
 
     private void Refresh(SceneObject obj)
     {
-        if (ReferenceEquals(_object, obj) && _componentCount == obj.Components.Count) return;
+        // A version, not the count: a removal and an add in the same frame leave the count as it was.
+        if (ReferenceEquals(_object, obj) && _componentsVersion == obj.ComponentsVersion) return;
         _object = obj;
-        _componentCount = obj.Components.Count;
+        _componentsVersion = obj.ComponentsVersion;
         _contact.Clear();
         _trigger.Clear();
         obj.GetComponents(_contact);

@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld
 
     private struct PendingContact
     {
+        public (ulong, ulong) Key;
         public Collider A;
         public Collider B;
         public Rigidbody? BodyA;
@@ -88,7 +89,7 @@ public sealed partial class PhysicsWorld
                 }
                 record.Step = step;
                 if (WantsContacts(record.A, record.BodyA) || WantsContacts(record.B, record.BodyB))
-                    QueueContact(record, existed ? ContactPhase.Stay : ContactPhase.Begin, arbiter);
+                    QueueContact(key, record, existed ? ContactPhase.Stay : ContactPhase.Begin, arbiter);
             }
         }
 
@@ -97,7 +98,7 @@ public sealed partial class PhysicsWorld
             if (record.Step == step) continue;
             _staleContacts.Add(key);
             if (WantsContacts(record.A, record.BodyA) || WantsContacts(record.B, record.BodyB))
-                _pendingContacts.Add(new PendingContact { A = record.A, B = record.B, BodyA = record.BodyA, BodyB = record.BodyB, Phase = ContactPhase.End, FirstPoint = _pendingPoints.Count });
+                _pendingContacts.Add(new PendingContact { Key = key, A = record.A, B = record.B, BodyA = record.BodyA, BodyB = record.BodyB, Phase = ContactPhase.End, FirstPoint = _pendingPoints.Count });
         }
         for (int i = 0; i < _staleContacts.Count; i++) _contacts.Remove(_staleContacts[i]);
         _staleContacts.Clear();
@@ -123,7 +124,7 @@ public sealed partial class PhysicsWorld
         return body is not null && !ReferenceEquals(body.SceneObject, obj) && body.Handlers.Contact(body.SceneObject).Count > 0;
     }
 
-    private void QueueContact(in ContactRecord record, ContactPhase phase, Arbiter arbiter)
+    private void QueueContact((ulong, ulong) key, in ContactRecord record, ContactPhase phase, Arbiter arbiter)
     {
         ref var data = ref arbiter.Handle.Data;
         var body1 = arbiter.Body1;
@@ -145,6 +146,7 @@ public sealed partial class PhysicsWorld
         }
         _pendingContacts.Add(new PendingContact
         {
+            Key = key,
             A = record.A,
             B = record.B,
             BodyA = record.BodyA,
@@ -223,6 +225,9 @@ public sealed partial class PhysicsWorld
 
     private void Deliver()
     {
+        // Jitter2 hands over contacts in its broad phase's order, which differs from process to
+        // process; handlers hear them in the order of their shape ids, the same in every run.
+        if (_pendingContacts.Count > 1) CollectionsMarshal.AsSpan(_pendingContacts).Sort(ByShapes);
         for (int i = 0; i < _pendingContacts.Count; i++)
         {
             var p = _pendingContacts[i];
@@ -244,6 +249,8 @@ public sealed partial class PhysicsWorld
         }
         _pendingTriggers.Clear();
     }
+
+    private static readonly Comparison<PendingContact> ByShapes = static (a, b) => a.Key.CompareTo(b.Key);
 
     private void SendContact(Collider self, Rigidbody? body, ContactPhase phase)
     {

@@ -39,12 +39,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             Gravity = (JVector)Settings.Gravity,
             SubstepCount = 1,
+            // The broad phase keeps its pairs in a table hashed with the runtime's per-process seed,
+            // so contacts reach the solver in another order in every process, and the results part
+            // in the last bits and then visibly. This mode sorts them first: same seed, same input,
+            // same run, in any process.
+            SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new PairFilter(this);
         _world.DynamicTree.Filter = TreePairFilter;
         FillPools();
         _rayPre = RayPre;
         runtime.AddSystem(FrameStage.Physics, this);
+        runtime.Scenes.SceneUnloaded += OnSceneUnloaded;
     }
 
     /// <summary>The physics world of a runtime, made on first use.</summary>
@@ -159,6 +165,20 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     }
 
     private readonly List<Arbiter> _arbiterScratch = new();
+
+    // ---- scene loads -----------------------------------------------------------------------
+
+    /// <summary>
+    /// A scene load starts the simulation's timing afresh: the frame time left over from the
+    /// scenes before is dropped and the layer matrix goes back to the authored one, so a scene
+    /// steps the same whatever was played before it.
+    /// </summary>
+    private void OnSceneUnloaded(GameScene scene)
+    {
+        if (_disposed) return;
+        _accumulator = 0;
+        Array.Copy(Settings.CollisionMasks, _masks, _masks.Length);
+    }
 
     // ---- the frame -------------------------------------------------------------------------
 
@@ -626,6 +646,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (_disposed) return;
         _disposed = true;
         _runtime.RemoveSystem(FrameStage.Physics, this);
+        _runtime.Scenes.SceneUnloaded -= OnSceneUnloaded;
         foreach (var e in _entries)
         {
             if (e.Rigidbody is { } rb) rb.Entry = null;

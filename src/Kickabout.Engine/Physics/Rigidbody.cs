@@ -139,6 +139,9 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>The velocity change that the next fixed step adds: the forces and impulses applied since the last step.</summary>
+    public Vector3 PendingVelocityChange => Entry is { } e ? e.PendingVelocityChange : _pendingVelocityChange;
+
     /// <summary>The body's world position (its transform's, while out of the world).</summary>
     public Vector3 Position => Entry is { } e ? (Vector3)e.Body.Position : Transform.Position;
 
@@ -153,9 +156,12 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>
-    /// Changes the velocity: <see cref="ForceKind.Impulse"/> and <see cref="ForceKind.VelocityChange"/>
-    /// at once, <see cref="ForceKind.ContinuousForce"/> and <see cref="ForceKind.Acceleration"/> over
-    /// the next fixed step. Kinematic bodies ignore forces.
+    /// Changes the velocity in the next fixed step: <see cref="ForceKind.Impulse"/> and
+    /// <see cref="ForceKind.VelocityChange"/> as a whole, <see cref="ForceKind.ContinuousForce"/> and
+    /// <see cref="ForceKind.Acceleration"/> over the step's length. Until that step
+    /// <see cref="Velocity"/> does not show it, and setting the velocity in between does not cancel
+    /// it: a push from a contact survives code that sets the velocity every frame. Kinematic bodies
+    /// ignore forces.
     /// </summary>
     public void AddForce(Vector3 force, ForceKind kind = ForceKind.ContinuousForce)
     {
@@ -165,31 +171,30 @@ public sealed class Rigidbody : Behaviour
         switch (kind)
         {
             case ForceKind.Impulse:
-                SetVelocityInternal(Velocity + force / mass);
+                AddPendingChange(force / mass);
                 break;
             case ForceKind.VelocityChange:
-                SetVelocityInternal(Velocity + force);
+                AddPendingChange(force);
                 break;
             case ForceKind.ContinuousForce:
-                AddPending(force / mass);
+                AddPendingChange(force / mass * World.FixedTimestep);
                 break;
             case ForceKind.Acceleration:
-                AddPending(force);
+                AddPendingChange(force * World.FixedTimestep);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);
         }
     }
 
-    private void AddPending(Vector3 accelerationTimesOneStep)
+    private void AddPendingChange(Vector3 velocityChange)
     {
-        float dt = World.FixedTimestep;
         if (Entry is { } e)
         {
-            e.PendingVelocityChange += accelerationTimesOneStep * dt;
+            e.PendingVelocityChange += velocityChange;
             e.Body.SetActivationState(true);
         }
-        else _pendingVelocityChange += accelerationTimesOneStep * dt;
+        else _pendingVelocityChange += velocityChange;
     }
 
     /// <summary>Sets the velocity without counting as an outside write (for the engine's own drivers).</summary>

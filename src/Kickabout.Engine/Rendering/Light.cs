@@ -4,7 +4,8 @@ namespace Kickabout.Engine.Rendering;
 
 /// <summary>
 /// The directional light: it shines along its object's forward (+z). Lit surfaces get ambient
-/// plus diffuse shading from the first enabled light; with none, they show ambient only.
+/// plus diffuse shading from one light, <see cref="RenderRegistry.SceneLight"/>; with none, they
+/// show ambient only.
 /// </summary>
 public sealed class Light : Behaviour
 {

@@ -19,8 +19,29 @@ public sealed class RenderRegistry
 
     public Camera? PrimaryCamera => _cameras.Count > 0 ? _cameras[0] : null;
 
-    /// <summary>Enabled lights in the order they were enabled; the first one lights the scene.</summary>
+    /// <summary>Enabled lights in the order they were enabled.</summary>
     public IReadOnlyList<Light> Lights => _lights;
+
+    /// <summary>
+    /// The light that lights the scene: the first enabled light of a loaded scene, so a pitch's own
+    /// light outshines the one of the session that survives scene loads; else the first enabled
+    /// light; null when there is none.
+    /// </summary>
+    public Light? SceneLight
+    {
+        get
+        {
+            Light? kept = null;
+            for (int i = 0; i < _lights.Count; i++)
+            {
+                var light = _lights[i];
+                if (!light.IsActiveAndEnabled) continue;
+                if (!light.SceneObject.SurvivesSceneLoads) return light;
+                kept ??= light;
+            }
+            return kept;
+        }
+    }
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
 

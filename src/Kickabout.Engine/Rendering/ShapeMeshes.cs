@@ -19,6 +19,9 @@ internal static class ShapeMeshes
             case MeshShape.Cylinder: Cylinder(b, 0.5f, 1f); break;
             case MeshShape.Plane: Grid(b, 10f, 10); break;
             case MeshShape.Quad: Quad(b); break;
+            case MeshShape.Cone: Cone(b, Segments); break;
+            case MeshShape.Pyramid: Cone(b, 4); break;
+            case MeshShape.Dome: Capsule(b, 0.5f, 0f, inward: true); break;
             default: throw new ArgumentOutOfRangeException(nameof(type), type, null);
         }
         return b.ToMesh(type.ToString());
@@ -42,8 +45,11 @@ internal static class ShapeMeshes
         }
     }
 
-    /// <summary>A sphere of <paramref name="radius"/> split at its equator and stretched apart by 2 x <paramref name="halfBody"/>.</summary>
-    private static void Capsule(Builder b, float radius, float halfBody)
+    /// <summary>
+    /// A sphere of <paramref name="radius"/> split at its equator and stretched apart by 2 x
+    /// <paramref name="halfBody"/>; <paramref name="inward"/> turns its faces to the inside.
+    /// </summary>
+    private static void Capsule(Builder b, float radius, float halfBody, bool inward = false)
     {
         int half = Rings / 2;
         int rows = halfBody > 0f ? Rings + 2 : Rings + 1;
@@ -58,7 +64,7 @@ internal static class ShapeMeshes
             {
                 float theta = 2f * MathF.PI * s / Segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                b.Add(n * radius + new Vector3(0, yOffset, 0), n, new Vector2((float)s / Segments, 1f - (float)row / (rows - 1)));
+                b.Add(n * radius + new Vector3(0, yOffset, 0), inward ? -n : n, new Vector2((float)s / Segments, 1f - (float)row / (rows - 1)));
             }
         }
         int stride = Segments + 1;
@@ -68,6 +74,38 @@ internal static class ShapeMeshes
                 int a = start + row * stride + s;
                 b.Quad(a, a + 1, a + stride + 1, a + stride, b.Normal(a) + b.Normal(a + stride + 1));
             }
+    }
+
+    /// <summary>A cone of <paramref name="sides"/> flat sides (four make a square pyramid) over a closed base.</summary>
+    private static void Cone(Builder b, int sides)
+    {
+        var tip = new Vector3(0, 0.5f, 0);
+        // Four sides stand square to the axes, like a cube's; rounder cones start at +x.
+        float start = sides == 4 ? MathF.PI / 4f : 0f;
+        float radius = sides == 4 ? MathF.Sqrt(0.5f) : 0.5f;
+        for (int s = 0; s < sides; s++)
+        {
+            float a0 = start + 2f * MathF.PI * s / sides, a1 = start + 2f * MathF.PI * (s + 1) / sides;
+            var p0 = new Vector3(MathF.Cos(a0) * radius, -0.5f, MathF.Sin(a0) * radius);
+            var p1 = new Vector3(MathF.Cos(a1) * radius, -0.5f, MathF.Sin(a1) * radius);
+            var n = Vector3.Normalize(Vector3.Cross(p1 - p0, tip - p0));
+            if (Vector3.Dot(n, p0 + p1) < 0f) n = -n;
+            int i = b.Count;
+            b.Add(p0, n, new Vector2(0, 0));
+            b.Add(p1, n, new Vector2(1, 0));
+            b.Add(tip, n, new Vector2(0.5f, 1));
+            b.Triangle(i, i + 1, i + 2, n);
+        }
+        var down = -Vector3.UnitY;
+        int centre = b.Count;
+        b.Add(new Vector3(0, -0.5f, 0), down, new Vector2(0.5f, 0.5f));
+        for (int s = 0; s <= sides; s++)
+        {
+            float a = start + 2f * MathF.PI * s / sides;
+            var p = new Vector3(MathF.Cos(a) * radius, -0.5f, MathF.Sin(a) * radius);
+            b.Add(p, down, new Vector2(0.5f + p.X, 0.5f + p.Z));
+        }
+        for (int s = 0; s < sides; s++) b.Triangle(centre, centre + 1 + s, centre + 2 + s, down);
     }
 
     private static void Cylinder(Builder b, float radius, float halfHeight)

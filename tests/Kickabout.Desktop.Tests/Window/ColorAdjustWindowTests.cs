@@ -26,21 +26,30 @@ public class ColorAdjustWindowTests
         host.RunFrame();
         var effect = host.Runtime.FindFirst<ColorAdjustEffect>()!;
 
-        var plain = host.CaptureFrame()[270, 480];
-        Assert.InRange(plain.R, 0xCC - 2, 0xCC + 2);
-        Assert.InRange(plain.G, 0x40 - 2, 0x40 + 2);
-        Assert.InRange(plain.B, 0x20 - 2, 0x20 + 2);
+        var path = WindowTestScene.NextCapturePath();
+        var plain = host.CaptureFrame(path)[270, 480];
+        WindowTestScene.Explain(path, () =>
+        {
+            Assert.InRange(plain.R, 0xCC - 2, 0xCC + 2);
+            Assert.InRange(plain.G, 0x40 - 2, 0x40 + 2);
+            Assert.InRange(plain.B, 0x20 - 2, 0x20 + 2);
+        });
 
         effect.saturation = 0f;
-        var grey = host.CaptureFrame()[270, 480];
-        Assert.InRange(grey.R - grey.B, -2, 2);
-        Assert.InRange(grey.G - grey.B, -2, 2);
-        Assert.InRange((int)grey.G, 0x40, 0xCC);
+        path = WindowTestScene.NextCapturePath();
+        var grey = host.CaptureFrame(path)[270, 480];
+        WindowTestScene.Explain(path, () =>
+        {
+            Assert.InRange(grey.R - grey.B, -2, 2);
+            Assert.InRange(grey.G - grey.B, -2, 2);
+            Assert.InRange((int)grey.G, 0x40, 0xCC);
+        });
 
         effect.brightness = 0f;
         effect.contrast = 1f;
-        var dark = host.CaptureFrame()[270, 480];
-        Assert.True(dark.R <= 2 && dark.G <= 2 && dark.B <= 2, $"not black: {dark}");
+        path = WindowTestScene.NextCapturePath();
+        var dark = host.CaptureFrame(path)[270, 480];
+        WindowTestScene.Explain(path, () => Assert.True(dark.R <= 2 && dark.G <= 2 && dark.B <= 2, $"not black: {dark}"));
         Assert.Equal(0, host.Runtime.Log.ErrorCount);
     }
 }

@@ -12,15 +12,17 @@ public class ScreenshotCommandTests
         var folder = Directory.CreateTempSubdirectory("kickabout-shot-");
         try
         {
-            var png = Path.Combine(folder.FullName, "out", "shot.png");
+            // Kept after the test, so that a failure can point at what the game drew.
+            var png = Path.Combine(WindowTestScene.CaptureFolder, $"screenshot-flag-{Guid.NewGuid():N}", "out", "shot.png");
 
-            int code = Program.Main(["--scene", "Showroom", "--frames", "12", "--screenshot", png, "--screenshot-frame", "10", "--data-dir", folder.FullName]);
+            // A child process: a window that fails natively takes down only this run, not the test host.
+            var run = GameProcess.Run(["--scene", "Showroom", "--frames", "12", "--screenshot", png, "--screenshot-frame", "10", "--data-dir", folder.FullName]);
 
-            Assert.Equal(0, code);
+            Assert.True(run.ExitCode == 0 && File.Exists(png), run.Explain());
             var image = Raylib.LoadImage(png);
             try
             {
-                Assert.Equal((540, 960), (image.Width, image.Height));
+                Assert.True((image.Width, image.Height) == (540, 960), $"{image.Width}x{image.Height}: {png}");
                 var colours = new HashSet<uint>();
                 for (int y = 0; y < image.Height; y += 16)
                     for (int x = 0; x < image.Width; x += 16)
@@ -28,7 +30,7 @@ public class ScreenshotCommandTests
                         var c = Raylib.GetImageColor(image, x, y);
                         colours.Add((uint)(c.R << 16 | c.G << 8 | c.B));
                     }
-                Assert.True(colours.Count > 10, $"{colours.Count} colours");
+                Assert.True(colours.Count > 10, $"{colours.Count} colours: {png}");
             }
             finally
             {

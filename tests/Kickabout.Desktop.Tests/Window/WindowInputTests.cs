@@ -80,7 +80,8 @@ public class WindowInputTests
 
     private static void Until(WindowTestScene scene, Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        // Only a guard against a hang: X events normally arrive within a few frames.
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) Assert.Fail($"gave up waiting for {what}");

@@ -26,11 +26,63 @@ public class WindowRenderingTests
 
         var image = scene.Capture();
 
-        Assert.Equal((540, 960), (image.Width, image.Height));
-        Assert.True(red.X > 300 && blue.X < 240, $"the camera's own maths: red at {red.X}, blue at {blue.X}");
-        Assert.Equal((255, 0, 0), Rgb(image[(int)red.X, 960 - (int)red.Y]));
-        Assert.Equal((0, 0, 255), Rgb(image[(int)blue.X, 960 - (int)blue.Y]));
-        Assert.True(IsWhite(image[270, 480]), $"between them: {image[270, 480]}");
+        scene.Explain(() =>
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            Assert.True(red.X > 300 && blue.X < 240, $"the camera's own maths: red at {red.X}, blue at {blue.X}");
+            Assert.Equal((255, 0, 0), Rgb(image[(int)red.X, 960 - (int)red.Y]));
+            Assert.Equal((0, 0, 255), Rgb(image[(int)blue.X, 960 - (int)blue.Y]));
+            Assert.True(IsWhite(image[270, 480]), $"between them: {image[270, 480]}");
+        });
+    }
+
+    [Fact]
+    public void MeshCentredOutOfView_ButReachingIntoIt_IsStillDrawn_AndNothingBehindTheCamera()
+    {
+        // The renderer skips meshes wholly outside the view; one that only pokes in must not go.
+        using var scene = WindowTestScene.Open(WindowTestScene.Camera + "," + """
+            {"name": "Wall", "position": [-12, 1, 8], "scale": [20, 1, 1], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
+              {"type": "MeshRenderer", "fields": {"material": {"shader": "Unlit", "color": "#FF0000"}}}]},
+            {"name": "Behind", "position": [0, 3, -14], "scale": [50, 50, 0.1], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
+              {"type": "MeshRenderer", "fields": {"material": {"shader": "Unlit", "color": "#0000FF"}}}]}
+            """);
+        var camera = scene.Find("Camera").GetComponent<Camera>()!;
+        var tip = camera.WorldToScreen(new Vector3(-2.5f, 1, 8));
+        Assert.True(camera.WorldToScreen(new Vector3(-12, 1, 8)).X < 0, "the wall's centre is left of the view");
+
+        var image = scene.Capture();
+
+        scene.Explain(() =>
+        {
+            Assert.Equal((255, 0, 0), Rgb(image[(int)tip.X, 960 - (int)tip.Y]));
+            Assert.True(IsWhite(image[400, 480]), $"nothing behind the camera shows: {image[400, 480]}");
+        });
+    }
+
+    [Fact]
+    public void ContentShaderThatDeclaresTheLight_IsLitByTheScenesLight()
+    {
+        // The Tiles shader shades like the built-in lit one; the renderer hands it the light too.
+        using var scene = WindowTestScene.Open(WindowTestScene.Camera + "," + """
+            {"name": "Sun", "rotation": [90, 0, 0], "components": [{"type": "Light", "fields": {"color": "#000000", "intensity": 0, "ambientColor": "#FFFFFF"}}]},
+            {"name": "Slab", "position": [0, 1, 2], "scale": [3, 3, 0.2], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
+              {"type": "MeshRenderer", "fields": {"material": {"shader": "Tiles", "color": "#40C040",
+                "floats": {"_TileU": 0, "_TileV": 100, "_Shade": 1, "_Variation": 0, "_Grout": 0, "_RowOffset": 0}}}}]}
+            """);
+        var camera = scene.Find("Camera").GetComponent<Camera>()!;
+        var centre = camera.WorldToScreen(new Vector3(0, 1, 1.9f));
+        var light = scene.Find("Sun").GetComponent<Light>()!;
+
+        var bright = scene.Capture()[(int)centre.X, 960 - (int)centre.Y];
+        light.AmbientColor = new Kickabout.Engine.Color(0.25f, 0.25f, 0.25f);
+        var dim = scene.Capture()[(int)centre.X, 960 - (int)centre.Y];
+
+        scene.Explain(() =>
+        {
+            Assert.InRange((int)bright.G, 0xC0 - 3, 0xC0 + 3);
+            Assert.InRange((int)dim.G, 0x30 - 4, 0x30 + 4);
+            Assert.True(dim.R < 0x14 && dim.B < 0x14, $"dim: {dim}");
+        });
     }
 
     [Fact]
@@ -48,11 +100,14 @@ public class WindowRenderingTests
 
         var image = scene.Capture();
 
-        var cube = image[(int)centre.X, 960 - (int)centre.Y];
-        Assert.True(IsRed(cube), $"cube centre at ({centre.X:0}, {960 - centre.Y:0}) is {cube}");
-        var grass = image[(int)ground.X, 960 - (int)ground.Y];
-        Assert.True(grass.G > 120 && grass.R < 100, $"the ground seen from above is drawn: {grass}");
-        Assert.True(IsWhite(image[270, 20]), $"sky at the top: {image[270, 20]}");
+        scene.Explain(() =>
+        {
+            var cube = image[(int)centre.X, 960 - (int)centre.Y];
+            Assert.True(IsRed(cube), $"cube centre at ({centre.X:0}, {960 - centre.Y:0}) is {cube}");
+            var grass = image[(int)ground.X, 960 - (int)ground.Y];
+            Assert.True(grass.G > 120 && grass.R < 100, $"the ground seen from above is drawn: {grass}");
+            Assert.True(IsWhite(image[270, 20]), $"sky at the top: {image[270, 20]}");
+        });
     }
 
     [Fact]
@@ -68,17 +123,20 @@ public class WindowRenderingTests
 
         var image = scene.Capture();
 
-        // The label's rectangle: x 70..470, UI y 630..730, so rows 230..330 from the top.
-        int inside = 0, outside = 0;
-        for (int y = 0; y < 960; y += 2)
-            for (int x = 0; x < 540; x += 2)
-            {
-                if (image[x, y].R >= 100) continue;
-                if (x is >= 70 and < 470 && y is >= 230 and < 330) inside++;
-                else outside++;
-            }
-        Assert.True(inside > 300, $"dark text pixels in the label: {inside}");
-        Assert.Equal(0, outside);
+        scene.Explain(() =>
+        {
+            // The label's rectangle: x 70..470, UI y 630..730, so rows 230..330 from the top.
+            int inside = 0, outside = 0;
+            for (int y = 0; y < 960; y += 2)
+                for (int x = 0; x < 540; x += 2)
+                {
+                    if (image[x, y].R >= 100) continue;
+                    if (x is >= 70 and < 470 && y is >= 230 and < 330) inside++;
+                    else outside++;
+                }
+            Assert.True(inside > 300, $"dark text pixels in the label: {inside}");
+            Assert.Equal(0, outside);
+        });
     }
 
     [Theory]
@@ -96,27 +154,30 @@ public class WindowRenderingTests
 
         var image = scene.Capture();
 
-        int minX = 540, maxX = 0, minY = 960, maxY = 0;
-        for (int y = 0; y < 960; y++)
-            for (int x = 0; x < 540; x++)
+        scene.Explain(() =>
+        {
+            int minX = 540, maxX = 0, minY = 960, maxY = 0;
+            for (int y = 0; y < 960; y++)
+                for (int x = 0; x < 540; x++)
+                {
+                    if (image[x, y].R >= 100) continue;
+                    minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
+                    minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+                }
+            Assert.InRange(minX, 120, 420);
+            Assert.InRange(maxX, 120, 420);
+            Assert.True(maxY - minY > 55, $"more than one 40-pixel line: the text spans {maxY - minY} rows");
+            if (alignment == "TopLeft")
             {
-                if (image[x, y].R >= 100) continue;
-                minX = Math.Min(minX, x); maxX = Math.Max(maxX, x);
-                minY = Math.Min(minY, y); maxY = Math.Max(maxY, y);
+                Assert.InRange(minX, 120, 130);
+                Assert.InRange(minY, 280, 300);
             }
-        Assert.InRange(minX, 120, 420);
-        Assert.InRange(maxX, 120, 420);
-        Assert.True(maxY - minY > 55, $"more than one 40-pixel line: the text spans {maxY - minY} rows");
-        if (alignment == "TopLeft")
-        {
-            Assert.InRange(minX, 120, 130);
-            Assert.InRange(minY, 280, 300);
-        }
-        else
-        {
-            Assert.InRange(maxX, 405, 420);
-            Assert.InRange(maxY, 650, 680);
-        }
+            else
+            {
+                Assert.InRange(maxX, 405, 420);
+                Assert.InRange(maxY, 650, 680);
+            }
+        });
     }
 
     [Theory]
@@ -144,16 +205,19 @@ public class WindowRenderingTests
 
         var image = scene.Capture();
 
-        if (black)
+        scene.Explain(() =>
         {
-            Assert.Equal((0, 0, 0), Rgb(image[270, 100]));
-            Assert.Equal((0, 0, 0), Rgb(image[RedX(scene), 480]));
-        }
-        else
-        {
-            Assert.True(IsWhite(image[270, 100]), $"background {image[270, 100]}");
-            Assert.Equal((255, 0, 0), Rgb(image[RedX(scene), 960 - RedY(scene)])); // upright: the cube is where it is without the pass
-        }
+            if (black)
+            {
+                Assert.Equal((0, 0, 0), Rgb(image[270, 100]));
+                Assert.Equal((0, 0, 0), Rgb(image[RedX(scene), 480]));
+            }
+            else
+            {
+                Assert.True(IsWhite(image[270, 100]), $"background {image[270, 100]}");
+                Assert.Equal((255, 0, 0), Rgb(image[RedX(scene), 960 - RedY(scene)])); // upright: the cube is where it is without the pass
+            }
+        });
     }
 
     [Fact]
@@ -174,12 +238,15 @@ public class WindowRenderingTests
 
         var image = scene.Capture();
 
-        var under = camera.WorldToScreen(new Vector3(0, 0, 0));
-        var shade = image[(int)under.X, 960 - (int)under.Y];
-        Assert.True(shade.R < 110, $"the shadow darkens the grey ground: {shade}");
-        var streak = camera.WorldToScreen(new Vector3(-1, 1.5f, 0));
-        var light = image[(int)streak.X, 960 - (int)streak.Y];
-        Assert.True(light.R > 200, $"the trail is drawn behind the ball: {light}");
+        scene.Explain(() =>
+        {
+            var under = camera.WorldToScreen(new Vector3(0, 0, 0));
+            var shade = image[(int)under.X, 960 - (int)under.Y];
+            Assert.True(shade.R < 110, $"the shadow darkens the grey ground: {shade}");
+            var streak = camera.WorldToScreen(new Vector3(-1, 1.5f, 0));
+            var light = image[(int)streak.X, 960 - (int)streak.Y];
+            Assert.True(light.R > 200, $"the trail is drawn behind the ball: {light}");
+        });
     }
 
     [Fact]

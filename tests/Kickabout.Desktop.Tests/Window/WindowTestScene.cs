@@ -47,7 +47,43 @@ internal sealed class WindowTestScene : IDisposable
 
     public SceneObject Find(string path) => (path.Contains('/') ? Runtime.FindByPath(path) : Runtime.FindObject(path)) ?? throw new InvalidOperationException($"no object '{path}'");
 
-    public CapturedImage Capture() => Host.CaptureFrame();
+    /// <summary>Where the captures of this run are kept, so that a failing test can say what it saw.</summary>
+    public static readonly string CaptureFolder = Path.Combine(Path.GetTempPath(), "kickabout-window-tests", Environment.ProcessId.ToString());
+
+    private static int s_captures;
+
+    /// <summary>The PNG of the last <see cref="Capture"/>, or null before the first.</summary>
+    public string? LastCapturePath { get; private set; }
+
+    /// <summary>Renders a frame and keeps it as a PNG beside the other captures of the run.</summary>
+    public CapturedImage Capture()
+    {
+        LastCapturePath = NextCapturePath();
+        return Host.CaptureFrame(LastCapturePath);
+    }
+
+    /// <summary>A fresh PNG path in <see cref="CaptureFolder"/>.</summary>
+    public static string NextCapturePath()
+    {
+        Directory.CreateDirectory(CaptureFolder);
+        return Path.Combine(CaptureFolder, $"capture-{Interlocked.Increment(ref s_captures):000}.png");
+    }
+
+    /// <summary>Runs the checks of a captured frame; a failure names the PNG of what the window showed.</summary>
+    public void Explain(Action checks) => Explain(LastCapturePath, checks);
+
+    /// <summary>Runs checks; a failure names the PNG of what the window showed.</summary>
+    public static void Explain(string? capturePath, Action checks)
+    {
+        try
+        {
+            checks();
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException($"{e.Message}{Environment.NewLine}The window showed: {capturePath ?? "(nothing captured)"}");
+        }
+    }
 
     /// <summary>Presses the mouse at a UI point (pixels, y up), holding it for two frames as a person would.</summary>
     public void MouseDown(Vector2 ui) => Mouse(ui, true);

@@ -142,6 +142,65 @@ public class ContentLoadingTests
     }
 
     [Fact]
+    public void NestedTemplates_KeepTheirOwnReferences_AndASceneOverridesPoseAndFieldsDeepInside()
+    {
+        // A world template holds a goal template; the scene moves the world, moves the goal inside it
+        // and sets a field of the goal from the scene. Comments may sit on any object and override.
+        var content = new MemoryContentSource()
+            .AddTemplate("Goal", """
+                { "name": "Goal", "comment": "posts and a net",
+                  "components": [ { "type": "Holder", "fields": { "target": { "ref": "Goal/Aim" } } } ],
+                  "children": [ { "name": "Aim", "position": [0, 1, 0] } ] }
+                """)
+            .AddTemplate("World", """
+                { "name": "World", "comment": "ground and a goal",
+                  "components": [ { "type": "Holder", "fields": { "target": { "ref": "World/Goal/Aim" } } } ],
+                  "children": [ { "name": "Ground", "scale": [10, 1, 10] }, { "template": "Goal", "position": [0, 0, 20] } ] }
+                """)
+            .AddScene("S", """
+                { "objects": [
+                  { "name": "Root", "children": [
+                    { "template": "World", "comment": "moved to the goal line", "position": [0, 0, 5],
+                      "overrides": [
+                        { "path": "Goal", "comment": "a shorter pitch", "position": [0, 0, 10], "rotation": [0, 90, 0],
+                          "component": "Holder", "fields": { "count": 2, "other": { "ref": "Spot" } } },
+                        { "path": "Ground", "scale": [4, 1, 4] } ] } ] },
+                  { "name": "Spot", "components": [ { "type": "Holder" } ] }
+                ] }
+                """);
+        using var runtime = TestRuntime.Create(content);
+        runtime.Scenes.LoadNow("S");
+
+        var world = runtime.FindByPath("Root/World")!;
+        var goal = runtime.FindByPath("Root/World/Goal")!;
+        var aim = goal.Transform.Find("Aim")!.SceneObject;
+        Assert.Same(aim, goal.GetComponent<Holder>()!.target);
+        Assert.Same(aim, world.GetComponent<Holder>()!.target);
+        Assert.Equal(2, goal.GetComponent<Holder>()!.count);
+        Assert.Same(runtime.FindObject("Spot")!.GetComponent<Holder>(), goal.GetComponent<Holder>()!.other);
+        Assert.Equal(new Vector3(0, 0, 15), goal.Transform.Position);
+        Assert.Equal(90f, MathEx.ToEuler(goal.Transform.LocalRotation).Y, 3);
+        Assert.Equal(new Vector3(4, 1, 4), world.Transform.Find("Ground")!.LocalScale);
+    }
+
+    [Theory]
+    [InlineData("""{ "path": "Nope", "position": [1, 2, 3] }""", "field 'overrides[0]': the template has no object 'Nope'")]
+    [InlineData("""{ "path": "Wheel", "position": [1, 2] }""", "object 'Car/Wheel', field 'position'")]
+    [InlineData("""{ "path": "Wheel", "active": "yes" }""", "object 'Car/Wheel', field 'active': expected true or false")]
+    [InlineData("""{ "path": "Wheel", "colour": 1 }""", "field 'overrides[0].colour': unknown key")]
+    public void BadOverride_DoesNotLoad_AndSaysWhere(string overrideJson, string expected)
+    {
+        var content = new MemoryContentSource()
+            .AddTemplate("Car", """{ "name": "Car", "children": [ { "name": "Wheel" } ] }""")
+            .AddScene("S", $$"""{ "objects": [ { "template": "Car", "overrides": [ {{overrideJson}} ] } ] }""");
+        using var runtime = TestRuntime.Create(content);
+
+        var e = Assert.Throws<ContentLoadException>(() => runtime.Scenes.LoadNow("S"));
+
+        Assert.Contains(expected, e.Message);
+    }
+
+    [Fact]
     public void WhenCreated_RunsAfterEveryObjectOfTheSceneExists()
     {
         // A component looking up a later sibling when created must find it.

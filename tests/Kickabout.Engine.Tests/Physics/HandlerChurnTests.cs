@@ -32,6 +32,45 @@ public class HandlerChurnTests
         public void OnTriggerExited(Collider other) => Exits++;
     }
 
+    /// <summary>At its 30th frame step, destroys a handler and adds a new one: one removal and one add, the count unchanged.</summary>
+    private sealed class HandlerSwap : Behaviour
+    {
+        public EventRecorder? Old;
+        public EventRecorder? New;
+        private int _frames;
+
+        protected override void OnFrame()
+        {
+            if (++_frames != 30) return;
+            Old!.Destroy();
+            New = SceneObject.AddComponent<EventRecorder>();
+        }
+    }
+
+    [Theory]
+    [InlineData("contact")]
+    [InlineData("trigger")]
+    public void HandlerAdded_InTheFrameAnotherWasRemoved_HearsLaterNotifications(string kind)
+    {
+        using var f = new PhysicsFixture();
+        f.Box("Ground", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10), "Ground");
+        var first = f.Ball("First", new Vector3(0, 0.6f, 0));
+        var listener = kind == "contact"
+            ? first.SceneObject
+            : f.Box("Volume", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), "BallTriggers", trigger: true);
+        var old = listener.AddComponent<EventRecorder>();
+        var swap = listener.AddComponent<HandlerSwap>();
+        swap.Old = old;
+        f.Run(0.6f); // the first ball has landed before the swap, so the listener's handlers have been looked up
+        Assert.NotEmpty(old.Events);
+        Assert.NotNull(swap.New);
+
+        f.Ball("Second", new Vector3(0.6f, 2f, 0)); // falls into the volume
+        f.Run(1f);
+
+        Assert.Contains(swap.New.Events, e => e.Kind == (kind == "contact" ? "stay" : "enter"));
+    }
+
     [Fact]
     public void HandlersThatDestroyAndSwitch_DuringDelivery_LeaveAConsistentWorld()
     {

@@ -32,6 +32,23 @@ public class PhysicsLifecycleTests
     });
 
     [Fact]
+    public void SceneLoad_DropsTheLeftoverFrameTime_AndTheLayerSwitchesMadeDuringPlay()
+    {
+        using var host = NewHost();
+        host.LoadScene("Pitch");
+        var world = PhysicsWorld.For(host.Runtime);
+        int ball = host.Runtime.Content.Layers.NameToLayer("Ball"), ground = host.Runtime.Content.Layers.NameToLayer("Ground");
+        host.Step(2); // 2/60 s: one step of 0.02 s taken, a part of one left over
+        Assert.True(world.PendingTime > 0f);
+        world.SetLayerCollision(ball, ground, false);
+
+        host.LoadScene("Pitch");
+
+        Assert.Equal(0f, world.PendingTime);
+        Assert.True(world.GetLayerCollision(ball, ground));
+    }
+
+    [Fact]
     public void AuthoredScene_BuildsBodies_AndUnloadingItLeavesNone()
     {
         using var host = NewHost();

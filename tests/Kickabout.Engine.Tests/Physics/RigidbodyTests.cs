@@ -5,13 +5,13 @@ namespace Kickabout.Engine.Tests.Physics;
 
 public class RigidbodyTests
 {
-    // mass 2, fixed step 0.02 s, no gravity: expected velocity change along x before and after one step.
+    // mass 2, fixed step 0.02 s, no gravity: expected velocity change along x in the next step.
     [Theory]
-    [InlineData(ForceKind.ContinuousForce, 10f, 0f, 0.1f)]  // F / m × dt
-    [InlineData(ForceKind.Acceleration, 10f, 0f, 0.2f)]     // a × dt, mass ignored
-    [InlineData(ForceKind.Impulse, 10f, 5f, 5f)]            // J / m, at once
-    [InlineData(ForceKind.VelocityChange, 10f, 10f, 10f)]   // Δv, at once, mass ignored
-    public void AddForce_ChangesVelocityByItsDefinition(ForceKind kind, float amount, float beforeStep, float afterStep)
+    [InlineData(ForceKind.ContinuousForce, 10f, 0.1f)]  // F / m × dt
+    [InlineData(ForceKind.Acceleration, 10f, 0.2f)]     // a × dt, mass ignored
+    [InlineData(ForceKind.Impulse, 10f, 5f)]            // J / m
+    [InlineData(ForceKind.VelocityChange, 10f, 10f)]    // Δv, mass ignored
+    public void AddForce_ChangesVelocityByItsDefinition_InTheNextStep(ForceKind kind, float amount, float afterStep)
     {
         using var f = new PhysicsFixture();
         var rb = f.Ball("Body", Vector3.Zero, gravity: false);
@@ -20,11 +20,30 @@ public class RigidbodyTests
         f.Steps(1);
 
         rb.AddForce(new Vector3(amount, 0, 0), kind);
-        Assert.Equal(beforeStep, rb.Velocity.X, 5);
+        Assert.Equal(0f, rb.Velocity.X, 5);
+        Assert.Equal(afterStep, rb.PendingVelocityChange.X, 5);
         f.Steps(1);
         Assert.Equal(afterStep, rb.Velocity.X, 5);
+        Assert.Equal(Vector3.Zero, rb.PendingVelocityChange);
         f.Steps(1);
-        Assert.Equal(afterStep, rb.Velocity.X, 5); // a continuous force lasts one step only
+        Assert.Equal(afterStep, rb.Velocity.X, 5); // a force lasts one step only
+    }
+
+    [Fact]
+    public void Impulse_SurvivesTheVelocityBeingSetBeforeTheNextStep()
+    {
+        using var f = new PhysicsFixture();
+        var rb = f.Ball("Body", Vector3.Zero, gravity: false);
+        rb.Mass = 0.5f;
+        rb.AngularDrag = 0f;
+        f.Steps(1);
+
+        // A contact pushes the ball; the steering then sets its velocity, as it does every frame.
+        rb.AddForce(new Vector3(0, 1, 2), ForceKind.Impulse);
+        rb.Velocity = new Vector3(0, 0, 6);
+        f.Steps(1);
+
+        Assert.True(Vector3.Distance(new Vector3(0, 2, 10), rb.Velocity) < 1e-4f, $"velocity {rb.Velocity}");
     }
 
     [Fact]

@@ -10,6 +10,8 @@ public class MeshTests
     [InlineData(MeshShape.Sphere)]
     [InlineData(MeshShape.Capsule)]
     [InlineData(MeshShape.Cylinder)]
+    [InlineData(MeshShape.Cone)]
+    [InlineData(MeshShape.Pyramid)]
     public void ClosedPrimitive_HasEveryTriangleFacingOutward(MeshShape type)
     {
         var mesh = Mesh.CreateShape(type);
@@ -18,13 +20,44 @@ public class MeshTests
         Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
         for (int t = 0; t < mesh.Triangles.Length; t += 3)
         {
-            var a = mesh.Vertices[mesh.Triangles[t]];
-            var b = mesh.Vertices[mesh.Triangles[t + 1]];
-            var c = mesh.Vertices[mesh.Triangles[t + 2]];
+            var (a, b, c) = Corners(mesh, t);
             var centroid = (a + b + c) / 3f;
             Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centroid) > 0f, $"triangle {t / 3} of {type} faces inward");
+            Assert.True(Vector3.Dot(mesh.Normals[mesh.Triangles[t]], centroid) > 0f, $"normal of triangle {t / 3} of {type} points inward");
         }
     }
+
+    [Fact]
+    public void Dome_FacesItsInside_WithNormalsToTheCentre()
+    {
+        var mesh = Mesh.CreateShape(MeshShape.Dome);
+
+        Assert.NotEmpty(mesh.Triangles);
+        for (int t = 0; t < mesh.Triangles.Length; t += 3)
+        {
+            var (a, b, c) = Corners(mesh, t);
+            var centroid = (a + b + c) / 3f;
+            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centroid) < 0f, $"triangle {t / 3} of the dome faces outward");
+            Assert.True(Vector3.Dot(mesh.Normals[mesh.Triangles[t]], centroid) < 0f, $"normal of triangle {t / 3} points outward");
+        }
+        Assert.InRange(mesh.Vertices.Max(v => v.Length()), 0.499f, 0.501f);
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Cone)]
+    [InlineData(MeshShape.Pyramid)]
+    public void ConeAndPyramid_StandOnTheirBase_WithTheTipOnTop_AndFitAUnitBox(MeshShape type)
+    {
+        var mesh = Mesh.CreateShape(type);
+
+        Assert.Equal(-0.5f, mesh.Vertices.Min(v => v.Y), 4);
+        Assert.Equal(0.5f, mesh.Vertices.Max(v => v.Y), 4);
+        Assert.All(mesh.Vertices.Where(v => v.Y > 0.49f), v => Assert.True(new Vector2(v.X, v.Z).Length() < 1e-4f));
+        Assert.Equal(0.5f, mesh.Vertices.Max(v => MathF.Max(MathF.Abs(v.X), MathF.Abs(v.Z))), 3);
+    }
+
+    private static (Vector3 A, Vector3 B, Vector3 C) Corners(Mesh mesh, int t) =>
+        (mesh.Vertices[mesh.Triangles[t]], mesh.Vertices[mesh.Triangles[t + 1]], mesh.Vertices[mesh.Triangles[t + 2]]);
 
     [Fact]
     public void Plane_FacesUp_AndQuadFacesMinusZ()

@@ -109,6 +109,23 @@ public class RenderComponentTests
     }
 
     [Fact]
+    public void SceneLight_IsTheLoadedScenesOwn_OverTheOneKeptAcrossLoads_AndFallsBackWhenItGoesOut()
+    {
+        // The session's light is enabled first and survives loads; the pitch brings its own.
+        using var host = Load("""{"name": "Session Sun", "components": [{"type": "Light"}]}, {"name": "Pitch Sun", "components": [{"type": "Light"}]}""");
+        var session = host.Find("Session Sun")!;
+        var pitch = host.Find("Pitch Sun")!;
+        session.MarkSurviveSceneLoads();
+        var registry = RenderRegistry.Of(host.Runtime);
+
+        Assert.Same(pitch.GetComponent<Light>(), registry.SceneLight);
+        pitch.SetActive(false);
+        Assert.Same(session.GetComponent<Light>(), registry.SceneLight);
+        session.GetComponent<Light>()!.Enabled = false;
+        Assert.Null(registry.SceneLight);
+    }
+
+    [Fact]
     public void AudioSource_WithoutSoundDevice_PlaysSilently()
     {
         using var host = Load("""{"name": "Ball", "components": [{"type": "AudioSource", "fields": {"clip": "kick", "playOnEnable": true}}]}""");

@@ -27,14 +27,7 @@ internal sealed class BallFixture : IDisposable
                                "minSpeedForUpForce": 10, "maxSpeedForUpForce": 20, "upForceFactor": 1,
                                "minUpForceAngle": 0.2, "maxUpForceAngle": 0.4 {{swipe}} } } }
                 """)
-            .AddTemplate("Control", """
-                { "name": "Control", "components": [ { "type": "GameManager", "fields": {
-                    "joystick": { "ref": "Control/Canvas/Stick" }, "cameraFollow": { "ref": "Control/Camera" } } } ],
-                  "children": [
-                    { "name": "Camera", "components": [ { "type": "Camera" }, { "type": "CameraFollow" } ] },
-                    { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
-                      { "name": "Stick", "components": [ { "type": "UiImage" }, { "type": "Joystick" } ] } ] } ] }
-                """)
+            .AddTemplate("Control", BareSession.Control)
             .AddScene("Pitch", $$"""
                 { "objects": [
                   { "name": "Ground", "layer": "Ground", "position": [0, -0.5, 0],

@@ -115,7 +115,7 @@ public class PlayerTests
         f.Ball.HandleJoystickSwipe(new Vector2(vx, vy) * ScreenWidth);
 
         var horizontal = new Vector3(f.Body.Velocity.X, 0, f.Body.Velocity.Z);
-        Assert.True(f.Body.Velocity.Y > 0, "a fast forward kick is lifted");
+        Assert.True(f.Body.PendingVelocityChange.Y > 0, "a fast forward kick is lifted (in the next physics step)");
         Assert.True(horizontal.Z >= expectedSpeed - 0.01f, $"forward {horizontal.Z}");
         Assert.Equal(1, f.Session.KickBallCount);
     }

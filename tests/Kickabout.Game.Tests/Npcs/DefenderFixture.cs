@@ -41,14 +41,7 @@ internal sealed class DefenderFixture : IDisposable
         if (extraObjects.Length > 0) objects.Add(extraObjects);
 
         var content = new MemoryContentSource(FolderContentSource.FindDefault())
-            .AddTemplate("Control", """
-                { "name": "Control", "components": [ { "type": "GameManager", "fields": {
-                    "joystick": { "ref": "Control/Canvas/Stick" }, "cameraFollow": { "ref": "Control/Camera" } } } ],
-                  "children": [
-                    { "name": "Camera", "components": [ { "type": "Camera" }, { "type": "CameraFollow" } ] },
-                    { "name": "Canvas", "components": [ { "type": "Canvas" } ], "children": [
-                      { "name": "Stick", "components": [ { "type": "UiImage" }, { "type": "Joystick" } ] } ] } ] }
-                """)
+            .AddTemplate("Control", BareSession.Control)
             .AddScene("Field", "{ \"objects\": [" + string.Join(",", objects) + "] }");
         Host = new HeadlessHost(new GameRuntimeOptions
         {

@@ -128,7 +128,8 @@ public class DefenderTackleTests
         foreach (var body in Limbs(d))
         {
             var expected = Array.IndexOf(FootBodies, body.SceneObject.Name) >= 0 ? 2f * v : v;
-            Assert.True(Vector3.Distance(expected, body.Velocity) < 1e-4f, $"{body.SceneObject.Name}: expected {expected}, got {body.Velocity}");
+            var change = body.PendingVelocityChange; // taken in the next physics step
+            Assert.True(Vector3.Distance(expected, change) < 1e-4f, $"{body.SceneObject.Name}: expected {expected}, got {change}");
         }
     }
 

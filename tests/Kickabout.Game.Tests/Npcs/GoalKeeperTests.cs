@@ -47,16 +47,36 @@ public class GoalKeeperTests
     }
 
     [Fact]
+    public void Shuffle_GoesOnForAsLongAsThePitchLasts()
+    {
+        using var f = new GoalKeeperFixture();
+        int turns = 0;
+        var destination = f.Agent.Destination;
+        for (int frame = 0; frame < 60 * 40; frame++)
+        {
+            f.Host.Step(1);
+            if (f.Agent.Destination != destination) turns++;
+            destination = f.Agent.Destination;
+        }
+
+        // 6 units each way at 3 units a second: a turn every two seconds or so, the whole time.
+        Assert.False(f.Keeper.isRunToBall);
+        Assert.Equal("Shuffle", f.Animator.CurrentState!.Name);
+        Assert.InRange(turns, 17, 21);
+        Assert.InRange(f.Keeper.Transform.Position.X, -3.05f, 3.05f);
+    }
+
+    [Fact]
     public void IdleHook_EndsTheShuffle_AtThePointWalkedTo_WithTheAgentsAuthoredSpeeds()
     {
         using var f = new GoalKeeperFixture();
         f.Agent.AngularSpeed = 45f; // authored turning, to be handed back
-        f.Host.Step(1);
+        f.Host.Step(30);
         Assert.False(f.Keeper.isRunToBall);
 
-        // The authored graph settles in its hooked Idle state after some six seconds of shuffling.
-        Assert.True(f.Host.StepUntil(() => f.Keeper.isRunToBall, 60 * 10), "the idle hook never ran");
-        Assert.Equal("Idle", (f.Animator.NextState ?? f.Animator.CurrentState)!.Name);
+        // Nothing in the authored graph leads to the hooked state: play it as a pitch would.
+        Assert.True(f.Animator.Play("Idle"));
+        Assert.True(f.Host.StepUntil(() => f.Keeper.isRunToBall, 5), "the idle hook never ran");
         Assert.Equal(2.0f, f.Agent.Speed); // the template's authored speed
         Assert.Equal(45f, f.Agent.AngularSpeed);
         var walkingTo = f.Agent.Destination;
@@ -152,7 +172,8 @@ public class GoalKeeperTests
             var limb = f.Limbs[i];
             float share = i is >= 1 and <= 4 ? GoalKeeper.footForceRatio : 1f;
             var expected = impulse * share / limb.Mass;
-            Assert.True(Vector3.Distance(expected, limb.Velocity) < 0.01f, $"{limb.Name}: {limb.Velocity}, expected {expected}");
+            var change = limb.PendingVelocityChange; // taken in the next physics step
+            Assert.True(Vector3.Distance(expected, change) < 0.01f, $"{limb.Name}: {change}, expected {expected}");
         }
         Assert.Equal(["LegL", "ShinL", "LegR", "ShinR"], f.Limbs.Skip(1).Take(4).Select(l => l.Name));
     }

@@ -130,7 +130,8 @@ public class RagdollTests
 
         ragdoll.AddForce(new Vector3(0, 0, 1), footRatio, mode);
 
-        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], ragdoll.ragdollRigidbodys[i].Velocity.Z, 4);
+        // The push is taken in the next physics step.
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], ragdoll.ragdollRigidbodys[i].PendingVelocityChange.Z, 4);
     }
 
     [Fact]
@@ -144,7 +145,7 @@ public class RagdollTests
 
         ragdoll.AddForce(Vector3.UnitY, 3f, ForceKind.VelocityChange);
 
-        Assert.Equal([1f, 3f, 3f], ragdoll.ragdollRigidbodys.Select(b => b.Velocity.Y).ToArray());
+        Assert.Equal([1f, 3f, 3f], ragdoll.ragdollRigidbodys.Select(b => b.PendingVelocityChange.Y).ToArray());
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class MissingLibraryTests
         using var session = new SdkSession();
         var later = Path.Combine(session.Folder, "lib", Path.GetFileName(SdkSession.BuiltLibraryPath));
         VellmarSdkLibrary.UsePath(later);
+        int callsBefore = VellmarSdkCalls.Count(VellmarSdkEntry.vmLevelStart);
 
         var first = Assert.Throws<VellmarSdkException>(() => VellmarSdk.LevelStart(1));
         Assert.Throws<VellmarSdkException>(() => VellmarSdk.LevelStart(2));
@@ -21,6 +22,7 @@ public class MissingLibraryTests
         Assert.Contains("vellmarsdk", first.Message);
         Assert.Contains("cannot be found", Assert.Single(session.Errors));
         Assert.Equal([("vmLevelStart", "[3]")], session.Events());
+        Assert.Equal(1, VellmarSdkCalls.Count(VellmarSdkEntry.vmLevelStart) - callsBefore); // only the call that reached the library
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class AuthoredAnimationTests
     }
 
     [Fact]
-    public void GoalKeeper_SideSpeedLeansTheStep_AndSettlesIntoTheHookedIdleState()
+    public void GoalKeeper_SideSpeedLeansTheStep_AndKeepsShufflingUntilIdleIsPlayed()
     {
         var content = StickFigure.OverRepositoryContent().AddScene("KeeperAnim", $$"""
             { "objects": [ {{StickFigure.Node("Keeper", """[ { "type": "Animator", "fields": { "graph": "GoalKeeper" } } ]""")}} ] }
@@ -98,8 +98,10 @@ public class AuthoredAnimationTests
         Assert.True(leanLeft > 0f && leanRight < 0f, $"leans {leanLeft} stepping left and {leanRight} stepping right");
         Assert.Equal("Shuffle", animator.CurrentState!.Name);
 
-        Assert.True(host.StepUntil(() => (animator.NextState ?? animator.CurrentState)!.Name == "Idle", 60 * 10));
-        host.Step(120);
+        host.Step(60 * 20);
+        Assert.Equal("Shuffle", animator.CurrentState!.Name);
+        Assert.True(animator.Play("Idle"));
+        host.Step(30);
         Assert.Equal("Idle", animator.CurrentState!.Name);
         // The idle hook finds no goalkeeper on this figure and leaves it alone.
         Assert.Equal(0, host.Runtime.Log.ErrorCount);

@@ -4,6 +4,7 @@ using Kickabout.Engine.Content;
 using Kickabout.Engine.Physics;
 using Kickabout.Game.Config;
 using Kickabout.Game.Controls;
+using Kickabout.Game.Gameplay.Npcs;
 
 namespace Kickabout.Game.Gameplay;
 
@@ -22,6 +23,9 @@ public sealed class Player : Behaviour, IFollowTarget, IContactHandler, ITrigger
     /// <summary>The template brought in when a pitch runs without a session (it holds one).</summary>
     public const string ControlTemplate = "Control";
 
+    /// <summary>Seconds after a touch by a defender, the keeper or a car in which a lost ball is put down to it.</summary>
+    public const float TouchMemory = 2.5f;
+
     public InputConfig? inputConfg;
     public Engine.Rendering.TrailRenderer? airTrailRenderer;
     public Engine.Rendering.TrailRenderer? grassTrailRenderer;
@@ -37,6 +41,13 @@ public sealed class Player : Behaviour, IFollowTarget, IContactHandler, ITrigger
     private bool _isGrounded;
     private bool _isOnObstacle;
     private bool _isForced;
+
+    // Who touched the ball last and when (game time), to say why it was lost.
+    private FailReason _lastToucher;
+    private double _lastTouchTime = double.NegativeInfinity;
+    private Collider? _lastTouchCollider;
+    private FailReason _lastTouchColliderKind;
+    private bool _droppedIntoHole;
 
     public bool IsGrounded => _isGrounded || _isOnObstacle;
 
@@ -159,6 +170,7 @@ public sealed class Player : Behaviour, IFollowTarget, IContactHandler, ITrigger
 
     void IContactHandler.OnContactBegin(CollisionInfo collision)
     {
+        NoteToucher(collision);
         if (collision.Layer == _ragdollsLayer)
         {
             var ball = Transform.Position;
@@ -173,7 +185,11 @@ public sealed class Player : Behaviour, IFollowTarget, IContactHandler, ITrigger
         CheckGroundedByValue(collision, true);
     }
 
-    void IContactHandler.OnContactStay(CollisionInfo collision) => CheckGroundedByValue(collision, true);
+    void IContactHandler.OnContactStay(CollisionInfo collision)
+    {
+        NoteToucher(collision);
+        CheckGroundedByValue(collision, true);
+    }
 
     void IContactHandler.OnContactEnd(CollisionInfo collision) => CheckGroundedByValue(collision, false);
 
@@ -184,6 +200,7 @@ public sealed class Player : Behaviour, IFollowTarget, IContactHandler, ITrigger
         {
             _isGrounded = isGround;
             _isForced = false;
+            if (isGround) _droppedIntoHole = false;
         }
         else if (layer == _obstaclesLayer)
         {
@@ -200,6 +217,7 @@ public sealed class Player : Behaviour, IFollowTarget, IContactHandler, ITrigger
         if (layer == _holeTriggerLayer)
         {
             SetGroundCollision(false);
+            _droppedIntoHole = true;
             return;
         }
         if (layer != _ballTriggersLayer) return;
@@ -226,7 +244,36 @@ public sealed class Player : Behaviour, IFollowTarget, IContactHandler, ITrigger
     public void GameFail()
     {
         Enabled = false;
-        GameManager.Instance?.GameFail();
+        GameManager.Instance?.GameFail(WhyLost());
+    }
+
+    /// <summary>
+    /// Why the ball is being lost now: into a hole it dropped into, else to whoever of a defender,
+    /// the keeper or a car touched it last within <see cref="TouchMemory"/> seconds, else plainly out.
+    /// </summary>
+    public FailReason WhyLost()
+    {
+        if (_droppedIntoHole) return FailReason.Hole;
+        if (_lastToucher != FailReason.None && Runtime.Time.TimeAsDouble - _lastTouchTime <= TouchMemory) return _lastToucher;
+        return FailReason.Out;
+    }
+
+    /// <summary>Remembers a touch by a defender (standing or fallen), the keeper or a car.</summary>
+    private void NoteToucher(CollisionInfo collision)
+    {
+        if (collision.Layer == _groundLayer) return;
+        var collider = collision.Collider;
+        if (!ReferenceEquals(collider, _lastTouchCollider))
+        {
+            _lastTouchCollider = collider;
+            _lastTouchColliderKind = collider.GetComponentInParent<Defender>() is not null ? FailReason.Tackled
+                : collider.GetComponentInParent<GoalKeeper>() is not null ? FailReason.Saved
+                : collider.GetComponentInParent<Car>() is not null ? FailReason.Car
+                : FailReason.None;
+        }
+        if (_lastTouchColliderKind == FailReason.None) return;
+        _lastToucher = _lastTouchColliderKind;
+        _lastTouchTime = Runtime.Time.TimeAsDouble;
     }
 
     /// <summary>Raised when the ball scores (the goal sound listens).</summary>

@@ -63,6 +63,9 @@ public sealed class GameManager : Behaviour, IUIDelegate
     /// <summary>Why the last attempt was lost; <see cref="FailReason.None"/> from each Play tap until a failure.</summary>
     public FailReason LastFailReason { get; private set; }
 
+    /// <summary>Raised at every failure with its reason (the run summary counts them).</summary>
+    public event Action<FailReason>? Failed;
+
     protected override void OnCreated()
     {
         var recorded = instance is { IsDestroyed: false } live && live.Runtime == Runtime ? live : null;
@@ -114,6 +117,8 @@ public sealed class GameManager : Behaviour, IUIDelegate
     public void GameFail(FailReason reason)
     {
         LastFailReason = reason;
+        Runtime.Log.Info($"Sub-level {levelManager?.TotalSubLevel ?? 0} lost: {FailReasons.Key(reason)}.");
+        Failed?.Invoke(reason);
         State = SessionState.Result;
         uiManager?.ShowGameResult(GameResult.Fail);
         cameraFollow?.SetFail();

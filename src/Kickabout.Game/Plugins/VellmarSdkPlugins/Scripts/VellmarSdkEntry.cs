@@ -1,7 +1,7 @@
 namespace Kickabout.Game.Platform;
 
 /// <summary>The C entry points of the native SDK library; each member is named as the exported function.</summary>
-internal enum VellmarSdkEntry
+public enum VellmarSdkEntry
 {
     vmInitWithUserGroup,
     vmInitCallback,

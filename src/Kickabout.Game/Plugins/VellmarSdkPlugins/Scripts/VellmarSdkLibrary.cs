@@ -20,11 +20,16 @@ internal static class VellmarSdkLibrary
     private static string? _path;
     private static string? _lastFailure;
 
-    /// <summary>The address of an entry point; throws <see cref="VellmarSdkException"/> if it cannot be found.</summary>
+    /// <summary>
+    /// The address of an entry point, for one call, which is counted in <see cref="VellmarSdkCalls"/>;
+    /// throws <see cref="VellmarSdkException"/> if it cannot be found.
+    /// </summary>
     public static nint Get(VellmarSdkEntry entry)
     {
         nint address = Volatile.Read(ref Entries[(int)entry]);
-        return address != 0 ? address : Resolve(entry);
+        if (address == 0) address = Resolve(entry);
+        VellmarSdkCalls.Add(entry);
+        return address;
     }
 
     /// <summary>Loads the library from <paramref name="path"/> from now on (null: by name, as usual), forgetting what was found.</summary>

@@ -1,0 +1,101 @@
+using System.Globalization;
+using Kickabout.Engine.Persistence;
+using Kickabout.Game.Config;
+
+namespace Kickabout.Game;
+
+/// <summary>
+/// Positions of the first loop by their one-based numbers ("2.3" is level set 2, sub-level 3;
+/// "2.B" its bonus sub-level) or by the name of their scene, and the jump to one: the level
+/// manager's stored position is set, as the debug window does, and read at the next start.
+/// </summary>
+public static class LevelJump
+{
+    /// <summary>The level database that the main scene's level manager plays.</summary>
+    public const string DatabaseName = "LevelsDatabase";
+
+    /// <summary>One sub-level of the first loop: its label ("1.2", "2.B"), scene and 0-based position.</summary>
+    public readonly record struct Position(string Label, string Scene, int Level, int SubLevel, bool IsBonus);
+
+    /// <summary>Every sub-level of the first loop in play order, bonus sub-levels included where they are played.</summary>
+    public static List<Position> FirstLoop(LevelsDatabase database)
+    {
+        var positions = new List<Position>();
+        for (int level = 0; level < database.Count; level++)
+        {
+            var set = database.levelSets[level];
+            if (set is null) continue;
+            for (int sub = 0; sub < set.LevelCount; sub++)
+            {
+                var name = set.GetLevel(sub)?.name;
+                if (!string.IsNullOrEmpty(name)) positions.Add(new Position(Label(level, sub, false), name, level, sub, false));
+            }
+            if (database.BonusFlag(set) == 1)
+                positions.Add(new Position(Label(level, set.LevelCount, true), set.bonusLevel!.name ?? "", level, set.LevelCount, true));
+        }
+        return positions;
+    }
+
+    /// <summary>
+    /// The position written "N.M" or "N.B". Null with <paramref name="error"/> saying why when the
+    /// text is malformed or names no sub-level of the database.
+    /// </summary>
+    public static Position? Parse(LevelsDatabase database, string text, out string error)
+    {
+        error = "";
+        var parts = text.Trim().Split('.');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int levelNumber) || levelNumber < 1)
+        {
+            error = $"'{text}' is no level: write the level set and the sub-level, both from 1, as in 2.3 (or 2.B for the bonus).";
+            return null;
+        }
+        bool bonus = parts[1] is "B" or "b";
+        int subNumber = 0;
+        if (!bonus && (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out subNumber) || subNumber < 1))
+        {
+            error = $"'{text}' is no level: the sub-level is a number from 1, or B for the bonus.";
+            return null;
+        }
+        if (levelNumber > database.Count)
+        {
+            error = $"there is no level {levelNumber}: the game has {database.Count} level sets.";
+            return null;
+        }
+        var set = database.levelSets[levelNumber - 1];
+        int count = set?.LevelCount ?? 0;
+        if (bonus)
+        {
+            if (set is null || database.BonusFlag(set) == 0)
+            {
+                error = $"level {levelNumber} has no bonus sub-level.";
+                return null;
+            }
+            return new Position(Label(levelNumber - 1, count, true), set.bonusLevel!.name ?? "", levelNumber - 1, count, true);
+        }
+        var name = subNumber <= count ? set!.GetLevel(subNumber - 1)?.name : null;
+        if (string.IsNullOrEmpty(name))
+        {
+            error = $"there is no sub-level {levelNumber}.{subNumber}: level {levelNumber} has {count}.";
+            return null;
+        }
+        return new Position(Label(levelNumber - 1, subNumber - 1, false), name, levelNumber - 1, subNumber - 1, false);
+    }
+
+    /// <summary>The first-loop position whose scene is <paramref name="sceneName"/>, if a level set names it.</summary>
+    public static Position? Find(LevelsDatabase database, string sceneName)
+    {
+        foreach (var position in FirstLoop(database))
+            if (position.Scene == sceneName) return position;
+        return null;
+    }
+
+    /// <summary>Stores the position where the level manager reads it when it is created.</summary>
+    public static void Store(PreferenceStore prefs, Position position)
+    {
+        prefs.SetInt(LevelManager.LevelKey, position.Level);
+        prefs.SetInt(LevelManager.SubLevelKey, position.SubLevel);
+    }
+
+    private static string Label(int level, int subLevel, bool bonus) =>
+        bonus ? $"{level + 1}.B" : $"{level + 1}.{subLevel + 1}";
+}

@@ -1,0 +1,108 @@
+using System.Numerics;
+using Kickabout.Desktop.Autoplay;
+using Kickabout.Engine;
+using Kickabout.Engine.Content;
+using Kickabout.Engine.Hosting;
+using Kickabout.Game;
+
+namespace Kickabout.Desktop.Tests;
+
+/// <summary>
+/// The bots on the authored pitches, in process, each from a fresh start of its sub-level: they
+/// play through the screens and the joystick as a person does, and the autoplay bot clears every
+/// sub-level of the first loop.
+/// </summary>
+public class BotTests
+{
+    private static readonly FolderContentSource Content = FolderContentSource.FindDefault();
+
+    private static List<LevelJump.Position> FirstLoop() => SubLevelTrial.FirstLoop(Content);
+
+    private static LevelJump.Position At(string label) => FirstLoop().Find(p => p.Label == label);
+
+    public static TheoryData<string> SubLevels()
+    {
+        var data = new TheoryData<string>();
+        foreach (var p in FirstLoop()) data.Add(p.Label);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SubLevels))]
+    public void Autoplay_LoadsAndClearsEverySubLevelOfTheFirstLoop(string label)
+    {
+        var outcome = SubLevelTrial.Run(Content, At(label), Bots.AutoplayName, seed: 1, maxAttempts: 3, maxFrames: 60 * 120);
+
+        Assert.True(outcome.Scored, $"{label}: not cleared in {outcome.Attempts} attempts; misses: {string.Join(", ", outcome.Misses)}{(outcome.TimedOut ? ", out of time" : "")}");
+        Assert.Equal(0, outcome.Errors);
+    }
+
+    [Theory]
+    [InlineData(Bots.HoldUpName)]  // the first pitch is an open run to the goal
+    [InlineData(Bots.FlickUpName)]
+    public void NaiveBots_ScoreOnTheFirstPitch_ThroughTheJoystick(string bot)
+    {
+        var outcome = SubLevelTrial.Run(Content, At("1.1"), bot, seed: 2, maxAttempts: 1, maxFrames: 60 * 20);
+
+        Assert.True(outcome.Scored, $"{bot}: {string.Join(", ", outcome.Misses)}");
+    }
+
+    [Fact]
+    public void HoldUp_FallsIntoTheHoleOnTheStraightWay()
+    {
+        var outcome = SubLevelTrial.Run(Content, At("2.1"), Bots.HoldUpName, seed: 2, maxAttempts: 1, maxFrames: 60 * 20);
+
+        Assert.Equal([FailReason.Hole], outcome.Misses);
+    }
+
+    [Fact]
+    public void EveryAttempt_StartsAtItsOwnMoment_AndTheSeedRepeatsTheRun()
+    {
+        // Holding up on the hole pitch loses every attempt: the bot retries again and again.
+        var first = PressFramesOfAttempts(seed: 5);
+        var again = PressFramesOfAttempts(seed: 5);
+        var other = PressFramesOfAttempts(seed: 6);
+
+        Assert.Equal(4, first.Count);
+        Assert.True(first.Distinct().Count() > 1, $"every attempt began alike: {string.Join(", ", first)}");
+        Assert.Equal(first, again);
+        Assert.NotEqual(first, other);
+    }
+
+    /// <summary>For each of four attempts, the frames from the Play tap to the bot's first press.</summary>
+    private static List<int> PressFramesOfAttempts(int seed)
+    {
+        using var host = new HeadlessHost(new GameRuntimeOptions { Content = Content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = seed, LogToStandardError = false });
+        var runtime = host.Runtime;
+        LevelJump.Store(runtime.Prefs, At("2.1"));
+        host.LoadScene(GameSetup.BootScene);
+        var bot = Bots.Create(Bots.HoldUpName, seed);
+        var presses = new List<int>();
+        int playFrame = -1;
+        bool pressed = false;
+        for (int frame = 0; frame < 60 * 60 && presses.Count < 4; frame++)
+        {
+            var (pointer, down) = bot.Decide(runtime);
+            runtime.Input.ReportPointer(-1, pointer, down);
+            host.Step();
+            runtime.MakeCurrent();
+            bool playing = GameManager.Instance?.State == SessionState.Playing;
+            if (!playing)
+            {
+                playFrame = -1;
+                continue;
+            }
+            if (playFrame < 0)
+            {
+                playFrame = frame;
+                pressed = false;
+            }
+            if (down && !pressed)
+            {
+                pressed = true;
+                presses.Add(frame - playFrame);
+            }
+        }
+        return presses;
+    }
+}

@@ -1,0 +1,45 @@
+using System.Diagnostics;
+
+namespace Kickabout.Desktop.Tests;
+
+/// <summary>
+/// The built executable started as a child process, as a person starts it. A crash or a native
+/// failure of the game (a window that cannot open, say) fails only the test that started it, and
+/// the failure carries what the game printed.
+/// </summary>
+internal static class GameProcess
+{
+    /// <summary>What a finished run left behind.</summary>
+    public sealed record Result(int ExitCode, string Output, string Error)
+    {
+        /// <summary>The exit code and both streams, for assertion messages.</summary>
+        public string Explain() => $"exit code {ExitCode}{Environment.NewLine}stderr:{Environment.NewLine}{Error}{Environment.NewLine}stdout:{Environment.NewLine}{Output}";
+    }
+
+    /// <summary>
+    /// Runs the game with <paramref name="args"/> to its end. A run that has not ended after
+    /// <paramref name="limit"/> (far longer than any run needs) is killed and reported with its output.
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan? limit = null)
+    {
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kickabout.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit ?? TimeSpan.FromMinutes(10)))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            Assert.Fail($"the game did not end: {string.Join(' ', args)}{Environment.NewLine}stderr:{Environment.NewLine}{error.Result}{Environment.NewLine}stdout:{Environment.NewLine}{output.Result}");
+        }
+        process.WaitForExit(); // the streams are complete once the process has fully exited
+        return new Result(process.ExitCode, output.Result, error.Result);
+    }
+}

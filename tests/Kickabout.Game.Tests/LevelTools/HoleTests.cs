@@ -1,0 +1,87 @@
+using System.Numerics;
+using Kickabout.Engine;
+using Kickabout.Engine.Content;
+using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Navigation;
+using Kickabout.Engine.Physics;
+using Kickabout.Game.Gameplay;
+using Kickabout.Game.LevelTools;
+
+namespace Kickabout.Game.Tests.LevelTools;
+
+/// <summary>The authored hole part in real physics: turf laid round a 4 x 6 gap, the ball template, a bare session.</summary>
+public sealed class HoleTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+    private readonly List<string> _errors = new();
+
+    public HoleTests()
+    {
+        var content = new MemoryContentSource(FolderContentSource.FindDefault())
+            .AddTemplate("Control", BareSession.Control)
+            .AddScene("Field", """
+                { "objects": [
+                  { "template": "Turf", "name": "Near", "position": [0, 0, -5], "scale": [14, 1, 10] },
+                  { "template": "Turf", "name": "Far", "position": [0, 0, 8], "scale": [14, 1, 4] },
+                  { "template": "Turf", "name": "Left", "position": [-4.5, 0, 3], "scale": [5, 1, 6] },
+                  { "template": "Turf", "name": "Right", "position": [4.5, 0, 3], "scale": [5, 1, 6] },
+                  { "template": "Hole", "position": [0, 0, 3], "overrides": [ { "component": "Hole", "fields": { "size": [4, 6] } } ] },
+                  { "name": "Walkable", "position": [0, 0, 0], "components": [ { "type": "NavSurface", "fields": { "size": [13, 19] } } ] },
+                  { "template": "Ball", "position": [0, 0.35, -4] },
+                  { "name": "Goal", "position": [0, 0, 30], "components": [ { "type": "Goal" } ] }
+                ] }
+                """);
+        _host = new HeadlessHost(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
+        _host.Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) _errors.Add(line); };
+        _host.LoadScene("Field");
+        _host.Step();
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    private SceneObject Ball => _host.Find("Ball")!;
+
+    [Fact]
+    public void Hole_FitsItsTriggerAndCarveToItsSize_AndDrawsRimWallsAndBottom()
+    {
+        var hole = _host.Find("Hole")!;
+        var trigger = hole.GetComponent<BoxCollider>()!;
+
+        Assert.True(trigger.IsTrigger);
+        Assert.Equal("HoleTrigger", _host.Runtime.Content.Layers.LayerToName(hole.Layer));
+        Assert.Equal(new Vector3(3.8f, 2.1f, 5.8f), trigger.Size);
+        Assert.Equal(0.1f - 1.05f, trigger.Center.Y, 4);
+        Assert.Equal(new Vector2(4.4f, 6.4f), hole.GetComponent<NavCarve>()!.Size);
+        foreach (var piece in new[] { "RimNear", "RimFar", "RimLeft", "RimRight", "WallNear", "WallFar", "WallLeft", "WallRight", "DepthNear", "DepthFar", "DepthLeft", "DepthRight", "Bottom" })
+            Assert.NotNull(hole.Transform.Find($"Look/{piece}"));
+        Assert.True(NavigationWorld.For(_host.Runtime).FindNearestPoint(new Vector3(0, 0, 3), out var nearest));
+        Assert.True(MathF.Abs(nearest.X) >= 2.2f - 1e-3f || MathF.Abs(nearest.Z - 3) >= 3.2f - 1e-3f, $"defenders may walk into the hole at {nearest}");
+        Assert.Empty(_errors);
+    }
+
+    [Fact]
+    public void BallRolledIntoTheHole_FallsThroughTheGround_AndFails()
+    {
+        var body = Ball.GetComponent<Rigidbody>()!;
+        body.Velocity = new Vector3(0, 0, 5);
+
+        Assert.True(_host.StepUntil(() => Ball.Transform.Position.Y < -10f, 300), $"the ball stayed up at {Ball.Transform.Position}");
+        _host.Step();
+        Assert.False(Ball.GetComponent<Player>()!.Enabled);
+        Assert.Equal(SessionState.Result, GameManager.Instance!.State);
+        Assert.NotEqual(FailReason.None, GameManager.Instance.LastFailReason);
+    }
+
+    [Fact]
+    public void BallRollingBesideTheHole_StaysOnTheTurf()
+    {
+        Ball.Transform.Position = new Vector3(-3.2f, 0.35f, -4f);
+        Ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 8);
+
+        _host.Step(150);
+
+        Assert.True(Ball.Transform.Position.Z > 4f, $"the ball stopped at {Ball.Transform.Position}");
+        Assert.InRange(Ball.Transform.Position.Y, 0.25f, 0.45f);
+        Assert.True(Ball.GetComponent<Player>()!.Enabled);
+    }
+}
