@@ -90,7 +90,7 @@ public static class FrameBenchmark
             });
             var runtime = host.Runtime;
             runtime.Scenes.LoadNow(GameSetup.BootScene);
-            var bot = new AutoplayBot();
+            var bot = new AutoplayBot(seed: 1);
             var steady = new SteadyFrameWatch(runtime);
             var probe = why ? new StageProbe(runtime) : null;
             long max = 0, total = 0, startBytes = 0;
