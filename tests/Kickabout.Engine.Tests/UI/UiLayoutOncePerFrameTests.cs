@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kickabout.Engine.UI;
+using static Kickabout.Engine.Tests.UI.UiPointerEventTests;
 using static Kickabout.Engine.Tests.UI.UiTestScene;
 
 namespace Kickabout.Engine.Tests.UI;
@@ -7,15 +8,6 @@ namespace Kickabout.Engine.Tests.UI;
 /// <summary>The UI is laid out once a frame: by the drawing when something draws, else by the input step.</summary>
 public class UiLayoutOncePerFrameTests
 {
-    private const string ButtonScene = """
-        {"name": "Button", "components": [
-          {"type": "UiRect", "fields": {"size": [200, 100]}},
-          {"type": "UiImage", "fields": {"sprite": "Rounded"}},
-          {"type": "UiButton", "fields": {"onClick": [{"ref": "Recorder", "component": "UiRecorder", "method": "Clicked"}]}}]}
-        """;
-
-    private const string RecorderRoot = """{"name": "Recorder", "components": [{"type": "UiRecorder"}]}""";
-
     /// <summary>Stands in for the window's renderer: lays the UI out before it would draw.</summary>
     private sealed class Drawer(UiSystem ui) : IFrameSystem
     {

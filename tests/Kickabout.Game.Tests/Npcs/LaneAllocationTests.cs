@@ -1,5 +1,3 @@
-using Kickabout.Engine;
-using Kickabout.Engine.Content;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game.Gameplay.Npcs;
 
@@ -10,13 +8,7 @@ public class LaneAllocationTests
     [Fact]
     public void RunningLanes_SendCarsOnTheRoadAndParkThem_WithoutAllocating()
     {
-        using var host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = FolderContentSource.FindDefault(),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = 1,
-            LogToStandardError = false,
-        });
+        using var host = HeadlessHost.WithDefaultContent(t => GameSetup.RegisterTypes(t));
         host.LoadScene("Demo_Lanes");
         var lanes = new List<CarSpawner>();
         host.Runtime.FindAll(lanes);
