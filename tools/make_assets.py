@@ -1,17 +1,19 @@
 #!/usr/bin/env python3
-"""Writes the ball's texture (content/textures/football.png) and the goal sound
-(content/sounds/goal.wav). Both are made from code here and are CC0."""
-import math, os, struct, wave, zlib
+"""Writes the ball's and the net's textures (content/textures/football.png, net.png) and the
+game's sounds (content/sounds/: the goal sounds, the crowd's cheer, the miss and the pickup
+chime). All are made from code here and are CC0. The random numbers are seeded, so every run
+writes the same files."""
+import math, os, random, struct, wave, zlib
 
 ROOT = os.path.join(os.path.dirname(__file__), "..", "content")
 
 
-def png(path, width, height, rows):
+def png(path, width, height, rows, alpha=False):
     raw = b"".join(b"\x00" + bytes(row) for row in rows)
     def chunk(kind, data):
         c = struct.pack(">I", len(data)) + kind + data
         return c + struct.pack(">I", zlib.crc32(kind + data) & 0xFFFFFFFF)
-    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 2, 0, 0, 0))
+    data = b"\x89PNG\r\n\x1a\n" + chunk(b"IHDR", struct.pack(">IIBBBBB", width, height, 8, 6 if alpha else 2, 0, 0, 0))
     data += chunk(b"IDAT", zlib.compress(raw, 9)) + chunk(b"IEND", b"")
     with open(path, "wb") as f:
         f.write(data)
@@ -45,28 +47,126 @@ def football(path, width=256, height=128):
     png(path, width, height, rows)
 
 
-def whistle(path, rate=22050):
-    # Two short blasts of a trilled whistle tone.
-    frames = []
-    total = int(rate * 0.62)
-    for i in range(total):
-        t = i / rate
-        in_blast = (0.0 <= t < 0.18) or (0.26 <= t < 0.60)
-        if not in_blast:
-            frames.append(0)
-            continue
-        local = t if t < 0.18 else t - 0.26
-        env = min(1.0, local / 0.01) * min(1.0, (0.34 - local) / 0.03 if t >= 0.26 else (0.18 - local) / 0.03)
-        trill = 1 + 0.25 * math.sin(2 * math.pi * 28 * t)
-        s = math.sin(2 * math.pi * 2900 * t) * 0.55 + math.sin(2 * math.pi * 5800 * t) * 0.12
-        frames.append(int(max(-1, min(1, s * env * trill * 0.6)) * 32767))
+def net(path, size=32, line=3):
+    # One square of a goal net: a soft white cord along two edges; tiled, the squares make the mesh.
+    rows = []
+    for y in range(size):
+        row = []
+        for x in range(size):
+            d = min(x, y)
+            a = 255 if d < line - 1 else (150 if d < line else 0)
+            row += (255, 255, 255, a)
+        rows.append(row)
+    png(path, size, size, rows, alpha=True)
+
+
+RATE = 22050
+
+
+def write_wave(path, samples, rate=RATE):
+    peak = max(1e-9, max(abs(v) for v in samples))
+    scale = 0.89 / peak if peak > 0.89 else 1.0
     with wave.open(path, "wb") as w:
         w.setnchannels(1)
         w.setsampwidth(2)
         w.setframerate(rate)
-        w.writeframes(b"".join(struct.pack("<h", f) for f in frames))
+        w.writeframes(b"".join(struct.pack("<h", int(max(-1, min(1, v * scale)) * 32767)) for v in samples))
+
+
+def whistle_tone(t, length):
+    """A referee's whistle blast of `length` seconds at time t into it (0 outside)."""
+    if t < 0 or t >= length:
+        return 0.0
+    env = min(1.0, t / 0.01) * min(1.0, (length - t) / 0.03)
+    trill = 1 + 0.25 * math.sin(2 * math.pi * 28 * t)
+    return (math.sin(2 * math.pi * 2900 * t) * 0.55 + math.sin(2 * math.pi * 5800 * t) * 0.12) * env * trill * 0.6
+
+
+def noise(seed):
+    rnd = random.Random(seed)
+    return lambda: rnd.uniform(-1, 1)
+
+
+def goal_ground(path):
+    # A rolled-in goal: the ball brushes into the net (a soft swish), then one long blast.
+    n, low, out = noise(11), 0.0, []
+    for i in range(int(RATE * 0.95)):
+        t = i / RATE
+        low += (n() - low) * 0.18
+        swish = low * math.sin(math.pi * min(t / 0.28, 1.0)) * 0.8 if t < 0.28 else 0.0
+        out.append(swish + whistle_tone(t - 0.22, 0.6))
+    write_wave(path, out)
+
+
+def goal_air(path):
+    # A shot in off the air: a hard thwack into the net (a thump and a burst of cord), then two blasts.
+    n, low, out = noise(23), 0.0, []
+    for i in range(int(RATE * 1.05)):
+        t = i / RATE
+        low += (n() - low) * 0.35
+        thump = math.sin(2 * math.pi * (95 - 40 * t) * t) * math.exp(-t * 18) * 1.1
+        cord = low * math.exp(-t * 9) * 0.9
+        out.append(thump + cord + whistle_tone(t - 0.3, 0.18) + whistle_tone(t - 0.55, 0.45))
+    write_wave(path, out)
+
+
+def cheer(path):
+    # A crowd's roar: many voices of band-limited noise swelling and dying away.
+    rnd = random.Random(37)
+    voices = [(rnd.uniform(260, 900), rnd.uniform(0.0, 0.35), rnd.uniform(3, 7), rnd.uniform(0, 6.28)) for _ in range(18)]
+    n, low, band, out = noise(41), 0.0, 0.0, []
+    total = 2.2
+    for i in range(int(RATE * total)):
+        t = i / RATE
+        swell = min(1.0, t / 0.35) * (1.0 if t < 1.2 else max(0.0, 1 - (t - 1.2) / (total - 1.2)))
+        x = n()
+        low += (x - low) * 0.25
+        band += (low - band) * 0.08
+        roar = (low - band) * 1.6
+        sung = sum(math.sin(2 * math.pi * (f + 25 * math.sin(2 * math.pi * w * t + p)) * t) for f, s0, w, p in voices if t > s0) / len(voices)
+        out.append((roar * 0.8 + sung * 0.35) * swell)
+    write_wave(path, out)
+
+
+def miss(path):
+    # A loss: three falling notes, the last one drooping.
+    notes = [(392.0, 0.0, 0.16), (330.0, 0.17, 0.16), (262.0, 0.34, 0.42)]
+    out = []
+    for i in range(int(RATE * 0.8)):
+        t = i / RATE
+        v = 0.0
+        for f, start, length in notes:
+            u = t - start
+            if 0 <= u < length:
+                bend = 1.0 - (0.06 * u / length if f < 300 else 0.0)
+                phase = 2 * math.pi * f * bend * u + 0.4 * math.sin(2 * math.pi * 5.5 * u)
+                env = min(1.0, u / 0.015) * min(1.0, (length - u) / 0.06)
+                v += (2 / math.pi * math.asin(math.sin(phase))) * env * 0.5
+        out.append(v)
+    write_wave(path, out)
+
+
+def pickup(path):
+    # A coin taken: two bright chimes, the second a fourth above.
+    out = []
+    for i in range(int(RATE * 0.32)):
+        t = i / RATE
+        v = 0.0
+        for f, start in ((1318.5, 0.0), (1760.0, 0.07)):
+            u = t - start
+            if u >= 0:
+                env = min(1.0, u / 0.004) * math.exp(-u * 14)
+                v += (math.sin(2 * math.pi * f * u) + 0.35 * math.sin(2 * math.pi * 2 * f * u)) * env * 0.45
+        out.append(v)
+    write_wave(path, out)
 
 
 football(os.path.join(ROOT, "textures", "football.png"))
-whistle(os.path.join(ROOT, "sounds", "goal.wav"))
-print("wrote football.png and goal.wav")
+net(os.path.join(ROOT, "textures", "net.png"))
+sounds = os.path.join(ROOT, "sounds")
+goal_ground(os.path.join(sounds, "goal_ground.wav"))
+goal_air(os.path.join(sounds, "goal_air.wav"))
+cheer(os.path.join(sounds, "cheer.wav"))
+miss(os.path.join(sounds, "miss.wav"))
+pickup(os.path.join(sounds, "pickup.wav"))
+print("wrote football.png, net.png and the sounds")

@@ -130,10 +130,7 @@ def goal(z, width=6.0, marks=(), look=True):
          "components": mesh("Cylinder", white) + [{"type": "CapsuleCollider", "fields": {"radius": 0.5, "height": 2}}]},
         {"name": "Bar", "position": [0, height, 0], "rotation": [0, 0, 90], "scale": [0.2, w + 0.1, 0.2],
          "components": mesh("Cylinder", white) + [{"type": "CapsuleCollider", "fields": {"radius": 0.5, "height": 2}}]},
-        box_visual("NetBack", (0, height / 2, depth), (width, height, 0.08), "#DDE4EA"),
-        box_visual("NetLeft", (-w, height / 2, depth / 2), (0.08, height, depth), "#DDE4EA"),
-        box_visual("NetRight", (w, height / 2, depth / 2), (0.08, height, depth), "#DDE4EA"),
-        box_visual("NetTop", (0, height, depth / 2), (width, 0.08, depth), "#DDE4EA"),
+        {"name": "Net", "components": [{"type": "GoalNet", "fields": {"width": width, "height": height, "depth": depth}}]},
         trigger("GoalTrigger", (0, height / 2 - 0.1, depth / 2 + 0.25), (width - 0.6, height - 0.3, depth - 0.7)),
         {"name": "Aim", "position": [0, 1, 0.5]},
     ]
@@ -156,6 +153,7 @@ def ball(z=0.0, x=0.0):
                                                "grassTrailRenderer": {"ref": "Ball/GrassTrail"}}},
                 {"type": "BlobShadow", "fields": {"radius": 0.4, "opacity": 0.45}},
                 {"type": "BallAudio", "fields": {"kick": {"ref": "Ball/KickSound"}, "goal": {"ref": "Ball/GoalSound"}}},
+                {"type": "AudioSource", "fields": {"clip": "goal_air"}},
             ],
             "children": [
                 {"name": "Look", "scale": [0.6, 0.6, 0.6], "components": [
@@ -166,7 +164,7 @@ def ball(z=0.0, x=0.0):
                 {"name": "GrassTrail", "components": [{"type": "TrailRenderer", "fields": {
                     "time": 0.3, "startWidth": 0.35, "endWidth": 0.05, "startColor": [0.85, 1, 0.8, 0.45], "endColor": [0.85, 1, 0.8, 0], "emitting": False}}]},
                 {"name": "KickSound", "components": [{"type": "AudioSource", "fields": {"clip": "kick"}}]},
-                {"name": "GoalSound", "components": [{"type": "AudioSource", "fields": {"clip": "goal"}}]},
+                {"name": "GoalSound", "components": [{"type": "AudioSource", "fields": {"clip": "goal_ground"}}]},
             ]}
 
 

@@ -31,7 +31,7 @@ public static class RenderBenchmark
         }
         using var host = new WindowHost(
             new GameRuntimeOptions { Content = new MemoryContentSource(), LogToStandardError = false, Seed = 1 },
-            new WindowHostOptions { Hidden = true, TargetFrameRate = 0, Audio = false, ContentRoot = FolderContentSource.FindDefault().Root });
+            new WindowHostOptions { Hidden = true, TargetFrameRate = 0, Audio = false, RememberPlace = false, ContentRoot = FolderContentSource.FindDefault().Root });
         var runtime = host.Runtime;
         var matrices = BuildScene(runtime);
 

@@ -19,8 +19,9 @@ internal static class GameProcess
     /// <summary>
     /// Runs the game with <paramref name="args"/> to its end. A run that has not ended after
     /// <paramref name="limit"/> (far longer than any run needs) is killed and reported with its output.
+    /// <paramref name="environment"/> adds to or overrides the variables the game is started with.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan? limit = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan? limit = null, IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -29,6 +30,8 @@ internal static class GameProcess
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kickabout.dll"));
+        if (environment is not null)
+            foreach (var (name, value) in environment) start.Environment[name] = value;
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

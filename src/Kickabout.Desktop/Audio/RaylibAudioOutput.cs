@@ -30,10 +30,22 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(contentRoot, log);
         log.Info("No sound device: playing without sound.");
-        return SilentAudioOutput.Instance;
+        return new SilentAudioOutput();
     }
 
     public bool IsAvailable => true;
+
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            _muted = value;
+            Raylib.SetMasterVolume(value ? 0f : 1f);
+        }
+    }
+
+    private bool _muted;
 
     public int Play(SoundClip clip, float volume, float pitch, bool loop)
     {

@@ -7,7 +7,7 @@ namespace Kickabout.Desktop.Autoplay;
 
 /// <summary>
 /// A bot at the pointer, as a person plays: it reads the screens through their own views, taps
-/// Play, Continue after a goal and Retry after a miss, and plays each attempt its own way
+/// Play, Continue after a goal, Retry after a miss and Resume when the game was paused, and plays each attempt its own way
 /// (<see cref="Play"/>). Call <see cref="Decide"/> once before each frame and report the pointer
 /// it returns. Every attempt draws fresh numbers from the bot's seeded generator, so a retry is
 /// a new attempt and a run repeats with its seed.
@@ -18,6 +18,7 @@ public abstract class PlayerBot
     private const int SettleFrames = 20;
 
     private UIManager? _screens;
+    private PauseView? _pause;
     private bool _playing;
     private int _tapFrames = -1;
     private Vector2 _pointer;
@@ -38,6 +39,12 @@ public abstract class PlayerBot
     public (Vector2 Position, bool Down) Decide(GameRuntime runtime)
     {
         runtime.MakeCurrent();
+        // A pause (the window lost focus, say) is resumed from the menu, as a person would.
+        if (Pause(runtime) is { IsOpen: true } pause)
+        {
+            TapButton(runtime, pause.btnResume);
+            return (_pointer, _down);
+        }
         var screens = Screens(runtime);
         bool playing = screens?.gameplay is { } view && view.SceneObject.ActiveInHierarchy;
         if (playing)
@@ -58,7 +65,7 @@ public abstract class PlayerBot
             _down = false; // the attempt is over: the finger leaves the screen
             return (_pointer, _down);
         }
-        if (screens is not null) TapShownButton(runtime, screens);
+        if (screens is not null) TapButton(runtime, ShownButton(screens));
         return (_pointer, _down);
     }
 
@@ -74,7 +81,13 @@ public abstract class PlayerBot
         return _screens;
     }
 
-    private void TapShownButton(GameRuntime runtime, UIManager screens)
+    private PauseView? Pause(GameRuntime runtime)
+    {
+        if (_pause is null || _pause.IsDestroyed) _pause = runtime.FindFirst<PauseView>();
+        return _pause;
+    }
+
+    private void TapButton(GameRuntime runtime, UiButton? button)
     {
         if (_tapFrames >= 0)
         {
@@ -88,8 +101,7 @@ public abstract class PlayerBot
             _down = false; // lift the finger for a frame first
             return;
         }
-        var button = ShownButton(screens);
-        if (button is null || !Centre(button.SceneObject, out var centre)) return;
+        if (button is not { SceneObject.ActiveInHierarchy: true } || !Centre(button.SceneObject, out var centre)) return;
         // Wait until nothing covers the button (the loading overlay fades out first).
         if (UiSystem.Of(runtime).HitTest(centre) is not { } hit || !hit.Transform.IsChildOf(button.Transform)) return;
         _pointer = centre;

@@ -5,16 +5,41 @@ using Raylib_cs;
 namespace Kickabout.Desktop.Input;
 
 /// <summary>
-/// Hands raylib's input to the engine once per frame: the mouse's primary button as pointer -1,
-/// touches as pointers 0 and up, keys, typed characters. Raylib's positions have y down from the
-/// top; the engine's have y up from the bottom.
+/// Hands the window's input to the engine once per frame: the mouse's primary button as pointer
+/// -1 (every press, move and release in order, see <see cref="MouseEventQueue"/>), touches as
+/// pointers 0 and up, keys (a key tapped between two frames too), typed characters and the first
+/// gamepad (its left stick and d-pad, A, B and Start). Raylib's positions have y down from the
+/// top; the engine's have y up from the bottom. A touch screen's taps reach a desktop window as
+/// the primary button, so the finger is pointer -1 like the mouse, pressed where it touched.
 /// </summary>
 public sealed class RaylibInput
 {
+    /// <summary>Stick deflection below which a gamepad's stick counts as centred.</summary>
+    public const float StickDeadZone = 0.2f;
+
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = MakeKeys();
+    private static readonly Key[] KeyOfRaylib = MakeReverseKeys();
     private readonly int[] _touchIds = new int[10];
     private int _touchCount;
     private (Vector2 Position, bool Down)? _injectedMouse;
+    private MouseEventQueue? _queue;
+
+    /// <summary>Whether mouse events are queued as they happen (else the button is sampled once a frame).</summary>
+    public bool QueuesMouseEvents => _queue is not null;
+
+    /// <summary>Starts queueing the open window's mouse events; returns why not when it cannot (input then samples the button each frame).</summary>
+    internal string? Attach()
+    {
+        _queue?.Detach();
+        _queue = MouseEventQueue.Install(out var problem);
+        return _queue is null ? problem ?? "unknown" : null;
+    }
+
+    internal void Detach()
+    {
+        _queue?.Detach();
+        _queue = null;
+    }
 
     /// <summary>
     /// Replaces the real mouse from the next frame on, in raylib's window coordinates (pixels from
@@ -32,10 +57,49 @@ public sealed class RaylibInput
         float height = Raylib.GetScreenHeight();
         input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), height);
 
-        var (mouse, down) = _injectedMouse ?? (Raylib.GetMousePosition(), Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.ReportPointer(-1, ToScreen(mouse, height), down);
+        PollMouse(input, height);
+        PollTouches(input, height);
 
-        // Touches (where the platform reports them; desktop mice report none).
+        for (int i = 0; i < Keys.Length; i++)
+            input.ReportKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
+        // Keys pressed since the last poll, including ones already let go again.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            if ((uint)k < (uint)KeyOfRaylib.Length) input.ReportKeyTapped(KeyOfRaylib[k]);
+
+        PollGamepad(input);
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+            if (c is > 0 and <= char.MaxValue) input.ReportTyped((char)c);
+    }
+
+    private void PollMouse(InputState input, float height)
+    {
+        if (_injectedMouse is { } injected)
+        {
+            _queue?.Clear();
+            input.ReportPointer(-1, ToScreen(injected.Position, height), injected.Down);
+            return;
+        }
+        if (_queue is { } queue)
+        {
+            var events = queue.Events;
+            for (int i = 0; i < events.Count; i++)
+            {
+                var (down, position) = events[i];
+                var screen = ToScreen(position, height);
+                if (down is null) input.MovePointer(-1, screen);
+                else if (down.Value) input.PressPointer(-1, screen);
+                else input.ReleasePointer(-1, screen);
+            }
+            queue.Clear();
+        }
+        // The polled state has the last word: a release the queue missed (outside the window) still ends the press.
+        input.ReportPointer(-1, ToScreen(Raylib.GetMousePosition(), height), Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private void PollTouches(InputState input, float height)
+    {
+        // Touches, where the platform reports them apart from the mouse.
         int count = Math.Min(Raylib.GetTouchPointCount(), _touchIds.Length);
         for (int i = 0; i < _touchCount; i++)
         {
@@ -49,12 +113,38 @@ public sealed class RaylibInput
             input.ReportPointer(_touchIds[i], ToScreen(Raylib.GetTouchPosition(i), height), true);
         }
         _touchCount = count;
+    }
 
-        for (int i = 0; i < Keys.Length; i++)
-            input.ReportKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib) || Raylib.IsKeyPressed(Keys[i].Raylib));
+    private static void PollGamepad(InputState input)
+    {
+        const int pad = 0;
+        if (!Raylib.IsGamepadAvailable(pad))
+        {
+            input.ReportGamepadStick(Vector2.Zero);
+            input.ReportKey(Key.GamepadSouth, false);
+            input.ReportKey(Key.GamepadEast, false);
+            input.ReportKey(Key.GamepadStart, false);
+            return;
+        }
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+        stick = DeadZone(stick);
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) stick.X = -1f;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) stick.X = 1f;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp)) stick.Y = 1f;
+        if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown)) stick.Y = -1f;
+        input.ReportGamepadStick(stick);
+        input.ReportKey(Key.GamepadSouth, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
+        input.ReportKey(Key.GamepadEast, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
+        input.ReportKey(Key.GamepadStart, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+    }
 
-        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
-            if (c is > 0 and <= char.MaxValue) input.ReportTyped((char)c);
+    /// <summary>A radial dead zone: small deflections are zero, the rest is rescaled to start from zero.</summary>
+    public static Vector2 DeadZone(Vector2 stick)
+    {
+        float length = stick.Length();
+        if (length <= StickDeadZone) return Vector2.Zero;
+        float scaled = Math.Min((length - StickDeadZone) / (1f - StickDeadZone), 1f);
+        return stick / length * scaled;
     }
 
     private static (Key, KeyboardKey)[] MakeKeys()
@@ -80,5 +170,14 @@ public sealed class RaylibInput
         list.Add((Key.LeftControl, KeyboardKey.LeftControl));
         list.Add((Key.RightControl, KeyboardKey.RightControl));
         return list.ToArray();
+    }
+
+    private static Key[] MakeReverseKeys()
+    {
+        int max = 0;
+        foreach (var (_, raylib) in Keys) max = Math.Max(max, (int)raylib);
+        var reverse = new Key[max + 1];
+        foreach (var (key, raylib) in Keys) reverse[(int)raylib] = key;
+        return reverse;
     }
 }

@@ -35,6 +35,8 @@ internal static class BuiltInShaders
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            // Clear texels (the gaps of a net) leave no depth behind to hide what is seen through them.
+            if (base.a < 0.02) discard;
             vec3 n = normalize(fragNormal);
             float diffuse = max(dot(n, -lightDirection) * 0.8 + 0.2, 0.0);
             vec3 light = ambientColor + lightColor * diffuse;

@@ -137,6 +137,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         Rlgl.DisableDepthMask();
         DrawShadows();
         DrawTrails(view.Position);
+        DrawParticles(t);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
@@ -290,6 +291,70 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Sparks as soft camera-facing dots added onto the scene; confetti as tumbling flat pieces, brighter when they face the camera.</summary>
+    private void DrawParticles(Kickabout.Engine.Transform camera)
+    {
+        var systems = _registry.ParticleSystems;
+        if (systems.Count == 0) return;
+        var eye = camera.Position;
+        var right = camera.Right;
+        var up = camera.Up;
+        Rlgl.DisableBackfaceCulling();
+        for (int i = 0; i < systems.Count; i++)
+        {
+            var system = systems[i];
+            if (!system.IsActiveAndEnabled || system.ParticleCount == 0) continue;
+            bool spark = system.Look == ParticleLook.Spark;
+            Rlgl.DrawRenderBatchActive();
+            if (spark) Raylib.BeginBlendMode(BlendMode.Additive);
+            Rlgl.SetTexture(spark ? _shadowTexture.Id : Rlgl.GetTextureIdDefault());
+            Rlgl.CheckRenderBatchLimit(system.ParticleCount * 4);
+            Rlgl.Begin(QuadsMode);
+            for (int k = 0; k < system.ParticleCount; k++)
+            {
+                ref readonly var p = ref system.GetParticle(k);
+                float half = p.Size * 0.5f;
+                Vector3 a, b;
+                float shade = 1f;
+                if (spark)
+                {
+                    a = right * half;
+                    b = up * half;
+                }
+                else
+                {
+                    var turn = Quaternion.CreateFromAxisAngle(p.Axis, p.Angle);
+                    a = Vector3.Transform(Vector3.UnitX, turn) * half;
+                    b = Vector3.Transform(Vector3.UnitZ, turn) * (half * 0.6f);
+                    var normal = Vector3.Normalize(Vector3.Cross(a, b));
+                    var toEye = eye - p.Position;
+                    shade = 0.55f + 0.45f * MathF.Abs(Vector3.Dot(normal, toEye / MathF.Max(toEye.Length(), 1e-4f)));
+                }
+                var c = p.Color;
+                var color = UiPainter.ToRl(new EngineColor(c.R * shade, c.G * shade, c.B * shade, c.A * p.Fade));
+                QuadVertex(p.Position - a - b, 0f, 0f, color);
+                QuadVertex(p.Position - a + b, 0f, 1f, color);
+                QuadVertex(p.Position + a + b, 1f, 1f, color);
+                QuadVertex(p.Position + a - b, 1f, 0f, color);
+            }
+            Rlgl.End();
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetTexture(0);
+            if (spark) Raylib.EndBlendMode();
+        }
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private const int QuadsMode = 0x0007; // RL_QUADS
+
+    private static void QuadVertex(Vector3 world, float u, float v, RlColor c)
+    {
+        var p = Mirror.Point(world);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static void Vertex(Vector3 p, RlColor c)

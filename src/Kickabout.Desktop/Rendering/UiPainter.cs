@@ -21,6 +21,7 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly Dictionary<UiText, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiText> _staleLayouts = new();
     private readonly Texture2D _circle;
+    private readonly Texture2D _soft;
     private readonly Dictionary<int, Texture2D> _rings = new();
     private int _frame;
 
@@ -29,6 +30,7 @@ internal sealed unsafe class UiPainter : IDisposable
         _fonts = fonts;
         _textures = textures;
         _circle = MakeShapeTexture(0f);
+        _soft = MakeSoftTexture();
     }
 
     public void Draw(IReadOnlyList<UiGraphic> graphics, float screenHeight)
@@ -91,6 +93,9 @@ internal sealed unsafe class UiPainter : IDisposable
                 break;
             case SpriteShape.Ring:
                 Quad(Ring(sprite.RingWidth).Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                break;
+            case SpriteShape.SoftCircle:
+                Quad(_soft.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
                 break;
             default:
                 Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
@@ -274,6 +279,25 @@ internal sealed unsafe class UiPainter : IDisposable
         return texture;
     }
 
+    /// <summary>A white disc whose opacity falls smoothly from the centre to nothing at the rim.</summary>
+    private static Texture2D MakeSoftTexture()
+    {
+        var image = Raylib.GenImageColor(ShapeTextureSize, ShapeTextureSize, new RlColor(255, 255, 255, 0));
+        var pixels = (byte*)image.Data;
+        float r = ShapeTextureSize * 0.5f;
+        for (int y = 0; y < ShapeTextureSize; y++)
+            for (int x = 0; x < ShapeTextureSize; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                float a = Math.Clamp(1f - d, 0f, 1f);
+                pixels[(y * ShapeTextureSize + x) * 4 + 3] = (byte)(255f * a * a * (3f - 2f * a));
+            }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        return texture;
+    }
+
     public static RlColor ToRl(EngineColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
@@ -283,6 +307,7 @@ internal sealed unsafe class UiPainter : IDisposable
     public void Dispose()
     {
         Raylib.UnloadTexture(_circle);
+        Raylib.UnloadTexture(_soft);
         foreach (var t in _rings.Values) Raylib.UnloadTexture(t);
         _rings.Clear();
         _layouts.Clear();

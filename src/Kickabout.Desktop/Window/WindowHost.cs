@@ -5,6 +5,7 @@ using Kickabout.Desktop.Rendering;
 using Kickabout.Engine;
 using Kickabout.Engine.Audio;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Platform;
 using Raylib_cs;
 
 namespace Kickabout.Desktop.Window;
@@ -13,20 +14,34 @@ namespace Kickabout.Desktop.Window;
 /// Runs a runtime in a native window: polls input, steps one frame per displayed frame with the
 /// measured frame time, draws it (in the frame's render step) and plays its sounds. F11 toggles
 /// full screen, F12 saves a screenshot into the data folder, minimising or losing focus pauses
-/// the application. One window per process at a time, used from the thread that made it.
+/// the application. The window opens where and as large as it was left, in full screen if it
+/// was left so. One window per process at a time, used from the thread that made it.
 /// </summary>
-public sealed class WindowHost : IDisposable
+public sealed class WindowHost : IDisposable, IWindowControl
 {
     /// <summary>Longest frame time handed to the game: a stall (a dragged or minimised window) is not a leap.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    /// <summary>Preference keys of the window's place, size and full-screen state.</summary>
+    public const string XKey = "WH.X", YKey = "WH.Y", WidthKey = "WH.Width", HeightKey = "WH.Height", FullScreenKey = "WH.FullScreen";
+
+    /// <summary>Smallest window remembered or restored, in pixels.</summary>
+    public const int MinimumSize = 200;
+
+    // The place and size are written once they have stayed put this long (not on every step of a drag).
+    private const float RememberAfterSeconds = 0.5f;
+
     private readonly WindowHostOptions _options;
     private readonly RaylibRenderer _renderer;
-    private IAudioOutput _audio = SilentAudioOutput.Instance;
+    private IAudioOutput _audio = new SilentAudioOutput();
     private bool _audioToOpen;
     private bool _disposed;
+    private bool _quitRequested;
     private int _windowedWidth;
     private int _windowedHeight;
+    private (int X, int Y, int Width, int Height) _placeSeen;
+    private double _placeSeenSince;
+    private bool _placeSaved = true;
 
     public WindowHost(GameRuntimeOptions runtimeOptions, WindowHostOptions? options = null)
     {
@@ -35,7 +50,7 @@ public sealed class WindowHost : IDisposable
         var problem = DisplayCheck.Problem();
         if (problem is not null) throw new InvalidOperationException($"Cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // our own log says what matters (no sound device, a missing shader)
+        NativeLogs.Route(); // raylib's and the sound library's messages go to the log file, not the terminal
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
@@ -47,6 +62,10 @@ public sealed class WindowHost : IDisposable
         Raylib.SetTargetFPS(_options.TargetFrameRate);
 
         Runtime = new GameRuntime(runtimeOptions);
+        NativeLogs.Attach(Runtime.Log);
+        if (Input.Attach() is { } inputProblem)
+            Runtime.Log.Detail($"Mouse events are sampled once a frame (a click shorter than a frame can be lost): {inputProblem}");
+        if (_options.RememberPlace) RestorePlace();
         Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
         _renderer = new RaylibRenderer(Runtime, ContentRoot);
@@ -55,6 +74,7 @@ public sealed class WindowHost : IDisposable
         // a device (or finding there is none) takes milliseconds the first frame need not wait for.
         _audioToOpen = _options.Audio;
         Runtime.SetService(_audio);
+        Runtime.SetService<IWindowControl>(this);
     }
 
     public GameRuntime Runtime { get; }
@@ -64,8 +84,8 @@ public sealed class WindowHost : IDisposable
     /// <summary>Folder of fonts, images and sounds.</summary>
     public string ContentRoot { get; }
 
-    /// <summary>True once the person closed the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>True once the person closed the window, or the game asked to quit.</summary>
+    public bool CloseRequested => _quitRequested || Raylib.WindowShouldClose();
 
     public bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
@@ -86,10 +106,13 @@ public sealed class WindowHost : IDisposable
         if (_audioToOpen)
         {
             _audioToOpen = false;
-            _audio = RaylibAudioOutput.Open(ContentRoot, Runtime.Log);
+            var opened = RaylibAudioOutput.Open(ContentRoot, Runtime.Log);
+            opened.Muted = _audio.Muted; // the sound setting was applied before the device was there
+            _audio = opened;
             Runtime.SetService(_audio);
         }
         if (_audio is RaylibAudioOutput sound) sound.Update();
+        if (_options.RememberPlace) WatchPlace();
     }
 
     /// <summary>A minimised or unfocused window pauses the application; a restored, focused one resumes it.</summary>
@@ -123,27 +146,97 @@ public sealed class WindowHost : IDisposable
         return path;
     }
 
-    public void ToggleFullScreen()
+    public void ToggleFullScreen() => SetFullScreen(!IsFullScreen);
+
+    public void SetFullScreen(bool on)
     {
-        if (!IsFullScreen)
+        if (on != IsFullScreen)
         {
-            _windowedWidth = Raylib.GetScreenWidth();
-            _windowedHeight = Raylib.GetScreenHeight();
-            Raylib.ToggleBorderlessWindowed();
+            if (on)
+            {
+                _windowedWidth = Raylib.GetScreenWidth();
+                _windowedHeight = Raylib.GetScreenHeight();
+                Raylib.ToggleBorderlessWindowed();
+            }
+            else
+            {
+                Raylib.ToggleBorderlessWindowed();
+                if (_windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            }
         }
-        else
+        if (_options.RememberPlace) Runtime.Prefs.SetInt(FullScreenKey, on ? 1 : 0);
+    }
+
+    public void Quit() => _quitRequested = true;
+
+    /// <summary>Puts the window where it was left, as large as it was, in full screen if it was left so; bad values are ignored.</summary>
+    private void RestorePlace()
+    {
+        var prefs = Runtime.Prefs;
+        int width = prefs.GetInt(WidthKey, 0), height = prefs.GetInt(HeightKey, 0);
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Math.Max(Raylib.GetMonitorWidth(monitor), MinimumSize);
+        int monitorHeight = Math.Max(Raylib.GetMonitorHeight(monitor), MinimumSize);
+        if (width >= MinimumSize && height >= MinimumSize)
+            Raylib.SetWindowSize(Math.Min(width, monitorWidth), Math.Min(height, monitorHeight));
+        if (prefs.HasKey(XKey) && prefs.HasKey(YKey))
         {
-            Raylib.ToggleBorderlessWindowed();
-            if (_windowedWidth > 0) Raylib.SetWindowSize(_windowedWidth, _windowedHeight);
+            // Keep at least a corner on the screen: the monitor it was on may be gone.
+            int x = Math.Clamp(prefs.GetInt(XKey), 0, Math.Max(monitorWidth - MinimumSize, 0));
+            int y = Math.Clamp(prefs.GetInt(YKey), 0, Math.Max(monitorHeight - MinimumSize, 0));
+            Raylib.SetWindowPosition(x, y);
         }
+        if (prefs.GetInt(FullScreenKey, 0) == 1) SetFullScreen(true);
+        _placeSeen = CurrentPlace();
+    }
+
+    private static (int X, int Y, int Width, int Height) CurrentPlace()
+    {
+        var position = Raylib.GetWindowPosition();
+        return ((int)position.X, (int)position.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>Remembers the windowed place and size once they have settled after a move or resize.</summary>
+    private void WatchPlace()
+    {
+        if (IsFullScreen || Raylib.IsWindowMinimized()) return;
+        var place = CurrentPlace();
+        double now = Runtime.Time.UnscaledTimeAsDouble;
+        if (place != _placeSeen)
+        {
+            _placeSeen = place;
+            _placeSeenSince = now;
+            _placeSaved = false;
+            return;
+        }
+        if (!_placeSaved && now - _placeSeenSince >= RememberAfterSeconds) SavePlace();
+    }
+
+    private void SavePlace()
+    {
+        _placeSaved = true;
+        var (x, y, width, height) = _placeSeen;
+        if (width < MinimumSize || height < MinimumSize) return;
+        var prefs = Runtime.Prefs;
+        prefs.SetInt(XKey, x);
+        prefs.SetInt(YKey, y);
+        prefs.SetInt(WidthKey, width);
+        prefs.SetInt(HeightKey, height);
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
+        if (_options.RememberPlace && !IsFullScreen)
+        {
+            _placeSeen = CurrentPlace();
+            SavePlace();
+        }
+        Input.Detach();
         Runtime.RemoveSystem(FrameStage.Render, _renderer);
         _renderer.Dispose();
+        NativeLogs.Attach(null);
         Runtime.Dispose();
         if (_audio is IDisposable audio) audio.Dispose();
         Raylib.CloseWindow();

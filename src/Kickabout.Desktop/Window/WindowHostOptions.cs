@@ -23,4 +23,7 @@ public sealed record WindowHostOptions
 
     /// <summary>Open the sound device (off in tests that need no sound).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Open where the window was left (place, size, full screen) and remember it in the preferences.</summary>
+    public bool RememberPlace { get; init; } = true;
 }

@@ -14,4 +14,7 @@ public interface IAudioOutput
     void Stop(int voice);
 
     bool IsPlaying(int voice);
+
+    /// <summary>Silences everything (the player switched the sound off); playing goes on unheard.</summary>
+    bool Muted { get; set; }
 }

@@ -5,6 +5,8 @@ public sealed class SilentAudioOutput : IAudioOutput
 {
     public static readonly SilentAudioOutput Instance = new();
 
+    public SilentAudioOutput() { }
+
     public bool IsAvailable => false;
 
     public int Play(SoundClip clip, float volume, float pitch, bool loop) => 0;
@@ -12,4 +14,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     public void Stop(int voice) { }
 
     public bool IsPlaying(int voice) => false;
+
+    /// <summary>Kept, though nothing is heard either way.</summary>
+    public bool Muted { get; set; }
 }

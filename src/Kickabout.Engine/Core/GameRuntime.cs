@@ -369,8 +369,13 @@ public sealed class GameRuntime : IDisposable
         if (!(deltaTime >= 0f) || float.IsInfinity(deltaTime)) throw new ArgumentOutOfRangeException(nameof(deltaTime), deltaTime, "A frame lasts zero or more seconds.");
         _current = this;
         Time.FrameCount++;
-        Time.DeltaTime = deltaTime;
-        if (Time.FrameCount > 1) Time.TimeAsDouble += deltaTime;
+        Time.UnscaledDeltaTime = deltaTime;
+        Time.DeltaTime = deltaTime * Time.EffectiveScale;
+        if (Time.FrameCount > 1)
+        {
+            Time.TimeAsDouble += Time.DeltaTime;
+            Time.UnscaledTimeAsDouble += deltaTime;
+        }
 
         // 1-3: input and pointer events, scene loading, first-frame steps.
         Input.BeginFrame();

@@ -3,7 +3,8 @@ using System.Globalization;
 namespace Kickabout.Engine.Diagnostics;
 
 /// <summary>
-/// The engine log: info and error lines to standard error and to a log file in the data folder.
+/// The engine log: info and error lines to standard error and to a log file in the data folder
+/// (detail lines to the file only).
 /// A failing log file never stops the game; it is dropped with one note on standard error.
 /// </summary>
 public sealed class GameLog : IDisposable
@@ -43,6 +44,9 @@ public sealed class GameLog : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>A line for the log file only: kept for whoever looks into a problem, not shown on standard error.</summary>
+    public void Detail(string message) => Write(LogLevel.Detail, message);
+
     public void InfoFormat(string format, params object?[] args) => Info(string.Format(CultureInfo.InvariantCulture, format, args));
 
     public void ErrorFormat(string format, params object?[] args) => Error(string.Format(CultureInfo.InvariantCulture, format, args));
@@ -53,7 +57,7 @@ public sealed class GameLog : IDisposable
         var line = $"[{Tag(level)}] {message}";
         lock (_lock)
         {
-            if (_toStandardError) Console.Error.WriteLine(line);
+            if (_toStandardError && level != LogLevel.Detail) Console.Error.WriteLine(line);
             try
             {
                 _file?.WriteLine(line);
@@ -71,6 +75,7 @@ public sealed class GameLog : IDisposable
     {
         LogLevel.Info => "info",
         LogLevel.Warning => "warning",
+        LogLevel.Detail => "detail",
         _ => "error",
     };
 

@@ -3,21 +3,30 @@ using System.Numerics;
 namespace Kickabout.Engine.Input;
 
 /// <summary>
-/// The frame's input, filled by the host before each frame: pointers, keys and screen size.
-/// Hosts report the current state; this class works out what went down or up since the last frame.
+/// The frame's input, filled by the host before each frame: pointers, keys, the gamepad's stick
+/// and the screen size. Pointer presses, moves and releases are queued in the order the host saw
+/// them, so a press and release between two frames both reach the frame; hosts that only know the
+/// current state report it and the queue is worked out from the change.
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = (int)Key.F12 + 1;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+
+    /// <summary>Events kept per frame; beyond this, moves are dropped (a press or release never is).</summary>
+    public const int MaxEventsPerFrame = 256;
 
     private readonly bool[] _keysHeld = new bool[KeyCount];
     private readonly bool[] _keysBefore = new bool[KeyCount];
     private readonly bool[] _keysReported = new bool[KeyCount];
     private readonly bool[] _keysPressedSinceLastFrame = new bool[KeyCount];
+    private readonly bool[] _pressedThisFrame = new bool[KeyCount];
     private readonly List<PointerState> _pointers = new(4);
-    private readonly List<(int Id, Vector2 Position, bool Down)> _reported = new(4);
+    private readonly List<HostPointer> _hostPointers = new(4);
+    private readonly List<PointerEvent> _queued = new(16);
+    private readonly List<PointerEvent> _events = new(16);
     private readonly List<char> _typedReported = new(8);
     private readonly List<char> _typed = new(8);
+    private Vector2 _stickReported;
 
     internal InputState(Vector2 screenSize) => ScreenSize = screenSize;
 
@@ -28,27 +37,67 @@ public sealed class InputState
 
     public float ScreenHeight => ScreenSize.Y;
 
-    /// <summary>Pointers seen this frame (down now, or released this frame).</summary>
+    /// <summary>Pointers seen this frame (down now, or released this frame), with the frame's outcome.</summary>
     public IReadOnlyList<PointerState> Pointers => _pointers;
+
+    /// <summary>This frame's pointer events in the order they happened.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => _events;
 
     /// <summary>Characters typed since the last frame, for input fields.</summary>
     public IReadOnlyList<char> TypedCharacters => _typed;
 
+    /// <summary>The gamepad's left stick this frame, each axis from -1 to 1, y up; zero without a gamepad.</summary>
+    public Vector2 GamepadStick { get; private set; }
+
     // ---- what hosts call before a frame ----------------------------------------------------
 
-    /// <summary>Reports where a pointer is and whether it is pressed. Unreported pointers are up.</summary>
-    public void ReportPointer(int id, Vector2 position, bool down)
+    /// <summary>Queues a press of a pointer (a no-op for a pointer already down).</summary>
+    public void PressPointer(int id, Vector2 position)
     {
-        for (int i = 0; i < _reported.Count; i++)
-            if (_reported[i].Id == id) { _reported[i] = (id, position, down); return; }
-        _reported.Add((id, position, down));
+        ref var p = ref Host(id);
+        if (p.Down) { MovePointer(id, position); return; }
+        p.Down = true;
+        p.Position = position;
+        Queue(new PointerEvent(id, PointerEventKind.Down, position));
     }
 
-    /// <summary>Reports that a pointer is no longer present.</summary>
+    /// <summary>Queues a move of a pointer; a move to where it already is changes nothing.</summary>
+    public void MovePointer(int id, Vector2 position)
+    {
+        ref var p = ref Host(id);
+        if (p.Position == position) return;
+        p.Position = position;
+        Queue(new PointerEvent(id, PointerEventKind.Move, position));
+    }
+
+    /// <summary>Queues the release of a pointer at a position (a no-op for a pointer that is up).</summary>
+    public void ReleasePointer(int id, Vector2 position)
+    {
+        ref var p = ref Host(id);
+        if (!p.Down) { p.Position = position; return; }
+        p.Down = false;
+        p.Position = position;
+        Queue(new PointerEvent(id, PointerEventKind.Up, position));
+    }
+
+    /// <summary>Reports where a pointer is and whether it is pressed; the change since the last report is queued.</summary>
+    public void ReportPointer(int id, Vector2 position, bool down)
+    {
+        ref var p = ref Host(id);
+        if (down && !p.Down) PressPointer(id, position);
+        else if (!down && p.Down) ReleasePointer(id, position);
+        else MovePointer(id, position);
+    }
+
+    /// <summary>Reports that a pointer is no longer present: released where it was last seen.</summary>
     public void ForgetPointer(int id)
     {
-        for (int i = 0; i < _reported.Count; i++)
-            if (_reported[i].Id == id) { _reported[i] = (id, _reported[i].Position, false); return; }
+        for (int i = 0; i < _hostPointers.Count; i++)
+        {
+            if (_hostPointers[i].Id != id) continue;
+            ReleasePointer(id, _hostPointers[i].Position);
+            return;
+        }
     }
 
     /// <summary>Reports whether a key is held. A press shorter than a frame still counts once.</summary>
@@ -58,6 +107,17 @@ public sealed class InputState
         _keysReported[(int)key] = held;
         if (held) _keysPressedSinceLastFrame[(int)key] = true;
     }
+
+    /// <summary>Reports a key that went down and up again since the last frame.</summary>
+    public void ReportKeyTapped(Key key)
+    {
+        if (key == Key.None) return;
+        _keysPressedSinceLastFrame[(int)key] = true;
+    }
+
+    /// <summary>Reports the gamepad's left stick (each axis -1 to 1, y up); zero when there is none.</summary>
+    public void ReportGamepadStick(Vector2 stick) =>
+        _stickReported = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
 
     public void ReportTyped(char c) => _typedReported.Add(c);
 
@@ -86,14 +146,32 @@ public sealed class InputState
         return false;
     }
 
-    private readonly bool[] _pressedThisFrame = new bool[KeyCount];
-
     private float Axis(Key neg1, Key neg2, Key pos1, Key pos2)
     {
         float v = 0f;
         if (IsKeyHeld(neg1) || IsKeyHeld(neg2)) v -= 1f;
         if (IsKeyHeld(pos1) || IsKeyHeld(pos2)) v += 1f;
         return v;
+    }
+
+    private ref HostPointer Host(int id)
+    {
+        for (int i = 0; i < _hostPointers.Count; i++)
+            if (_hostPointers[i].Id == id) return ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_hostPointers)[i];
+        _hostPointers.Add(new HostPointer { Id = id });
+        return ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_hostPointers)[^1];
+    }
+
+    private void Queue(PointerEvent e)
+    {
+        if (_queued.Count >= MaxEventsPerFrame)
+        {
+            if (e.Kind == PointerEventKind.Move) return;
+            // Make room by dropping the oldest move: presses and releases are what taps are made of.
+            for (int i = 0; i < _queued.Count; i++)
+                if (_queued[i].Kind == PointerEventKind.Move) { _queued.RemoveAt(i); break; }
+        }
+        _queued.Add(e);
     }
 
     /// <summary>Step 1 of the frame: turns what hosts reported into this frame's state.</summary>
@@ -107,24 +185,45 @@ public sealed class InputState
             _pressedThisFrame[i] = _keysPressedSinceLastFrame[i] && !_keysBefore[i];
             _keysPressedSinceLastFrame[i] = false;
         }
+        GamepadStick = _stickReported;
 
-        var previous = _pointers.Count;
-        Span<(int Id, bool Down)> before = stackalloc (int, bool)[Math.Min(previous, 16)];
-        for (int i = 0; i < before.Length; i++) before[i] = (_pointers[i].Id, _pointers[i].IsDown);
-        _pointers.Clear();
-        for (int i = 0; i < _reported.Count; i++)
+        _events.Clear();
+        _events.AddRange(_queued);
+        _queued.Clear();
+
+        // Pointers still down from the last frame stay listed; then this frame's events are folded in.
+        for (int i = _pointers.Count - 1; i >= 0; i--)
         {
-            var (id, pos, down) = _reported[i];
-            bool wasDown = false;
-            for (int j = 0; j < before.Length; j++)
-                if (before[j].Id == id) { wasDown = before[j].Down; break; }
-            if (down || wasDown) _pointers.Add(new PointerState(id, pos, down, down && !wasDown, !down && wasDown));
+            var p = _pointers[i];
+            if (p.IsDown) _pointers[i] = p with { WentDown = false, WentUp = false };
+            else _pointers.RemoveAt(i);
         }
-        // Released pointers are reported once as up, then forgotten.
-        _reported.RemoveAll(static r => !r.Down);
+        for (int i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            int at = -1;
+            for (int j = 0; j < _pointers.Count; j++)
+                if (_pointers[j].Id == e.Id) { at = j; break; }
+            var state = at >= 0 ? _pointers[at] : new PointerState(e.Id, e.Position, false, false, false);
+            state = e.Kind switch
+            {
+                PointerEventKind.Down => state with { Position = e.Position, IsDown = true, WentDown = true },
+                PointerEventKind.Up => state with { Position = e.Position, IsDown = false, WentUp = true },
+                _ => state with { Position = e.Position },
+            };
+            if (at >= 0) _pointers[at] = state;
+            else if (state.IsDown || state.WentUp) _pointers.Add(state);
+        }
 
         _typed.Clear();
         _typed.AddRange(_typedReported);
         _typedReported.Clear();
+    }
+
+    private struct HostPointer
+    {
+        public int Id;
+        public Vector2 Position;
+        public bool Down;
     }
 }

@@ -1,6 +1,6 @@
 namespace Kickabout.Engine.Input;
 
-/// <summary>Keyboard keys the game and its tools test.</summary>
+/// <summary>Keyboard keys and gamepad buttons the game and its tools test.</summary>
 public enum Key
 {
     None,
@@ -10,4 +10,11 @@ public enum Key
     Left, Right, Up, Down,
     LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+
+    /// <summary>The gamepad's lower face button (A on most pads).</summary>
+    GamepadSouth,
+    /// <summary>The gamepad's right face button (B on most pads).</summary>
+    GamepadEast,
+    /// <summary>The gamepad's Start (menu) button.</summary>
+    GamepadStart,
 }

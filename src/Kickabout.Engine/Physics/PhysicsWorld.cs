@@ -34,6 +34,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         _runtime = runtime;
         Settings = PhysicsSettings.Load(runtime.Content);
+        _materialStep = Settings.FixedTimestep;
         _masks = (uint[])Settings.CollisionMasks.Clone();
         _world = new World
         {
@@ -60,6 +61,24 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     /// <summary>Seconds per fixed step.</summary>
     public float FixedTimestep => Settings.FixedTimestep;
+
+    /// <summary>
+    /// Game seconds of the next step: the fixed step, shortened in slow motion by the time scale,
+    /// so that bodies keep moving every few frames instead of jumping once in a while.
+    /// </summary>
+    public float StepLength
+    {
+        get
+        {
+            float scale = _runtime.Time.TimeScale;
+            return scale is > 0f and < 1f ? Settings.FixedTimestep * Math.Max(scale, MinimumStepScale) : Settings.FixedTimestep;
+        }
+    }
+
+    private const float MinimumStepScale = 0.05f;
+
+    // The step length the bodies' drag factors were worked out for.
+    private float _materialStep;
 
     /// <summary>Bodies in the simulation: one per rigid body component and one per static collider.</summary>
     public int BodyCount => _entries.Count;
@@ -192,7 +211,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     internal void Advance(float frameSeconds)
     {
         _accumulator += Math.Min(frameSeconds, Settings.MaximumFrameTime);
-        double dt = Settings.FixedTimestep;
+        double dt = StepLength;
         // A hair of slack so that 0.02 s frames do not drift into skipped steps by rounding.
         while (_accumulator >= dt - 1e-7)
         {
@@ -224,7 +243,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>One fixed step: sync from transforms, step the world, write back, notify.</summary>
     internal void StepOnce()
     {
-        float dt = Settings.FixedTimestep;
+        float dt = StepLength;
+        if (dt != _materialStep)
+        {
+            // Drag is applied per step: a shorter step (slow motion) needs gentler factors.
+            _materialStep = dt;
+            for (int i = 0; i < _bodies.Count; i++) ApplyMaterial(_bodies[i]);
+        }
         BuildPendingJoints();
         UpdateFigures();
         for (int i = 0; i < _entries.Count; i++) SyncFromTransform(_entries[i], dt);
@@ -582,7 +607,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         e.Body.Restitution = Math.Clamp(bounce, 0f, 1f);
         if (e.Rigidbody is { } rb)
         {
-            float dt = Settings.FixedTimestep;
+            float dt = _materialStep;
             e.Body.Damping = (rb.Drag * dt / (1f + rb.Drag * dt), rb.AngularDrag * dt / (1f + rb.AngularDrag * dt));
         }
     }

@@ -177,10 +177,10 @@ public sealed class Rigidbody : Behaviour
                 AddPendingChange(force);
                 break;
             case ForceKind.ContinuousForce:
-                AddPendingChange(force / mass * World.FixedTimestep);
+                AddPendingChange(force / mass * World.StepLength);
                 break;
             case ForceKind.Acceleration:
-                AddPendingChange(force * World.FixedTimestep);
+                AddPendingChange(force * World.StepLength);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(kind), kind, null);

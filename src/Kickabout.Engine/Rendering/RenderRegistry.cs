@@ -11,6 +11,7 @@ public sealed class RenderRegistry
     private readonly List<MeshRenderer> _meshRenderers = new();
     private readonly List<TrailRenderer> _trails = new();
     private readonly List<BlobShadow> _shadows = new();
+    private readonly List<ParticleSystem> _particles = new();
 
     public static RenderRegistry Of(GameRuntime runtime) => runtime.GetOrAddService(static _ => new RenderRegistry());
 
@@ -49,6 +50,8 @@ public sealed class RenderRegistry
 
     public IReadOnlyList<BlobShadow> Shadows => _shadows;
 
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+
     internal void Add(Camera camera)
     {
         if (_cameras.Contains(camera)) return;
@@ -75,6 +78,10 @@ public sealed class RenderRegistry
     internal void Add(BlobShadow shadow) => AddOnce(_shadows, shadow);
 
     internal void Remove(BlobShadow shadow) => _shadows.Remove(shadow);
+
+    internal void Add(ParticleSystem particles) => AddOnce(_particles, particles);
+
+    internal void Remove(ParticleSystem particles) => _particles.Remove(particles);
 
     private static void AddOnce<T>(List<T> list, T item) where T : class
     {

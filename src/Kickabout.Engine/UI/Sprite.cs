@@ -4,7 +4,8 @@ namespace Kickabout.Engine.UI;
 
 /// <summary>
 /// A picture for UI images: an image file under <c>content/</c>, or a shape drawn by the renderer.
-/// Authored by name: one of the built-in shapes ("Square", "Rounded", "Pill", "Circle", "Ring"), or
+/// Authored by name: one of the built-in shapes ("Square", "Rounded", "Pill", "Circle", "Ring", "Soft": a disc
+/// fading to its rim), or
 /// a configuration asset <c>{"type": "Sprite", "fields": {"image": "sprites/dot.png"}}</c>.
 /// </summary>
 public sealed class Sprite : ConfigAsset
@@ -16,6 +17,7 @@ public sealed class Sprite : ConfigAsset
         ["Pill"] = new Sprite("Pill", SpriteShape.RoundedRectangle, 0.5f),
         ["Circle"] = new Sprite("Circle", SpriteShape.Circle, 0f),
         ["Ring"] = new Sprite("Ring", SpriteShape.Ring, 0f),
+        ["Soft"] = new Sprite("Soft", SpriteShape.SoftCircle, 0f),
     };
 
     public Sprite() { }

@@ -7,4 +7,6 @@ public enum SpriteShape
     RoundedRectangle,
     Circle,
     Ring,
+    /// <summary>A disc fading from full at its centre to clear at its rim: a soft shadow or a glow.</summary>
+    SoftCircle,
 }

@@ -154,27 +154,43 @@ public sealed class UiSystem : IFrameSystem
 
     private void DeliverPointers(InputState input)
     {
-        var pointers = input.Pointers;
-        for (int i = 0; i < pointers.Count; i++)
+        // Events go out in the order they happened: a press and release in one frame still click.
+        var events = input.PointerEvents;
+        for (int i = 0; i < events.Count; i++)
         {
-            var p = pointers[i];
-            if (!_tracks.TryGetValue(p.Id, out var track))
+            var e = events[i];
+            if (!_tracks.TryGetValue(e.Id, out var track))
             {
-                track = new PointerTrack(p.Id);
-                _tracks.Add(p.Id, track);
+                track = new PointerTrack(e.Id);
+                _tracks.Add(e.Id, track);
             }
-            var data = track.Data;
-            if (p.WentDown) Press(track, p.Position);
-            else if (track.Pressed && p.Position != track.Last)
+            switch (e.Kind)
             {
-                data.Delta = p.Position - track.Last;
-                data.Position = p.Position;
-                track.Last = p.Position;
-                data.IsDragging = true;
-                if (track.Drag is { } drag && IsLive(drag)) drag.OnDrag(data);
+                case PointerEventKind.Down:
+                    if (track.Pressed) Release(track, track.Last); // a press we never saw end
+                    Press(track, e.Position);
+                    break;
+                case PointerEventKind.Move:
+                    Drag(track, e.Position);
+                    break;
+                case PointerEventKind.Up:
+                    if (!track.Pressed) break;
+                    Drag(track, e.Position);
+                    Release(track, e.Position);
+                    break;
             }
-            if (p.WentUp && track.Pressed) Release(track, p.Position);
         }
+    }
+
+    private static void Drag(PointerTrack track, Vector2 position)
+    {
+        if (!track.Pressed || position == track.Last) return;
+        var data = track.Data;
+        data.Delta = position - track.Last;
+        data.Position = position;
+        track.Last = position;
+        data.IsDragging = true;
+        if (track.Drag is { } drag && IsLive(drag)) drag.OnDrag(data);
     }
 
     private void Press(PointerTrack track, Vector2 position)

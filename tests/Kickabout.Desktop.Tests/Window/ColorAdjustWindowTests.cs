@@ -21,7 +21,7 @@ public class ColorAdjustWindowTests
             """);
         using var host = new WindowHost(
             new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false, Seed = 1 },
-            new WindowHostOptions { Hidden = true, Title = "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0 });
+            new WindowHostOptions { Hidden = true, Title = "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0, RememberPlace = false });
         host.Runtime.Scenes.LoadNow("Colour");
         host.RunFrame();
         var effect = host.Runtime.FindFirst<ColorAdjustEffect>()!;

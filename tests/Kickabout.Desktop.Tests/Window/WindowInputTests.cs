@@ -46,56 +46,38 @@ public class WindowInputTests
     }
 
     [Fact]
-    public void RealXMouseClick_OnButton_RaisesItsClickOnce()
+    public void RealXMouseClick_OnButton_RaisesItsClickOnce_EvenOneShorterThanAFrame()
     {
         // The whole way in: X events from xdotool, through the window system and raylib, to the button.
-        var xdotool = new[] { "/usr/bin/xdotool", "/usr/local/bin/xdotool" }.FirstOrDefault(File.Exists);
-        if (xdotool is null) Assert.Fail("This test sends real X mouse events with xdotool; install it (Debian: apt-get install xdotool; ./test.sh does).");
+        _ = XDoTool.Program;
         var title = $"Kickabout test {Guid.NewGuid():N}";
         using var scene = WindowTestScene.Open(ButtonScene, title: title);
         var counter = scene.Find("Counter").GetComponent<ClickCounter>()!;
-        string? window = null;
-        Until(scene, () => (window = Run(xdotool, $"search --onlyvisible --name \"{title}\"").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault()) is not null, "the window to be shown");
+        void Frame() => scene.Host.RunFrame();
+        var window = XDoTool.WindowOf(title, Frame);
 
         try
         {
-            // Each step waits until raylib has seen it: a press and release inside one poll would be lost.
-            Run(xdotool, $"mousemove --window {window} 270 760"); // window coordinates: the button is low on the screen
-            Until(scene, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(270, 760), "the pointer to arrive");
-            Run(xdotool, "mousedown 1");
-            Until(scene, () => Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the press");
-            Run(xdotool, "mouseup 1");
-            Until(scene, () => !Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the release");
+            // Each step waits until raylib has seen it, so this is a slow, deliberate click.
+            XDoTool.Run($"mousemove --window {window} 270 760"); // window coordinates: the button is low on the screen
+            XDoTool.Until(Frame, () => Raylib_cs.Raylib.GetMousePosition() == new Vector2(270, 760), "the pointer to arrive");
+            XDoTool.Run("mousedown 1");
+            XDoTool.Until(Frame, () => Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the press");
+            XDoTool.Run("mouseup 1");
+            XDoTool.Until(Frame, () => !Raylib_cs.Raylib.IsMouseButtonDown(Raylib_cs.MouseButton.Left), "the release");
             scene.Host.RunFrame();
-
             Assert.Equal(1, counter.Clicks);
+
+            // A click as quick as a touchpad tap: pressed and released before the window's next frame.
+            XDoTool.Run("click 1");
+            scene.Host.RunFrame();
+            scene.Host.RunFrame();
+            Assert.Equal(2, counter.Clicks);
         }
         finally
         {
-            // The X pointer is shared by every later window test: leave it released, out of the way.
-            Run(xdotool, "mouseup 1");
-            Run(xdotool, "mousemove 1279 1023");
+            XDoTool.Reset();
         }
-    }
-
-    private static void Until(WindowTestScene scene, Func<bool> condition, string what)
-    {
-        // Only a guard against a hang: X events normally arrive within a few frames.
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) Assert.Fail($"gave up waiting for {what}");
-            scene.Host.RunFrame();
-            Thread.Sleep(10);
-        }
-    }
-
-    private static string Run(string program, string arguments)
-    {
-        using var process = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, arguments) { RedirectStandardOutput = true, RedirectStandardError = true })!;
-        var output = process.StandardOutput.ReadToEnd();
-        process.WaitForExit(10_000);
-        return output.Trim();
     }
 
     [Fact]

@@ -30,7 +30,7 @@ internal sealed class WindowTestScene : IDisposable
         addContent?.Invoke(content);
         var host = new WindowHost(
             new GameRuntimeOptions { Content = content, Types = new ContentTypes().AddAssembly(typeof(WindowTestScene).Assembly), LogToStandardError = false, Seed = 1, DataFolder = dataFolder },
-            new WindowHostOptions { Hidden = title is null, Title = title ?? "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0 });
+            new WindowHostOptions { Hidden = title is null, Title = title ?? "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0, RememberPlace = false });
         var scene = new WindowTestScene(host);
         try
         {

@@ -121,4 +121,25 @@ public class UiPointerEventTests
 
         Assert.Equal(["down -1"], recorder.Events);
     }
+
+    [Fact]
+    public void PressAndReleaseBetweenTwoFrames_StillClick_AndMovesBetweenThemReachTheDragHandler()
+    {
+        using var ui = Load(ButtonScene + "," + Element("Pad", 540, 1500, 400, 400, """{"type": "UiImage"}, {"type": "UiRecorder"}"""), RecorderRoot);
+        var input = ui.Runtime.Input;
+
+        // A touchpad tap: down and up before the next frame.
+        input.PressPointer(-1, new Vector2(270, 480));
+        input.ReleasePointer(-1, new Vector2(270, 480));
+        ui.Host.Step();
+        // A flick on the pad in one frame: press, two moves, release.
+        input.PressPointer(-1, new Vector2(270, 750));
+        input.MovePointer(-1, new Vector2(280, 780));
+        input.MovePointer(-1, new Vector2(290, 820));
+        input.ReleasePointer(-1, new Vector2(300, 850));
+        ui.Host.Step();
+
+        Assert.Equal(1, ui.Get<UiRecorder>("Recorder").Events.Count(e => e == "clicked"));
+        Assert.Equal(["down -1", "drag -1", "drag -1", "drag -1", "up -1"], ui.Get<UiRecorder>("Canvas/Pad").Events);
+    }
 }

@@ -108,7 +108,7 @@ public class TriggerTests
     }
 
     [Fact]
-    public void Pickup_GoesWhenTheBallTouchesIt_AndStaysForOtherLayers()
+    public void Pickup_GoesWithASparkleAndAChime_WhenTheBallTouchesIt_AndStaysForOtherLayers()
     {
         using var f = new BallFixture("""
             { "name": "Pickups", "components": [ { "type": "ShowChildrenAtStart" } ], "children": [
@@ -116,13 +116,24 @@ public class TriggerTests
               { "name": "Other Coin", "position": [6, 0.5, 4], "components": [ { "type": "SphereCollider", "fields": { "radius": 0.5, "isTrigger": true } }, { "type": "Pickup" } ] } ] },
             { "name": "Crate", "position": [6, 0.5, 0], "components": [ { "type": "Rigidbody" }, { "type": "BoxCollider" } ] }
             """);
+        var audio = new Feel.RecordingAudio();
+        f.Runtime.SetService<Engine.Audio.IAudioOutput>(audio);
         var crate = f.Host.Find("Crate")!.GetComponent<Rigidbody>()!;
         Assert.True(f.Host.Find("Coin")!.ActiveSelf, "shown at the first frame");
 
         crate.Velocity = new Vector3(0, 0, 8);
-        RollForward(f);
+        f.Body.Velocity = new Vector3(0, 0, 8);
+        Assert.True(f.Host.StepUntil(() => f.Host.Find("Coin") is null, 90), "the ball never took the coin");
+        f.Host.Step(2);
 
-        Assert.Null(f.Host.Find("Coin"));
+        // Where the coin was taken: a sparkle, and one chime.
+        var sparkle = f.Runtime.FindFirst<Engine.Rendering.ParticleSystem>()!; // the other coin's waits hidden
+        Assert.Equal("PickupSparkle", sparkle.Name);
+        Assert.True(sparkle.ParticleCount > 10);
+        Assert.InRange(Vector3.Distance(sparkle.Transform.Position, new Vector3(0, 0.5f, 4)), 0f, 0.01f);
+        Assert.Equal(["sounds/pickup.wav"], audio.Played);
         Assert.NotNull(f.Host.Find("Other Coin"));
+        // The sparkle goes once it has faded.
+        Assert.True(f.Host.StepUntil(() => sparkle.IsDestroyed, 120), "the sparkle stayed");
     }
 }

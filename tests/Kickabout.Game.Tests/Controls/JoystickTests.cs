@@ -19,7 +19,8 @@ public class JoystickTests
               "children": [ { "name": "Area",
                 "components": [ { "type": "UiRect", "fields": { "anchorMin": [0, 0], "anchorMax": [1, 1], "size": [0, 0] } },
                                 { "type": "UiImage", "fields": { "color": "#00000000" } },
-                                { "type": "Joystick", "fields": { "handle": { "ref": "Canvas/Area/Base/Handle" }, "backGround": { "ref": "Canvas/Area/Base" } {{joystickFields}} } } ],
+                                { "type": "Joystick", "fields": { "handle": { "ref": "Canvas/Area/Base/Handle" }, "backGround": { "ref": "Canvas/Area/Base" } {{joystickFields}} } },
+                                { "type": "JoystickKeys" } ],
                 "children": [ { "name": "Base",
                   "components": [ { "type": "UiRect", "fields": { "anchorMin": [0, 0], "anchorMax": [0, 0], "size": [200, 200], "position": [270, 200] } } ],
                   "children": [ { "name": "Handle", "components": [ { "type": "UiRect", "fields": { "size": [80, 80] } } ] },
@@ -269,5 +270,96 @@ public class JoystickTests
 
         Assert.Equal(before + 1, joystick.OnValueChanged.ListenerCount);
         Assert.Equal(new[] { 0, 0, 0, 0, 1 }, listeners.Select(l => l.Calls));
+    }
+
+    [Fact]
+    public void QueuedPressAndReleaseInOneFrame_GiveUpWithoutSwipe_AndAFlickAcrossTwoFramesSwipes()
+    {
+        var (host, _, events) = Start();
+        using var _h = host;
+        var input = host.Input;
+
+        // A tap shorter than a frame: both events arrive in the same frame.
+        input.PressPointer(-1, new Vector2(100, 300));
+        input.ReleasePointer(-1, new Vector2(100, 300));
+        host.Step(1);
+        Assert.Equal(new[] { new Vector2(100, 300) }, events.Downs);
+        Assert.Equal(new[] { new Vector2(100, 300) }, events.Ups);
+        Assert.Empty(events.Swipes);
+
+        // A fast flick: pressed in one frame, moved and released before the next.
+        input.PressPointer(-1, new Vector2(200, 200));
+        host.Step(1);
+        input.MovePointer(-1, new Vector2(200, 260));
+        input.MovePointer(-1, new Vector2(200, 330));
+        input.ReleasePointer(-1, new Vector2(200, 400));
+        host.Step(1);
+
+        var swipe = Assert.Single(events.Swipes);
+        Assert.Equal(new Vector2(0, 200 * 60), swipe, new ToleranceComparer(1f)); // 200 pixels in one frame of 1/60 s
+    }
+
+    [Fact]
+    public void ArrowKeys_HoldTheStick_WithoutASwipe_AndSpaceKicksUpwardLeaningWithTheStick()
+    {
+        var (host, joystick, events) = Start();
+        using var _h = host;
+        var keys = host.Find("Canvas/Area")!.GetComponent<JoystickKeys>()!;
+
+        host.Input.ReportKey(Engine.Input.Key.Up, true);
+        host.Input.ReportKey(Engine.Input.Key.D, true);
+        host.Step(3);
+        Assert.True(joystick.IsHeldByKeys);
+        Assert.Equal(new[] { Rest }, events.Downs); // pressed where the base rests
+        var expected = Vector2.Normalize(new Vector2(1, 1));
+        Assert.Equal(expected, events.Values[^1], new ToleranceComparer(1e-4f));
+
+        host.Input.ReportKey(Engine.Input.Key.Space, true);
+        host.Step(1);
+        host.Input.ReportKey(Engine.Input.Key.Space, false);
+        host.Step(2);
+        var kick = Assert.Single(events.Swipes);
+        float width = host.Input.ScreenWidth;
+        Assert.Equal(keys.kickSpeed * width, kick.Length(), 2);
+        Assert.True(kick.Y > 0 && kick.X > 0 && kick.X < kick.Y); // upward, leaning right
+        Assert.Single(events.Ups); // the kick let go of the stick...
+        Assert.False(joystick.IsDraging); // ...and it stays let go while the keys are still held
+
+        host.Input.ReportKey(Engine.Input.Key.Up, false);
+        host.Input.ReportKey(Engine.Input.Key.D, false);
+        host.Step(1);
+        host.Input.ReportKey(Engine.Input.Key.Left, true);
+        host.Step(2);
+        Assert.True(joystick.IsHeldByKeys);
+        Assert.Equal(new Vector2(-1, 0), events.Values[^1]);
+
+        host.Input.ReportKey(Engine.Input.Key.Left, false);
+        host.Step(1);
+        Assert.False(joystick.IsDraging);
+        Assert.Single(events.Swipes); // letting go of the keys is no kick
+    }
+
+    [Fact]
+    public void GamepadStick_HoldsTheStick_AndAFingerTakesOverFromIt()
+    {
+        var (host, joystick, events) = Start();
+        using var _h = host;
+
+        host.Input.ReportGamepadStick(new Vector2(0, 0.5f));
+        host.Step(2);
+        Assert.Equal(new Vector2(0, 0.5f), events.Values[^1]);
+
+        host.PointerDown(new Vector2(100, 300));
+        host.Step(1);
+        Assert.Equal(-1, joystick.fingerId);
+        Assert.Equal(2, events.Downs.Count);
+        Assert.Single(events.Ups); // the keys' hold ended before the finger's began
+    }
+
+    private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
+    {
+        public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
+
+        public int GetHashCode(Vector2 v) => 0;
     }
 }

@@ -58,15 +58,19 @@ internal sealed class SessionHarness : IDisposable
 
     public SceneObject Object(string path) => Host.Find(path) ?? throw new InvalidOperationException($"no object at '{path}'");
 
-    /// <summary>Taps the middle of a UI element as a person would: once nothing covers it any more.</summary>
+    /// <summary>Taps the middle of a UI element as a person would: once it has come to rest where nothing covers it.</summary>
     public void Tap(string path)
     {
         var target = Object(path);
         var rect = target.GetComponent<UiRect>() ?? throw new InvalidOperationException($"'{path}' is no UI element");
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rect.WorldCorners(corners);
-        var centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
-        bool Reachable() => UiSystem.Of(Runtime).HitTest(centre) is { } hit && hit.Transform.IsChildOf(target.Transform);
+        var centre = Vector2.Zero;
+        bool Reachable()
+        {
+            Span<Vector3> corners = stackalloc Vector3[4];
+            rect.WorldCorners(corners);
+            centre = new Vector2((corners[0].X + corners[2].X) / 2, (corners[0].Y + corners[2].Y) / 2);
+            return UiSystem.Of(Runtime).HitTest(centre) is { } hit && hit.Transform.IsChildOf(target.Transform);
+        }
         Assert.True(Host.StepUntil(Reachable, 120), $"'{path}' stayed covered");
         Host.Tap(centre);
     }

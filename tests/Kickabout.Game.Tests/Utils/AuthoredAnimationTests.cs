@@ -114,7 +114,7 @@ public class AuthoredAnimationTests
     }
 
     [Fact]
-    public void LoadingView_IsShowFadesTheOverlayInAndOut()
+    public void LoadingView_CoversAtOnce_HoldsWhileTheMainScreenComesIn_ThenFades()
     {
         var content = StickFigure.OverRepositoryContent().AddScene("Overlay", """
             { "objects": [ { "name": "Loading", "components": [ { "type": "AlphaTarget" }, { "type": "Animator", "fields": { "graph": "LoadingView" } } ] } ] }
@@ -126,15 +126,28 @@ public class AuthoredAnimationTests
         host.Step(2);
         Assert.Equal(0f, overlay.alpha);
 
+        // Raised, it covers the screen in the same frame: no frame shows the screens swapping.
         animator.SetBool("IsShow", true);
-        host.Step(3);
-        Assert.InRange(overlay.alpha, 0.2f, 0.8f); // under way
-        host.Step(10);
+        host.Step(1);
         Assert.Equal(1f, overlay.alpha);
 
+        // Lowered, it stays opaque past the sixth of a second in which the main screen comes in, then fades.
         animator.SetBool("IsShow", false);
-        host.Step(20);
+        host.Step(12);
+        Assert.Equal(1f, overlay.alpha);
+        host.Step(9);
+        Assert.InRange(overlay.alpha, 0.05f, 0.95f);
+        host.Step(9);
         Assert.Equal(0f, overlay.alpha);
+
+        // Raised again while fading, it is back at once.
+        animator.SetBool("IsShow", true);
+        host.Step(1);
+        animator.SetBool("IsShow", false);
+        host.Step(18);
+        animator.SetBool("IsShow", true);
+        host.Step(1);
+        Assert.Equal(1f, overlay.alpha);
     }
 
     [Fact]

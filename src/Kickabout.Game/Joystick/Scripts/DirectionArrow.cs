@@ -3,7 +3,10 @@ using Kickabout.Engine;
 
 namespace Kickabout.Game.Controls;
 
-/// <summary>An arrow below the joystick that turns toward the stick direction while the finger is down.</summary>
+/// <summary>
+/// An arrow below the joystick that turns toward the stick direction while the finger is down.
+/// It also hides when its screen does (unless a finger still holds the stick).
+/// </summary>
 public sealed class DirectionArrow : Behaviour
 {
     public const string MissingJoystickMessage = "The directional arrow is an optional part of the joystick and it relies on the instance of the joystick!";
@@ -34,6 +37,13 @@ public sealed class DirectionArrow : Behaviour
     }
 
     public void OnPointerUp(Vector2 pos) => SceneObject.SetActive(false);
+
+    // Hidden with its screen while no finger holds the stick, the arrow of a drag cut short by the
+    // result does not greet the next sub-level.
+    protected override void OnDisabled()
+    {
+        if (joystick is { IsDraging: false } && SceneObject.ActiveSelf) SceneObject.SetActive(false);
+    }
 
     protected override void OnDestroyed()
     {

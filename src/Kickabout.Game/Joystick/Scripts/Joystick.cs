@@ -17,6 +17,9 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
 {
     public const int NoFinger = int.MinValue;
 
+    /// <summary>The pointer id the keyboard and gamepad hold the stick with; no real pointer has it.</summary>
+    public const int HeldStickFinger = int.MinValue + 1;
+
     [Flags]
     public enum Direction
     {
@@ -112,6 +115,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
     internal void PointerDown(int pointerId, Vector2 press, Camera? camera)
     {
         if (!IsActiveAndEnabled) return;
+        if (IsHeldByKeys && pointerId >= -1) ReleaseStick(); // a finger takes over from the keys
         if (pointerId < -1 || IsDraging) return;
         fingerId = pointerId;
         pointerDownPosition = new Vector3(press, 0f);
@@ -161,6 +165,52 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         float now = Now;
         if (!(now > oldest.time)) return;
         OnSwipe.Invoke((release - oldest.position) / (now - oldest.time));
+    }
+
+    /// <summary>True while the keyboard or a gamepad holds the stick (not a pointer).</summary>
+    public bool IsHeldByKeys => fingerId == HeldStickFinger;
+
+    /// <summary>
+    /// Holds the stick at <paramref name="value"/> (each axis -1 to 1, as the value events carry),
+    /// as the keyboard and a gamepad do. The first call presses where the base rests, raising
+    /// <see cref="OnPointerDown"/>; later calls move the knob. A pointer already pressing wins.
+    /// </summary>
+    public void HoldStick(Vector2 value)
+    {
+        if (!IsActiveAndEnabled) return;
+        if (IsDraging && !IsHeldByKeys) return;
+        if (value.LengthSquared() > 1f) value = Vector2.Normalize(value);
+        if (!IsDraging)
+        {
+            fingerId = HeldStickFinger;
+            var rest = backGround?.Position ?? Transform.Position;
+            pointerDownPosition = rest;
+            dragPosQueue.Clear();
+            RecordDrag(new Vector2(rest.X, rest.Y));
+            OnPointerDown.Invoke(new Vector2(rest.X, rest.Y));
+        }
+        if (handle is not null)
+        {
+            float x = (activatedAxis & Direction.Horizontal) != 0 ? value.X * maxRadius : 0f;
+            float y = (activatedAxis & Direction.Vertical) != 0 ? value.Y * maxRadius : 0f;
+            handle.LocalPosition = new Vector3(x, y, 0f);
+        }
+    }
+
+    /// <summary>Lets go of a stick the keys hold: <see cref="OnPointerUp"/>, and no swipe (keys kick with <see cref="Flick"/>).</summary>
+    public void ReleaseStick()
+    {
+        if (!IsHeldByKeys) return;
+        var at = new Vector2(pointerDownPosition.X, pointerDownPosition.Y);
+        RestJoystick();
+        OnPointerUp.Invoke(at);
+    }
+
+    /// <summary>A kick from a key or a button: <see cref="OnSwipe"/> with a velocity in screen pixels per second.</summary>
+    public void Flick(Vector2 velocity)
+    {
+        if (!IsActiveAndEnabled) return;
+        OnSwipe.Invoke(velocity);
     }
 
     /// <summary>Appends a sample and drops samples older than <see cref="swipeTime"/>, keeping at least two.</summary>

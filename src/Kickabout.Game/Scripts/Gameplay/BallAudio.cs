@@ -3,7 +3,11 @@ using Kickabout.Engine.Audio;
 
 namespace Kickabout.Game.Gameplay;
 
-/// <summary>The ball's sounds: a thump on every counted kick and a whistle on a goal (silent without a sound device).</summary>
+/// <summary>
+/// The ball's sounds: a thump on every counted kick, and the goal sound of a ball rolled in. A
+/// ball that scores in the air plays the audio source on its own object instead (the ball does
+/// that itself). Silent without a sound device.
+/// </summary>
 public sealed class BallAudio : Behaviour
 {
     public AudioSource? kick;
@@ -28,5 +32,8 @@ public sealed class BallAudio : Behaviour
 
     private void OnKicked() => kick?.Play();
 
-    private void OnScored() => goal?.Play();
+    private void OnScored()
+    {
+        if (_player is { IsGrounded: true }) goal?.Play();
+    }
 }

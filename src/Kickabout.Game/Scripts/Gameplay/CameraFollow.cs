@@ -7,7 +7,8 @@ namespace Kickabout.Game.Gameplay;
 /// <summary>
 /// The game camera. While a sub-level is played it chases a point behind the ball, on the side
 /// away from the goal, and looks at the ball; after a goal it glides to a viewpoint placed
-/// relative to the goal's target point; after a loss it stays put and turns toward the goal. It
+/// relative to the goal's target point; after a loss it stays put, watches the ball for
+/// <see cref="failWatchTime"/>, then turns toward the goal. It
 /// runs in the late step, so it sees the ball where this frame left it. Blend factors are applied
 /// once per frame, not scaled by the frame time.
 /// </summary>
@@ -29,6 +30,16 @@ public sealed class CameraFollow : Behaviour
 
     /// <summary>The success viewpoint relative to the goal's target point, in that point's own rotation.</summary>
     public Vector3 goalOffset = new(0, 6, -22);
+
+    /// <summary>
+    /// Real seconds after a loss during which the camera, still standing where it was, keeps
+    /// turning to watch the ball, before it turns toward the goal (0: toward the goal at once).
+    /// </summary>
+    public float failWatchTime;
+
+    private const float FailWatchBlend = 0.15f;
+
+    private float _failTime;
 
     [NotAuthored]
     public IFollowTarget? player;
@@ -56,7 +67,14 @@ public sealed class CameraFollow : Behaviour
 
     public void SetSuccess() => result = Result.Success;
 
-    public void SetFail() => result = Result.Fail;
+    public void SetFail()
+    {
+        result = Result.Fail;
+        _failTime = 0f;
+    }
+
+    /// <summary>True while a loss is being watched: the camera still follows the ball with its eyes.</summary>
+    public bool IsWatchingLoss => result == Result.Fail && _failTime < failWatchTime;
 
     /// <summary>
     /// The rotation that looks from the camera to the goal's target point (with pitch), world up as
@@ -107,8 +125,19 @@ public sealed class CameraFollow : Behaviour
         Transform.Rotation = MathEx.Nlerp(Transform.Rotation, look, SuccessBlend);
     }
 
-    private void UpdateFailCamera() =>
+    private void UpdateFailCamera()
+    {
+        // First the lost ball stays in view (it may be flying off or dropping into a hole), then the goal.
+        if (IsWatchingLoss && player is not null)
+        {
+            _failTime += Runtime.Time.UnscaledDeltaTime;
+            var toBall = player.Transform.Position - Transform.Position;
+            if (toBall.LengthSquared() > 1e-6f)
+                Transform.Rotation = MathEx.Nlerp(Transform.Rotation, MathEx.LookRotation(toBall, Vector3.UnitY), FailWatchBlend);
+            return;
+        }
         Transform.Rotation = MathEx.Nlerp(Transform.Rotation, GetGoalDirection(), FailTurnBlend);
+    }
 
     private Vector3 SuccessViewpoint(Transform aim) => aim.Position + Vector3.Transform(goalOffset, aim.Rotation);
 

@@ -66,6 +66,9 @@ public sealed class GameManager : Behaviour, IUIDelegate
     /// <summary>Raised at every failure with its reason (the run summary counts them).</summary>
     public event Action<FailReason>? Failed;
 
+    /// <summary>Raised when a result screen is shown, after the camera has switched (the goal's celebration listens).</summary>
+    public event Action<GameResult>? ResultReported;
+
     protected override void OnCreated()
     {
         var recorded = instance is { IsDestroyed: false } live && live.Runtime == Runtime ? live : null;
@@ -106,6 +109,7 @@ public sealed class GameManager : Behaviour, IUIDelegate
         State = SessionState.Result;
         uiManager?.ShowGameResult(GameResult.Success);
         cameraFollow?.SetSuccess();
+        ResultReported?.Invoke(GameResult.Success);
         int level = levelManager?.TotalSubLevel ?? 0;
         int kicks = KickBallCount;
         SessionCalls.FireAndForget(() => VellmarSdk.LevelFinish(level, 0, 0, 0, kicks, 0, ""), "reporting a level finish");
@@ -122,6 +126,7 @@ public sealed class GameManager : Behaviour, IUIDelegate
         State = SessionState.Result;
         uiManager?.ShowGameResult(GameResult.Fail);
         cameraFollow?.SetFail();
+        ResultReported?.Invoke(GameResult.Fail);
         int level = levelManager?.TotalSubLevel ?? 0;
         int kicks = KickBallCount;
         SessionCalls.FireAndForget(() => VellmarSdk.LevelFail(level, kicks, 0, ""), "reporting a level failure");

@@ -3,7 +3,10 @@ using Kickabout.Engine.UI;
 
 namespace Kickabout.Game.UI;
 
-/// <summary>The screen after play: the success or the failure panel, with Continue, Skip and Retry.</summary>
+/// <summary>
+/// The screen after play: the success or the failure panel, with Continue, Skip and Retry. The
+/// failure panel says under its headline why the ball was lost.
+/// </summary>
 public sealed class GameResultView : Behaviour
 {
     public SceneObject? goSuccess;
@@ -12,6 +15,9 @@ public sealed class GameResultView : Behaviour
     public UiButton? btnContinue;
     public UiButton? btnSkip;
     public UiButton? btnRetry;
+
+    /// <summary>The line under the failure headline that says why the ball was lost.</summary>
+    public UiText? txtFailReason;
 
     public IUIDelegate? Deletage { get; set; }
 
@@ -38,8 +44,25 @@ public sealed class GameResultView : Behaviour
     public void ShowFail()
     {
         goSuccess?.SetActive(false);
+        var reason = GameManager.Instance?.LastFailReason ?? FailReason.None;
+        if (txtFailReason is not null)
+        {
+            txtFailReason.Text = FailReasonText(reason);
+            txtFailReason.SceneObject.SetActive(reason != FailReason.None);
+        }
         goFail?.SetActive(true);
     }
+
+    /// <summary>What the failure panel says for a reason; empty for none.</summary>
+    public static string FailReasonText(FailReason reason) => reason switch
+    {
+        FailReason.Out => "OUT!",
+        FailReason.Hole => "IN THE HOLE",
+        FailReason.Tackled => "TACKLED",
+        FailReason.Saved => "SAVED",
+        FailReason.Car => "HIT BY A CAR",
+        _ => "",
+    };
 
     public void OnClickBtnContinue() => Deletage?.OnNextLevel();
 

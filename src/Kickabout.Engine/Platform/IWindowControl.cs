@@ -1,0 +1,16 @@
+namespace Kickabout.Engine.Platform;
+
+/// <summary>
+/// The game window as the game may steer it: full screen on or off, and quitting. Hosts with a
+/// window set one as a runtime service; headless runs have none.
+/// </summary>
+public interface IWindowControl
+{
+    bool IsFullScreen { get; }
+
+    /// <summary>Switches full screen on or off (and remembers the choice for the next start).</summary>
+    void SetFullScreen(bool on);
+
+    /// <summary>Closes the window at the end of this frame; the game ends as if the player closed it.</summary>
+    void Quit();
+}
