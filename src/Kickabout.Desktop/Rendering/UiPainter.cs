@@ -270,10 +270,7 @@ internal sealed unsafe class UiPainter : IDisposable
                 float innerCover = innerFraction > 0f ? Math.Clamp(d - inner, 0f, 1f) : 1f;
                 pixels[(y * ShapeTextureSize + x) * 4 + 3] = (byte)(255f * outerCover * innerCover);
             }
-        // perf: the mipmaps are made here, not by the driver: a software renderer's first
-        // mipmap generation alone held the first frame back by a tenth of a second.
-        Raylib.ImageMipmaps(ref image);
-        var texture = Raylib.LoadTextureFromImage(image);
+        var texture = Mipmaps.Upload(ref image);
         Raylib.UnloadImage(image);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
