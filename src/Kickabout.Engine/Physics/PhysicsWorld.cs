@@ -52,6 +52,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         _rayPre = RayPre;
         runtime.AddSystem(FrameStage.Physics, this);
         runtime.Scenes.SceneUnloaded += OnSceneUnloaded;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>The physics world of a runtime, made on first use.</summary>
@@ -197,6 +198,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (_disposed) return;
         _accumulator = 0;
         Array.Copy(Settings.CollisionMasks, _masks, _masks.Length);
+    }
+
+    /// <summary>
+    /// perf: a loaded scene's joints (a ragdoll's dozen constraints per character) are built with
+    /// the scene, from its bodies' poses as authored, not at the first step after it: that step
+    /// may fall in a later frame, one that should allocate nothing.
+    /// </summary>
+    private void OnSceneLoaded(GameScene scene)
+    {
+        if (_disposed) return;
+        BuildPendingJoints();
+        UpdateFigures();
     }
 
     // ---- the frame -------------------------------------------------------------------------
@@ -672,6 +685,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         _disposed = true;
         _runtime.RemoveSystem(FrameStage.Physics, this);
         _runtime.Scenes.SceneUnloaded -= OnSceneUnloaded;
+        _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         foreach (var e in _entries)
         {
             if (e.Rigidbody is { } rb) rb.Entry = null;
