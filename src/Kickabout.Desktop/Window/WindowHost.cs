@@ -35,6 +35,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
     private readonly RaylibRenderer _renderer;
     private IAudioOutput _audio = new SilentAudioOutput();
     private bool _audioToOpen;
+    private bool _inputToAttach = true;
     private bool _disposed;
     private bool _quitRequested;
     private int _windowedWidth;
@@ -63,8 +64,6 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
         Runtime = new GameRuntime(runtimeOptions);
         NativeLogs.Attach(Runtime.Log);
-        if (Input.Attach() is { } inputProblem)
-            Runtime.Log.Detail($"Mouse events are sampled once a frame (a click shorter than a frame can be lost): {inputProblem}");
         if (_options.RememberPlace) RestorePlace();
         Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
@@ -103,6 +102,14 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Raylib.SetTargetFPS(Math.Max(Runtime.Time.TargetFrameRate, 1));
         float dt = _options.FixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         Runtime.Step(dt);
+        if (_inputToAttach)
+        {
+            // Like the sound device, the mouse event queue comes after the first frame is shown:
+            // that frame is polled, and no click can land before there is something to click.
+            _inputToAttach = false;
+            if (Input.Attach() is { } inputProblem)
+                Runtime.Log.Detail($"Mouse events are sampled once a frame (a click shorter than a frame can be lost): {inputProblem}");
+        }
         if (_audioToOpen)
         {
             _audioToOpen = false;
