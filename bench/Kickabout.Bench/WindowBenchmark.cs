@@ -15,8 +15,8 @@ namespace Kickabout.Bench;
 /// <summary>
 /// The game in its window on its heaviest pitch (Pitch_3_2: defenders, goalkeeper, the most
 /// meshes), uncapped, with the main screen over it, against a bare raylib loop that draws the same
-/// meshes with the same shader, camera and light and nothing else, in the same window, taking
-/// turns. Needs a display. Prints frames per second of both and their ratio (the median of the
+/// meshes (those the game's camera may see) with the same shader, camera and light and nothing
+/// else, in the same window, taking turns. Needs a display. Prints frames per second of both and their ratio (the median of the
 /// rounds' ratios, each round's two turns having run back to back).
 /// </summary>
 public static unsafe class WindowBenchmark
@@ -108,10 +108,14 @@ public static unsafe class WindowBenchmark
         {
             var registry = RenderRegistry.Of(runtime);
             var renderers = registry.MeshRenderers;
+            // The same meshes as the game draws: those its camera may see (it skips the rest).
+            var frustum = new ViewFrustum();
+            frustum.Set(registry.Cameras[0], (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight());
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
                 if (!r.IsActiveAndEnabled || r.Filter?.SharedMesh is not EngineMesh mesh || !_meshes.TryGet(mesh, out var gpu)) continue;
+                if (!frustum.MaySee(mesh, r.Transform.LocalToWorldMatrix)) continue;
                 var color = UiPainter.ToRl((r.SharedMaterial ?? new Kickabout.Engine.Rendering.Material()).Color);
                 _draws.Add((gpu, color, Mirror.Model(r.Transform.LocalToWorldMatrix)));
             }
