@@ -206,6 +206,13 @@ def hole_volume(n, hole):
     return trigger("Hole" if n == 0 else f"Hole ({n})", ((hx0 + hx1) / 2, -1.2, (hz0 + hz1) / 2), (hx1 - hx0 - 0.5, 2.6, hz1 - hz0 - 0.5), layer="HoleTrigger")
 
 
+def hole_pit(n, hole):
+    """An out-of-field volume low in the pit: a ball that dropped in is lost there, before the camera
+    can follow it far below the pitch."""
+    hx0, hx1, hz0, hz1 = hole
+    return trigger("OutTrigger (pit)" if n == 0 else f"OutTrigger (pit {n})", ((hx0 + hx1) / 2, -1.8, (hz0 + hz1) / 2), (hx1 - hx0 - 0.5, 1.8, hz1 - hz0 - 0.5))
+
+
 def hole_rim(n, hole):
     hx0, hx1, hz0, hz1 = hole
     dark = "#3B2F2F"
@@ -261,7 +268,7 @@ def pitch(name, title, width, length, extra=(), goal_marks=(), holes=(), walls=(
     objs = [surroundings(), ground(width, z0, z1, holes)] + boundaries(width, z0, z1, gaps)
     objs += [goal(goal_z, width=goal_width, marks=goal_marks), ball(0.0, ball_x)]
     for n, h in enumerate(holes):
-        objs += [hole_volume(n, h), hole_rim(n, h)]
+        objs += [hole_volume(n, h), hole_pit(n, h), hole_rim(n, h)]
     objs += [wall(n, *w) for n, w in enumerate(walls)]
     if defenders:
         objs.append(nav_surface(width, z0, z1, goal_z, holes, walls))

@@ -60,16 +60,16 @@ public sealed class HoleTests : IDisposable
     }
 
     [Fact]
-    public void BallRolledIntoTheHole_FallsThroughTheGround_AndFails()
+    public void BallRolledIntoTheHole_FallsThroughTheGround_AndIsLostInThePit()
     {
         var body = Ball.GetComponent<Rigidbody>()!;
         body.Velocity = new Vector3(0, 0, 5);
 
-        Assert.True(_host.StepUntil(() => Ball.Transform.Position.Y < -10f, 300), $"the ball stayed up at {Ball.Transform.Position}");
-        _host.Step();
+        Assert.True(_host.StepUntil(() => GameManager.Instance!.State == SessionState.Result, 300), $"the ball was not lost: it is at {Ball.Transform.Position}");
         Assert.False(Ball.GetComponent<Player>()!.Enabled);
-        Assert.Equal(SessionState.Result, GameManager.Instance!.State);
-        Assert.NotEqual(FailReason.None, GameManager.Instance.LastFailReason);
+        Assert.Equal(FailReason.Hole, GameManager.Instance!.LastFailReason);
+        // Lost in the pit, not after the long fall below the pitch that the camera would follow.
+        Assert.InRange(Ball.Transform.Position.Y, -2.2f, -0.3f);
     }
 
     [Fact]

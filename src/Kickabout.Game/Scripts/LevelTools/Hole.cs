@@ -21,6 +21,13 @@ public sealed class Hole : Behaviour
     /// <summary>The trigger reaches this far below the bottom, so the ball leaves it below the ground it fell through.</summary>
     private const float TriggerBelow = 0.6f;
 
+    /// <summary>
+    /// How far below the surface the pit's out-of-field volume begins: a ball whose centre has
+    /// dropped this far is plainly in, and is lost there instead of after a long fall that the
+    /// camera would follow into the void below the pitch.
+    /// </summary>
+    private const float LostBelow = 0.9f;
+
     /// <summary>Room the defenders keep from the edge.</summary>
     private const float CarveMargin = 0.2f;
 
@@ -48,6 +55,7 @@ public sealed class Hole : Behaviour
             trigger.Center = new Vector3(0f, 0.1f - height / 2f, 0f);
         }
         else Runtime.Log.Error($"Hole '{SceneObject.Name}' has no BoxCollider to catch the ball; the ball rolls over it.");
+        AddPitBottom(w - 2f * TriggerInset, l - 2f * TriggerInset, d);
         if (GetComponent<NavCarve>() is { } carve) carve.Size = new Vector2(w + 2f * CarveMargin, l + 2f * CarveMargin);
 
         var look = Runtime.CreateObject("Look", Transform);
@@ -64,6 +72,18 @@ public sealed class Hole : Behaviour
         Walls(look, "Wall", -band / 2f, band, w, l, wall, wallMaterial);
         Walls(look, "Depth", -band - (d - band) / 2f, d - band, w, l, wall, bottomMaterial);
         Piece(look, "Bottom", new Vector3(0f, -d, 0f), new Vector3(w, wall, l), bottomMaterial);
+    }
+
+    /// <summary>An "OutTrigger" volume low in the pit: the ball's own out-of-field rule ends the attempt there.</summary>
+    private void AddPitBottom(float w, float l, float d)
+    {
+        var bottom = Runtime.CreateObject("OutTrigger (pit)", Transform);
+        bottom.Layer = Runtime.Content.Layers.NameToLayer("BallTriggers");
+        float top = -MathF.Min(LostBelow, d * 0.6f), height = d + TriggerBelow + top;
+        bottom.Transform.LocalPosition = new Vector3(0f, top - height / 2f, 0f);
+        var box = bottom.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(w, height, l);
     }
 
     private void Walls(SceneObject parent, string name, float y, float height, float w, float l, float thickness, Material? material)
