@@ -52,7 +52,7 @@ public static class AnimationBenchmark
 
     public static int Run(string[] args)
     {
-        const int characters = 30, warmUp = 240, measured = 3600;
+        const int characters = 30, measured = 720, runs = 5;
         using var runtime = new GameRuntime(new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), LogToStandardError = false, Seed = 1 });
         var graph = AnimationContent.GetGraph(runtime.Content, "Defender");
         var animators = new Animator[characters];
@@ -77,19 +77,24 @@ public static class AnimationBenchmark
         runtime.AddSystem(FrameStage.Animation, meter.Stop);
 
         for (int c = 0; c < characters; c++) animators[c].SetTrigger(c % 2 == 0 ? "Walk" : "Run");
-        for (int i = 0; i < warmUp; i++) Frame(runtime, animators, i);
-        meter.Watch.Reset();
+        int frame = 0;
+        Measure.WarmUp(() => Frame(runtime, animators, frame++));
         meter.Bytes = 0;
 
         long totalBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < measured; i++) Frame(runtime, animators, i);
+        var sample = Measure.Runs(runs, () =>
+        {
+            meter.Watch.Reset();
+            for (int i = 0; i < measured; i++) Frame(runtime, animators, frame++);
+            return meter.Watch.Elapsed.TotalMilliseconds / measured;
+        });
         long totalBytes = GC.GetAllocatedBytesForCurrentThread() - totalBefore;
 
         Console.WriteLine($"animation characters: {characters}");
         Console.WriteLine($"animation bones per character: {Rig.Length}");
-        Console.WriteLine($"animation ms per frame: {meter.Watch.Elapsed.TotalMilliseconds / measured:F4}");
-        Console.WriteLine($"animation bytes per frame: {meter.Bytes / measured}");
-        Console.WriteLine($"animation whole frame bytes per frame: {totalBytes / measured}");
+        Measure.Print("animation ms per frame", sample);
+        Console.WriteLine($"animation bytes per frame: {meter.Bytes / (runs * measured)}");
+        Console.WriteLine($"animation whole frame bytes per frame: {totalBytes / (runs * measured)}");
         return 0;
     }
 

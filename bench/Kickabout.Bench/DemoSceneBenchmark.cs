@@ -15,7 +15,7 @@ public static class DemoSceneBenchmark
 {
     public static int Run(string[] args)
     {
-        const int warmUp = 180, measured = 1800;
+        const int measured = 600, runs = 5;
         var folder = Path.Combine(Path.GetTempPath(), "kickabout-bench", Guid.NewGuid().ToString("N"));
         try
         {
@@ -35,16 +35,14 @@ public static class DemoSceneBenchmark
             runtime.Input.ReportKey(Key.Up, true);
             runtime.Input.ReportKey(Key.Right, true);
 
-            for (int i = 0; i < warmUp; i++) runtime.Step(1f / 60f);
+            Measure.WarmUp(() => runtime.Step(1f / 60f));
 
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var sw = Stopwatch.StartNew();
-            for (int i = 0; i < measured; i++) runtime.Step(1f / 60f);
-            sw.Stop();
+            var sample = Measure.Runs(runs, () => Measure.MillisecondsPerFrame(measured, () => runtime.Step(1f / 60f)));
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
 
-            Console.WriteLine($"demo frame bytes allocated: {bytes / measured}");
-            Console.WriteLine($"demo frame ms: {sw.Elapsed.TotalMilliseconds / measured:F4}");
+            Console.WriteLine($"demo frame bytes allocated: {bytes / (runs * measured)}");
+            Measure.Print("demo frame ms", sample);
             return 0;
         }
         finally

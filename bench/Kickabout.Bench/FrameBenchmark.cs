@@ -1,10 +1,20 @@
-using System.Diagnostics;
+using System.Text.Json;
+using Kickabout.Desktop;
+using Kickabout.Desktop.Autoplay;
 using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Hosting;
+using Kickabout.Game;
 
 namespace Kickabout.Bench;
 
-/// <summary>A frame of 1,000 idle behaviours (each with a per-frame and a late step that do nothing).</summary>
+/// <summary>
+/// The frame loop: 1,000 idle behaviours (time and allocation of the loop itself), then the game
+/// played by the autoplay bot on every pitch in turn, headless, counting the managed allocation of
+/// every steady frame (no scene loaded and the session kept its state, after the first second, as
+/// the run summary counts them) and of the frames that start a sub-level. <c>frame --why</c> also
+/// says in which part of the frame each allocating frame allocated.
+/// </summary>
 public static class FrameBenchmark
 {
     private sealed class IdleBehaviour : Behaviour
@@ -14,23 +24,153 @@ public static class FrameBenchmark
         protected override void OnLateFrame() => Ticks--;
     }
 
+    /// <summary>Every pitch as (level, sub-level) of the first loop.</summary>
+    private static readonly (int Level, int SubLevel, string Scene)[] Pitches =
+    [
+        (0, 0, "Pitch_1_1"), (0, 1, "Pitch_1_2"),
+        (1, 0, "Pitch_2_1"), (1, 1, "Pitch_2_2"), (1, 2, "Pitch_2_3"), (1, 3, "Pitch_2_Bonus"),
+        (2, 0, "Pitch_3_1"), (2, 1, "Pitch_3_2"),
+        (3, 0, "Pitch_4_1"), (3, 1, "Pitch_4_2"),
+    ];
+
+    private const int FramesPerPitch = 3600;
+
     public static int Run(string[] args)
     {
-        const int components = 1000, warmUp = 120, measured = 1200;
+        bool why = args.Contains("--why");
+        // An exception caught inside the frame is the costliest allocation of all: say which.
+        if (why) AppDomain.CurrentDomain.FirstChanceException += (_, e) => Console.WriteLine($"  exception: {e.Exception.GetType().Name}: {e.Exception.Message}");
+        // `frame Pitch_3_2` plays that pitch alone, in a process that has played nothing before (as the game starts).
+        var only = args.FirstOrDefault(a => a.StartsWith("Pitch_", StringComparison.Ordinal));
+        if (only is null) Idle();
+
+        long max = 0, startMax = 0;
+        foreach (var (level, subLevel, scene) in Pitches)
+        {
+            if (only is not null && scene != only) continue;
+            var (steadyMax, steadyFrames, steadyTotal, startBytes) = Pitch(level, subLevel, scene, why);
+            Console.WriteLine($"frame {scene} steady frames: {steadyFrames}, alloc bytes max: {steadyMax}, in all: {steadyTotal}, at a sub-level start: {startBytes}");
+            max = Math.Max(max, steadyMax);
+            startMax = Math.Max(startMax, startBytes);
+        }
+        Measure.Print("frame alloc bytes max", max, "F0");
+        Measure.Print("frame sub-level start alloc bytes max", startMax, "F0");
+        return 0;
+    }
+
+    private static void Idle()
+    {
+        const int components = 1000, frames = 600;
         using var runtime = new GameRuntime(new GameRuntimeOptions { Content = new MemoryContentSource(), LogToStandardError = false, Seed = 1 });
         var root = runtime.CreateObject("Root");
         for (int i = 0; i < components; i++) runtime.CreateObject($"Idle {i}", root.Transform).AddComponent<IdleBehaviour>();
-
-        for (int i = 0; i < warmUp; i++) runtime.Step(1f / 60f);
-
+        Measure.WarmUp(() => runtime.Step(1f / 60f));
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < measured; i++) runtime.Step(1f / 60f);
-        sw.Stop();
+        var sample = Measure.Runs(5, () => Measure.MillisecondsPerFrame(frames, () => runtime.Step(1f / 60f)));
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Measure.Print("idle frame ms", sample);
+        Measure.Print("idle frame bytes allocated", bytes / (5.0 * frames), "F0");
+    }
 
-        Console.WriteLine($"idle frame bytes allocated: {bytes / measured}");
-        Console.WriteLine($"idle frame ms: {sw.Elapsed.TotalMilliseconds / measured:F4}");
-        return 0;
+    /// <summary>Plays one pitch from a fresh data folder, starting at it in the first loop.</summary>
+    private static (long SteadyMax, int SteadyFrames, long SteadyTotal, long StartBytes) Pitch(int level, int subLevel, string scene, bool why)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("kickabout-bench-").FullName;
+        try
+        {
+            int running = 1 + subLevel + level switch { 0 => 0, 1 => 3, 2 => 7, _ => 10 };
+            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["LM.Level"] = level, ["LM.SubLevel"] = subLevel, ["LM.TotalSubLevel"] = running }));
+            using var host = new HeadlessHost(new GameRuntimeOptions
+            {
+                Content = FolderContentSource.FindDefault(),
+                Types = GameSetup.RegisterTypes(new ContentTypes()),
+                DataFolder = dataDir,
+                Seed = 1,
+                LogToStandardError = false,
+            });
+            var runtime = host.Runtime;
+            runtime.Scenes.LoadNow(GameSetup.BootScene);
+            var bot = new AutoplayBot(seed: 1);
+            var steady = new SteadyFrameWatch(runtime);
+            var probe = why ? new StageProbe(runtime) : null;
+            long max = 0, total = 0, startBytes = 0;
+            int steadyFrames = 0, starts = 0;
+            for (int frame = 1; frame <= FramesPerPitch; frame++)
+            {
+                var (position, down) = bot.Decide(runtime);
+                runtime.Input.ReportPointer(-1, position, down);
+                var stateBefore = GameManager.Instance?.State;
+                steady.BeginFrame();
+                probe?.BeginFrame();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                runtime.Step(HeadlessHost.FrameTime);
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                bool isSteady = steady.EndFrame();
+                runtime.MakeCurrent();
+                var stateAfter = GameManager.Instance?.State;
+                if (isSteady && frame > FrameMeter.WarmUpFrames)
+                {
+                    steadyFrames++;
+                    max = Math.Max(max, bytes);
+                    total += bytes;
+                    if (bytes > 0 && probe is not null) Console.WriteLine($"  {scene} frame {frame} ({stateAfter}): {bytes} B {probe.Report()}");
+                }
+                else if (stateAfter == SessionState.Playing && stateBefore != SessionState.Playing)
+                {
+                    // A sub-level starts: after the first, the session has made everything it needs once.
+                    if (++starts > 1) startBytes = Math.Max(startBytes, bytes);
+                    if (probe is not null) Console.WriteLine($"  {scene} frame {frame} start #{starts}: {bytes} B {probe.Report()}");
+                }
+            }
+            return (max, steadyFrames, total, startBytes);
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>Allocation between marks at the start and end of each stage's systems: which part of the frame allocated.</summary>
+    private sealed class StageProbe
+    {
+        private readonly long[] _marks = new long[9];
+        private long _start;
+
+        public StageProbe(GameRuntime runtime)
+        {
+            int k = 0;
+            foreach (var stage in new[] { FrameStage.Input, FrameStage.Physics, FrameStage.Animation, FrameStage.Render })
+            {
+                runtime.AddSystemFirst(stage, new Mark(this, k++));
+                runtime.AddSystem(stage, new Mark(this, k++));
+            }
+        }
+
+        public void BeginFrame()
+        {
+            _start = GC.GetAllocatedBytesForCurrentThread();
+            Array.Fill(_marks, 0);
+        }
+
+        public string Report()
+        {
+            long end = GC.GetAllocatedBytesForCurrentThread();
+            string[] names = ["before input", "input", "loading and first frames", "physics", "frame steps and tasks", "animation", "late steps", "render", "end of frame"];
+            var parts = new List<string>();
+            long previous = _start;
+            for (int i = 0; i <= 8; i++)
+            {
+                long at = i < 8 ? _marks[i] : end;
+                if (at == 0) continue;
+                if (at - previous > 0) parts.Add($"{names[i]} {at - previous}");
+                previous = at;
+            }
+            return string.Join(", ", parts);
+        }
+
+        private sealed class Mark(StageProbe probe, int index) : IFrameSystem
+        {
+            public void RunStage(FrameStage stage) => probe._marks[index] = GC.GetAllocatedBytesForCurrentThread();
+        }
     }
 }

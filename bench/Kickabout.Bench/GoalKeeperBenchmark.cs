@@ -18,7 +18,7 @@ public static class GoalKeeperBenchmark
 {
     public static int Run(string[] args)
     {
-        const int warmUp = 120, measured = 1200;
+        const int warmUp = 120, measured = 600, runs = 5;
         using var host = new HeadlessHost(new GameRuntimeOptions
         {
             Content = FolderContentSource.FindDefault(),
@@ -35,7 +35,7 @@ public static class GoalKeeperBenchmark
 
         long bytes = 0;
         var sw = new Stopwatch();
-        for (int i = 0; i < measured; i++)
+        void Airborne()
         {
             // In the air inside the dive zone, flying up and away from every trigger.
             ball.Transform.Position = new System.Numerics.Vector3(0, 30, 15);
@@ -46,9 +46,17 @@ public static class GoalKeeperBenchmark
             sw.Stop();
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
+        Measure.WarmUp(Airborne);
+        bytes = 0;
+        var sample = Measure.Runs(runs, () =>
+        {
+            sw.Reset();
+            for (int i = 0; i < measured; i++) Airborne();
+            return sw.Elapsed.TotalMilliseconds / measured;
+        });
 
-        Console.WriteLine($"goalkeeper frame bytes allocated: {bytes / measured}");
-        Console.WriteLine($"goalkeeper frame ms: {sw.Elapsed.TotalMilliseconds / measured:F4}");
+        Console.WriteLine($"goalkeeper frame bytes allocated: {bytes / (runs * measured)}");
+        Measure.Print("goalkeeper frame ms", sample);
 
         // Then a shot at the goal: the keeper dives, and its ragdoll settles.
         body.UseGravity = true;

@@ -10,14 +10,15 @@ namespace Kickabout.Bench;
 
 /// <summary>
 /// The lane demo scene (two lanes of cars with loose balls) stepped headless with real physics.
-/// Frames in which a lane made a car are counted apart from those in which cars only drove, since
-/// making a car builds a template copy and allocates.
+/// Frames in which a lane sent a car onto the road, and those in which one left it, are counted
+/// apart from those in which cars only drove; a running lane drives parked cars again and should
+/// allocate in none of them.
 /// </summary>
 public static class LanesBenchmark
 {
     public static int Run(string[] args)
     {
-        const int warmUp = 240, measured = 3600;
+        const int measured = 720, runs = 5;
         using var host = new HeadlessHost(new GameRuntimeOptions
         {
             Content = FolderContentSource.FindDefault(),
@@ -28,12 +29,10 @@ public static class LanesBenchmark
         host.LoadScene("Demo_Lanes");
         var lanes = new List<CarSpawner>();
         host.Runtime.FindAll(lanes);
-        host.Step(warmUp);
-
-        long driveBytes = 0, spawnBytes = 0, removeBytes = 0;
+        long driveBytes = 0, spawnBytes = 0, removeBytes = 0, maxBytes = 0;
         int driveFrames = 0, spawnFrames = 0, removeFrames = 0;
         var watch = new Stopwatch();
-        for (int i = 0; i < measured; i++)
+        void Frame()
         {
             int before = NewestCars(lanes), carsBefore = CarCount(lanes);
             long bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -44,14 +43,25 @@ public static class LanesBenchmark
             if (NewestCars(lanes) != before) { spawnBytes += bytes; spawnFrames++; }
             else if (CarCount(lanes) < carsBefore) { removeBytes += bytes; removeFrames++; }
             else { driveBytes += bytes; driveFrames++; }
+            maxBytes = Math.Max(maxBytes, bytes);
         }
+        Measure.WarmUp(Frame);
+        driveBytes = spawnBytes = removeBytes = maxBytes = 0;
+        driveFrames = spawnFrames = removeFrames = 0;
+        var sample = Measure.Runs(runs, () =>
+        {
+            watch.Reset();
+            for (int i = 0; i < measured; i++) Frame();
+            return watch.Elapsed.TotalMicroseconds / measured;
+        });
 
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"lanes_frame_us: {watch.Elapsed.TotalMicroseconds / measured:F1}"));
+        Measure.Print("lanes_frame_us", sample, "F1");
         Console.WriteLine(string.Create(c, $"lanes_cars_made: {spawnFrames}"));
         Console.WriteLine(string.Create(c, $"lanes_drive_bytes_per_frame: {(driveFrames == 0 ? 0 : (double)driveBytes / driveFrames):F1}"));
         Console.WriteLine(string.Create(c, $"lanes_bytes_per_car_removed: {(removeFrames == 0 ? 0 : (double)removeBytes / removeFrames):F0}"));
         Console.WriteLine(string.Create(c, $"lanes_bytes_per_car_made: {(spawnFrames == 0 ? 0 : (double)spawnBytes / spawnFrames):F0}"));
+        Console.WriteLine(string.Create(c, $"lanes_frame_alloc_bytes_max: {maxBytes}"));
         return 0;
     }
 

@@ -35,39 +35,24 @@ public static class PhysicsBenchmark
 
     public static int Run(string[] args)
     {
-        var engine = new List<double>();
-        var raw = new List<double>();
+        // Both sides' code settles first, on worlds of their own: the runtime compiles for the process.
+        int warm = 0;
+        Measure.WarmUp(() => { if (warm++ % 8 == 0) { RunEngine(warm % 16 == 1, out _, steps: 200); RunRaw(out _, steps: 200); } });
         long bytesPerFrame = long.MaxValue, rawBytes = long.MaxValue;
-        for (int round = 0; round < Rounds; round++)
-        {
-            engine.Add(RunEngine(false, out long bytes));
-            bytesPerFrame = Math.Min(bytesPerFrame, bytes);
-            raw.Add(RunRaw(out long rawRound));
-            rawBytes = Math.Min(rawBytes, rawRound);
-        }
-        var handlers = new List<double>();
+        var (engine, raw) = Measure.Alternating(Rounds,
+            () => { double ms = RunEngine(false, out long bytes); bytesPerFrame = Math.Min(bytesPerFrame, bytes); return ms; },
+            () => { double ms = RunRaw(out long bytes); rawBytes = Math.Min(rawBytes, bytes); return ms; });
         long handlerBytes = long.MaxValue;
-        for (int round = 0; round < 3; round++)
-        {
-            handlers.Add(RunEngine(true, out long bytes));
-            handlerBytes = Math.Min(handlerBytes, bytes);
-        }
-        double e = Median(engine), r = Median(raw);
-        Console.WriteLine($"physics engine ms per step: {e:F4}");
-        Console.WriteLine($"physics raw ms per step: {r:F4}");
-        Console.WriteLine($"physics overhead ratio: {e / r:F3}");
+        var handlers = Measure.Runs(3, () => { double ms = RunEngine(true, out long bytes); handlerBytes = Math.Min(handlerBytes, bytes); return ms; });
+        Measure.Print("physics engine ms per step", engine);
+        Measure.Print("physics raw ms per step", raw);
+        Measure.Print("physics overhead ratio", engine.Median / raw.Median, "F3");
         Console.WriteLine($"physics bytes per frame: {bytesPerFrame}");
         Console.WriteLine($"physics raw bytes per step: {rawBytes}");
-        Console.WriteLine($"physics with contact handlers on every body ms per step: {Median(handlers):F4}");
+        Measure.Print("physics with contact handlers on every body ms per step", handlers);
         Console.WriteLine($"physics with contact handlers bytes per frame: {handlerBytes}");
         NavQuery();
         return 0;
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values[values.Count / 2];
     }
 
     private static (Vector3 Position, Vector3 Velocity, bool Sphere) BodySpec(int i)
@@ -87,7 +72,7 @@ public static class PhysicsBenchmark
         (new Vector3(0, 2, 7.5f), new Vector3(24, 5, 1)),
     ];
 
-    private static double RunEngine(bool withHandlers, out long bytesPerFrame)
+    private static double RunEngine(bool withHandlers, out long bytesPerFrame, int steps = Measured)
     {
         using var runtime = new GameRuntime(new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), LogToStandardError = false, Seed = 1 });
         var world = PhysicsWorld.For(runtime);
@@ -115,14 +100,14 @@ public static class PhysicsBenchmark
         for (int i = 0; i < WarmUp; i++) runtime.Step(Step);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Measured; i++) runtime.Step(Step);
+        for (int i = 0; i < steps; i++) runtime.Step(Step);
         sw.Stop();
-        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / Measured;
-        if (world.StepCount != WarmUp + Measured) throw new InvalidOperationException($"expected one physics step per frame, ran {world.StepCount}");
-        return sw.Elapsed.TotalMilliseconds / Measured;
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / steps;
+        if (world.StepCount != WarmUp + steps) throw new InvalidOperationException($"expected one physics step per frame, ran {world.StepCount}");
+        return sw.Elapsed.TotalMilliseconds / steps;
     }
 
-    private static double RunRaw(out long bytesPerStep)
+    private static double RunRaw(out long bytesPerStep, int steps = Measured)
     {
         // Solved as the engine's world is, so the ratio measures the adapter and not the mode.
         using var world = new World { AllowDeactivation = false, SubstepCount = 1, SolveMode = SolveMode.Deterministic };
@@ -151,10 +136,10 @@ public static class PhysicsBenchmark
         for (int i = 0; i < WarmUp; i++) world.Step(Step, false);
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int i = 0; i < Measured; i++) world.Step(Step, false);
+        for (int i = 0; i < steps; i++) world.Step(Step, false);
         sw.Stop();
-        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / Measured;
-        return sw.Elapsed.TotalMilliseconds / Measured;
+        bytesPerStep = (GC.GetAllocatedBytesForCurrentThread() - before) / steps;
+        return sw.Elapsed.TotalMilliseconds / steps;
     }
 
     private static void NavQuery()
@@ -175,15 +160,14 @@ public static class PhysicsBenchmark
         var ends = new Vector3[256];
         for (int i = 0; i < ends.Length; i++) ends[i] = new Vector3(random.Range(-19f, 19f), 0, random.Range(-29f, 29f));
 
-        for (int i = 0; i < 2000; i++) nav.FindPath(ends[i & 255], ends[(i * 7 + 3) & 255], corners);
-        const int queries = 20000;
+        int q = 0;
+        Measure.WarmUp(() => { nav.FindPath(ends[q & 255], ends[(q * 7 + 3) & 255], corners); q++; });
+        const int queries = 20000, runs = 5;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < queries; i++) nav.FindPath(ends[i & 255], ends[(i * 7 + 3) & 255], corners);
-        sw.Stop();
+        var sample = Measure.Runs(runs, () => 1000.0 * Measure.MillisecondsPerFrame(queries, () => { nav.FindPath(ends[q & 255], ends[(q * 7 + 3) & 255], corners); q++; }));
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Console.WriteLine($"nav surface triangles: {triangles}");
-        Console.WriteLine($"nav query us: {sw.Elapsed.TotalMilliseconds * 1000.0 / queries:F2}");
-        Console.WriteLine($"nav query bytes: {bytes / queries}");
+        Measure.Print("nav query us", sample, "F2");
+        Console.WriteLine($"nav query bytes: {bytes / (runs * queries)}");
     }
 }

@@ -5,12 +5,14 @@ public static class Program
 {
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
-        ["frame"] = ("1,000 idle components: time and managed allocation per frame", FrameBenchmark.Run),
+        ["start"] = ("process start to the first drawn frame, the game against a bare Raylib-cs window (needs a display)", StartBenchmark.Run),
+        ["frame"] = ("1,000 idle components; then every pitch played by the bot: the most a steady frame allocates", FrameBenchmark.Run),
         ["sdk"] = ("the SDK bridge's frame step, idle and with queued keys", SdkBridgeBenchmark.Run),
         ["animation"] = ("30 animated characters of 11 bones: time and allocation of the animation step", AnimationBenchmark.Run),
         ["physics"] = ("50 bodies through the physics layer against raw Jitter2; allocation per frame; a navigation query", PhysicsBenchmark.Run),
-        ["defenders"] = ("10 defenders patrolling, chasing and fallen: time and allocation per frame", DefenderBenchmark.Run),
+        ["defenders"] = ("10 to 200 defenders chasing, 100 falling: time per frame and its growth with the count", DefenderBenchmark.Run),
         ["keeper"] = ("the goalkeeper demo pitch with its dive test running every frame: whole-frame time and allocation", GoalKeeperBenchmark.Run),
+        ["window"] = ("the game on its heaviest pitch, uncapped, against a bare raylib loop drawing the same meshes (needs a display)", WindowBenchmark.Run),
         ["render"] = ("300 lit meshes through the renderer against a bare raylib loop (needs a display)", RenderBenchmark.Run),
         ["lanes"] = ("the lane demo: two lanes of cars pushing balls; allocation of driving frames and per car made", LanesBenchmark.Run),
         ["difficulty"] = ("every sub-level of the first loop played by the naive bots and the autoplay bot for 8 seeds: wins, clears, frames, misses", DifficultyBenchmark.Run),
@@ -19,6 +21,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        // The start benchmark's floor runs as a child process of this program: nothing else before it.
+        if (args.Length == 1 && args[0] == StartBenchmark.FloorArgument) return StartBenchmark.Floor();
         if (args.Length == 0 || !Benchmarks.TryGetValue(args[0], out var bench))
         {
             Console.Error.WriteLine(args.Length == 0 ? "usage: Kickabout.Bench NAME" : $"unknown benchmark '{args[0]}'");

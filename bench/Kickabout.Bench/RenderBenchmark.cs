@@ -19,8 +19,8 @@ namespace Kickabout.Bench;
 public static class RenderBenchmark
 {
     private const int Columns = 20, Rows = 15;
-    private const double PhaseSeconds = 1.5;
-    private const int Rounds = 3;
+    private const double PhaseSeconds = 0.5;
+    private const int Rounds = 9;
 
     public static unsafe int Run(string[] args)
     {
@@ -51,44 +51,39 @@ public static class RenderBenchmark
         for (int i = 0; i < matrices.Length; i++) rlMatrices[i] = Matrix4x4.Transpose(matrices[i]);
         var camera = new Camera3D(new Vector3(0, 14, 18), new Vector3(0, 0, 0), Vector3.UnitY, 60f, CameraProjection.Perspective);
 
-        for (int i = 0; i < 60; i++) host.RunFrame(); // warm-up: uploads, shader compile, JIT
+        void Bare()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(140, 203, 242, 255));
+            Raylib.BeginMode3D(camera);
+            for (int i = 0; i < rlMatrices.Length; i++) Raylib.DrawMesh(cube, material, rlMatrices[i]);
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
+        Measure.WarmUp(() => { host.RunFrame(); Bare(); }); // uploads, shader compile, tiered compilation
 
-        var ours = new List<double>();
-        var bare = new List<double>();
         long bytes = 0;
         int ourFrames = 0;
-        for (int round = 0; round < Rounds; round++)
+        var (ours, bare) = Measure.Alternating(Rounds, () =>
         {
             long before = GC.GetAllocatedBytesForCurrentThread();
-            var (fps, frames) = Measure(host.RunFrame);
+            var (fps, frames) = Fps(host.RunFrame);
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             ourFrames += frames;
-            ours.Add(fps);
-            bare.Add(Measure(() =>
-            {
-                Raylib.BeginDrawing();
-                Raylib.ClearBackground(new Raylib_cs.Color(140, 203, 242, 255));
-                Raylib.BeginMode3D(camera);
-                for (int i = 0; i < rlMatrices.Length; i++) Raylib.DrawMesh(cube, material, rlMatrices[i]);
-                Raylib.EndMode3D();
-                Raylib.EndDrawing();
-            }).Fps);
-        }
+            return fps;
+        }, () => Fps(Bare).Fps);
         Raylib.UnloadMesh(cube);
         Raylib.UnloadShader(shader);
 
-        ours.Sort();
-        bare.Sort();
-        double ourFps = ours[Rounds / 2], bareFps = bare[Rounds / 2];
         Console.WriteLine($"render meshes: {matrices.Length}");
-        Console.WriteLine($"render ours fps: {ourFps:F1}");
-        Console.WriteLine($"render bare fps: {bareFps:F1}");
-        Console.WriteLine($"render fps ratio: {ourFps / bareFps:F3}");
+        Measure.Print("render ours fps", ours, "F1");
+        Measure.Print("render bare fps", bare, "F1");
+        Measure.Print("render fps ratio", Measure.PairedRatios(ours, bare).Median, "F3");
         Console.WriteLine($"render bytes allocated per frame: {bytes / Math.Max(ourFrames, 1)}");
         return 0;
     }
 
-    private static (double Fps, int Frames) Measure(Action frame)
+    private static (double Fps, int Frames) Fps(Action frame)
     {
         var sw = Stopwatch.StartNew();
         int frames = 0;

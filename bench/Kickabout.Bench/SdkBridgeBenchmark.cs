@@ -11,7 +11,7 @@ public static class SdkBridgeBenchmark
 {
     public static int Run(string[] args)
     {
-        const int warmUp = 120, measured = 6000, keysPerFrame = 16;
+        const int measured = 3000, keysPerFrame = 16;
         using var runtime = new GameRuntime(new GameRuntimeOptions
         {
             Content = new MemoryContentSource(),
@@ -25,21 +25,20 @@ public static class SdkBridgeBenchmark
         var keys = new int[keysPerFrame];
         for (int i = 0; i < keysPerFrame; i++) keys[i] = VellmarSdk.AddCallback(() => runs++, isCallOnce: false);
 
-        Measure("sdk idle frame", runtime, warmUp, measured, null, keys);
-        Measure($"sdk frame with {keysPerFrame} queued keys", runtime, warmUp, measured, bridge, keys);
+        Report("sdk idle frame", runtime, measured, null, keys);
+        Report($"sdk frame with {keysPerFrame} queued keys", runtime, measured, bridge, keys);
         return runs > 0 ? 0 : 1;
     }
 
-    private static void Measure(string name, GameRuntime runtime, int warmUp, int measured, VellmarSdk? bridge, int[] keys)
+    private static void Report(string name, GameRuntime runtime, int measured, VellmarSdk? bridge, int[] keys)
     {
-        for (int i = 0; i < warmUp; i++) Frame(runtime, bridge, keys);
+        const int runs = 5;
+        Kickabout.Bench.Measure.WarmUp(() => Frame(runtime, bridge, keys));
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < measured; i++) Frame(runtime, bridge, keys);
-        sw.Stop();
+        var sample = Kickabout.Bench.Measure.Runs(runs, () => 1000.0 * Kickabout.Bench.Measure.MillisecondsPerFrame(measured, () => Frame(runtime, bridge, keys)));
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Console.WriteLine($"{name} bytes allocated: {bytes / measured}");
-        Console.WriteLine($"{name} us: {sw.Elapsed.TotalMicroseconds / measured:F3}");
+        Console.WriteLine($"{name} bytes allocated: {bytes / (runs * measured)}");
+        Kickabout.Bench.Measure.Print($"{name} us", sample, "F3");
     }
 
     private static void Frame(GameRuntime runtime, VellmarSdk? bridge, int[] keys)

@@ -216,6 +216,7 @@ public sealed class PitchView
         runtime.FindAll(_cars);
         foreach (var car in _cars)
         {
+            if (car.IsParked) continue; // off the road, waiting below the pitch to be driven again
             var t = car.Transform;
             var m = Track(car, t.Position, dt);
             var heading = new Vector2(t.Forward.X, t.Forward.Z);

@@ -65,7 +65,7 @@ internal sealed class FontLibrary : IDisposable
             _log.Warning($"Font 'content/{file}' could not be read; using the built-in pixel font.");
             return (Raylib.GetFontDefault(), false);
         }
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        Mipmaps.Add(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return (font, true);
     }

@@ -372,6 +372,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         {
             if (_components[i] is not IPostProcessEffect effect) continue;
             if (_components[i] is Behaviour { IsActiveAndEnabled: false }) continue;
+            if (effect.IsIdentity) continue; // perf: a full-screen pass that changes nothing costs up to 2.6 ms on a software renderer
             _effects.Add(effect);
         }
     }

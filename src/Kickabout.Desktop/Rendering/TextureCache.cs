@@ -37,13 +37,14 @@ internal sealed class TextureCache : IDisposable
             _log.Warning($"Image 'content/{file}' not found; drawing a plain colour instead.");
             return (default, false);
         }
-        var texture = Raylib.LoadTexture(full);
+        var image = Raylib.LoadImage(full);
+        var texture = Raylib.IsImageValid(image) ? Mipmaps.Upload(ref image) : default;
+        Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))
         {
             _log.Warning($"Image 'content/{file}' could not be read; drawing a plain colour instead.");
             return (default, false);
         }
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return (texture, true);
     }

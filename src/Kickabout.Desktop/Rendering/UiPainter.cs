@@ -270,9 +270,8 @@ internal sealed unsafe class UiPainter : IDisposable
                 float innerCover = innerFraction > 0f ? Math.Clamp(d - inner, 0f, 1f) : 1f;
                 pixels[(y * ShapeTextureSize + x) * 4 + 3] = (byte)(255f * outerCover * innerCover);
             }
-        var texture = Raylib.LoadTextureFromImage(image);
+        var texture = Mipmaps.Upload(ref image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }

@@ -33,7 +33,9 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
     private readonly WindowHostOptions _options;
     private readonly RaylibRenderer _renderer;
-    private readonly IAudioOutput _audio;
+    private IAudioOutput _audio = new SilentAudioOutput();
+    private bool _audioToOpen;
+    private bool _inputToAttach = true;
     private bool _disposed;
     private bool _quitRequested;
     private int _windowedWidth;
@@ -62,14 +64,14 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
         Runtime = new GameRuntime(runtimeOptions);
         NativeLogs.Attach(Runtime.Log);
-        if (Input.Attach() is { } inputProblem)
-            Runtime.Log.Detail($"Mouse events are sampled once a frame (a click shorter than a frame can be lost): {inputProblem}");
         if (_options.RememberPlace) RestorePlace();
         Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
         _renderer = new RaylibRenderer(Runtime, ContentRoot);
         Runtime.AddSystem(FrameStage.Render, _renderer);
-        _audio = _options.Audio ? RaylibAudioOutput.Open(ContentRoot, Runtime.Log) : new SilentAudioOutput();
+        // The sound device opens after the first frame is shown: nothing plays before it, and opening
+        // a device (or finding there is none) takes milliseconds the first frame need not wait for.
+        _audioToOpen = _options.Audio;
         Runtime.SetService(_audio);
         Runtime.SetService<IWindowControl>(this);
     }
@@ -100,6 +102,22 @@ public sealed class WindowHost : IDisposable, IWindowControl
             Raylib.SetTargetFPS(Math.Max(Runtime.Time.TargetFrameRate, 1));
         float dt = _options.FixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         Runtime.Step(dt);
+        if (_inputToAttach)
+        {
+            // Like the sound device, the mouse event queue comes after the first frame is shown:
+            // that frame is polled, and no click can land before there is something to click.
+            _inputToAttach = false;
+            if (Input.Attach() is { } inputProblem)
+                Runtime.Log.Detail($"Mouse events are sampled once a frame (a click shorter than a frame can be lost): {inputProblem}");
+        }
+        if (_audioToOpen)
+        {
+            _audioToOpen = false;
+            var opened = RaylibAudioOutput.Open(ContentRoot, Runtime.Log);
+            opened.Muted = _audio.Muted; // the sound setting was applied before the device was there
+            _audio = opened;
+            Runtime.SetService(_audio);
+        }
         if (_audio is RaylibAudioOutput sound) sound.Update();
         if (_options.RememberPlace) WatchPlace();
     }

@@ -36,9 +36,9 @@ public sealed class ContentLibrary
     /// <summary>The named physics layers, from the "layers" list of <c>config/physics.json</c>.</summary>
     public LayerTable Layers => _layers ??= LoadLayers();
 
-    public bool HasScene(string name) => IsSafeName(name) && Source.TryRead($"scenes/{name}.json", out _);
+    public bool HasScene(string name) => IsSafeName(name) && (_scenes.ContainsKey(name) || Source.Exists($"scenes/{name}.json"));
 
-    public bool HasTemplate(string name) => IsSafeName(name) && (_templates.ContainsKey(name) || Source.TryRead($"templates/{name}.json", out _));
+    public bool HasTemplate(string name) => IsSafeName(name) && (_templates.ContainsKey(name) || Source.Exists($"templates/{name}.json"));
 
     public IEnumerable<string> SceneNames() => NamesIn("scenes");
 
@@ -118,7 +118,7 @@ public sealed class ContentLibrary
     public JsonElement? ReadJson(string relativePath)
     {
         if (_documents.TryGetValue(relativePath, out var doc)) return doc.RootElement;
-        if (!Source.TryRead(relativePath, out _)) return null;
+        if (!Source.Exists(relativePath)) return null;
         return ReadDocument(relativePath, "").RootElement;
     }
 

@@ -34,6 +34,8 @@ public sealed class FolderContentSource : IContentSource
         return true;
     }
 
+    public bool Exists(string relativePath) => Resolve(relativePath) is { } full && File.Exists(full);
+
     public IEnumerable<string> List(string folder, string extension)
     {
         var full = Resolve(folder);

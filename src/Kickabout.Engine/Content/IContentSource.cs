@@ -6,6 +6,9 @@ public interface IContentSource
     /// <summary>Reads a file by its path relative to the content root, with '/' separators.</summary>
     bool TryRead(string relativePath, out string text);
 
+    /// <summary>Whether a file is there, without reading it (content is read once, when it is used).</summary>
+    bool Exists(string relativePath) => TryRead(relativePath, out _);
+
     /// <summary>Relative paths of the files below a folder (recursively) with the given extension.</summary>
     IEnumerable<string> List(string folder, string extension);
 

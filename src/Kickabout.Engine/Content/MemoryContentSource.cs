@@ -32,6 +32,8 @@ public sealed class MemoryContentSource : IContentSource
         return false;
     }
 
+    public bool Exists(string relativePath) => _files.ContainsKey(relativePath) || (_fallback is not null && _fallback.Exists(relativePath));
+
     public IEnumerable<string> List(string folder, string extension)
     {
         var prefix = folder.TrimEnd('/') + "/";

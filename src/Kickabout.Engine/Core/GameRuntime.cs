@@ -77,6 +77,9 @@ public sealed class GameRuntime : IDisposable
 
     public void AddSystem(FrameStage stage, IFrameSystem system) => _systems[(int)stage].Add(system);
 
+    /// <summary>Adds a system to run before those already in the stage (a probe that brackets a stage, say).</summary>
+    public void AddSystemFirst(FrameStage stage, IFrameSystem system) => _systems[(int)stage].Insert(0, system);
+
     public void RemoveSystem(FrameStage stage, IFrameSystem system) => _systems[(int)stage].Remove(system);
 
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
@@ -186,14 +189,24 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs when-created and when-enabled for the components of freshly built objects.</summary>
     internal void ActivateBuiltTree(SceneObject root)
     {
-        foreach (var c in EnumerateTreeComponents(root))
+        var list = SnapshotTreeComponents(root);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
             if (!c.IsDestroyed && c.SceneObject.ActiveInHierarchy) Create(c);
+        }
+        ReturnSnapshot(list);
     }
 
-    private static IEnumerable<Component> EnumerateTreeComponents(SceneObject root)
+    // perf: snapshots are pooled lists, so switching a screen on or off allocates nothing. A pool,
+    // not one list: a component's enable step may switch other objects and take a snapshot of its own.
+    private readonly Stack<List<Component>> _snapshots = new();
+
+    /// <summary>Every component of an object and its descendants, depth first; hand the list back with <see cref="ReturnSnapshot"/>.</summary>
+    private List<Component> SnapshotTreeComponents(SceneObject root)
     {
-        // Snapshot: when-created steps may add components or objects.
-        var list = new List<Component>();
+        // A snapshot: when-created and enable steps may add components or objects.
+        var list = _snapshots.Count > 0 ? _snapshots.Pop() : new List<Component>();
         Collect(root, list);
         return list;
 
@@ -202,6 +215,12 @@ public sealed class GameRuntime : IDisposable
             into.AddRange(o.ComponentList);
             for (int i = 0; i < o.Transform.ChildCount; i++) Collect(o.Transform.GetChild(i).SceneObject, into);
         }
+    }
+
+    private void ReturnSnapshot(List<Component> list)
+    {
+        list.Clear();
+        _snapshots.Push(list);
     }
 
     private void Create(Component c)
@@ -228,8 +247,10 @@ public sealed class GameRuntime : IDisposable
 
     internal void OnHierarchyActiveChanged(SceneObject obj, bool active)
     {
-        foreach (var c in EnumerateTreeComponents(obj))
+        var list = SnapshotTreeComponents(obj);
+        for (int i = 0; i < list.Count; i++)
         {
+            var c = list[i];
             if (c.IsDestroyed) continue;
             if (active)
             {
@@ -242,6 +263,7 @@ public sealed class GameRuntime : IDisposable
                 SetEnabledState(b, false);
             }
         }
+        ReturnSnapshot(list);
         ActiveChanged?.Invoke(obj, active);
     }
 
@@ -284,7 +306,9 @@ public sealed class GameRuntime : IDisposable
         for (int i = 0; i < _pendingDestroyObjects.Count; i++)
         {
             var obj = _pendingDestroyObjects[i];
-            foreach (var c in EnumerateTreeComponents(obj)) RunLeaveSteps(c);
+            var list = SnapshotTreeComponents(obj);
+            for (int k = 0; k < list.Count; k++) RunLeaveSteps(list[k]);
+            ReturnSnapshot(list);
             var t = obj.Transform;
             if (t.Parent is null) obj._scene?.RemoveRoot(obj);
             else t.DetachFromParentWithoutNotify();

@@ -30,7 +30,7 @@ public sealed class NavAgent : Behaviour
     [Authored, AuthoredRange(0, 10000)] private float stoppingDistance;
     [Authored, AuthoredRange(-1000, 1000)] private float heightOffset;
 
-    private readonly List<Vector3> _corners = new();
+    private readonly List<Vector3> _corners = new(32); // perf: sized for long paths, so a new path does not grow it in play
     private int _nextCorner;
     private Vector3 _velocity;
     private Vector3 _destination;

@@ -25,8 +25,8 @@ public sealed class NavMesh
     private readonly float[] _heapKey;
     private int _heapCount;
     private int _search;
-    private readonly List<int> _corridor = new();
-    private readonly List<(Vector3 Left, Vector3 Right)> _portals = new();
+    private readonly List<int> _corridor = new(64);
+    private readonly List<(Vector3 Left, Vector3 Right)> _portals = new(64);
 
     internal NavMesh(Vector3[] vertices, int[] triangles)
     {

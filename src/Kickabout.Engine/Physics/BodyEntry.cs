@@ -38,6 +38,14 @@ internal sealed class BodyEntry
 
     public int Depth;
 
+    /// <summary>The figure (bodies joined without contacts, such as a ragdoll) this body belongs to; 0 for none.</summary>
+    public int Figure;
+
+    /// <summary>Working fields of the figure grouping.</summary>
+    public int NewFigure;
+
+    public BodyEntry? FigureRoot;
+
     /// <summary>The pose at the start of the last step, for drawing between steps.</summary>
     public Vector3 PreviousPosition;
 

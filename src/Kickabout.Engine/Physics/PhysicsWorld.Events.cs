@@ -52,14 +52,16 @@ public sealed partial class PhysicsWorld
         public bool Entered;
     }
 
-    private readonly Dictionary<(ulong, ulong), ContactRecord> _contacts = new();
-    private readonly List<(ulong, ulong)> _staleContacts = new();
-    private readonly List<PendingContact> _pendingContacts = new();
-    private readonly List<ContactPoint> _pendingPoints = new(); // normals from A toward B
-    private readonly Dictionary<(Collider Trigger, Collider Other), TriggerRecord> _overlaps = new();
-    private readonly List<(Collider, Collider)> _staleOverlaps = new();
-    private readonly List<PendingTrigger> _pendingTriggers = new();
-    private readonly List<IDynamicTreeProxy> _proxyScratch = new();
+    // perf: sized for a busy pitch (fallen ragdolls on the ground, the ball among them), so that a
+    // new most of contacts in play does not grow them.
+    private readonly Dictionary<(ulong, ulong), ContactRecord> _contacts = new(512);
+    private readonly List<(ulong, ulong)> _staleContacts = new(128);
+    private readonly List<PendingContact> _pendingContacts = new(256);
+    private readonly List<ContactPoint> _pendingPoints = new(1024); // normals from A toward B
+    private readonly Dictionary<(Collider Trigger, Collider Other), TriggerRecord> _overlaps = new(64);
+    private readonly List<(Collider, Collider)> _staleOverlaps = new(32);
+    private readonly List<PendingTrigger> _pendingTriggers = new(64);
+    private readonly List<IDynamicTreeProxy> _proxyScratch = new(256);
     private readonly CollisionInfo _info = new();
     private readonly ContactPoint[] _pointScratch = new ContactPoint[4];
 
@@ -305,27 +307,6 @@ public sealed partial class PhysicsWorld
             {
                 _runtime.Log.Error($"'{h}' failed on a trigger {(entered ? "enter" : "exit")}: {e}");
             }
-        }
-    }
-
-    /// <summary>Which shape pairs may collide: layer matrix, triggers (never pushed), jointed bodies.</summary>
-    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
-    {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
-        {
-            if (proxyA is not RigidBodyShape a || proxyB is not RigidBodyShape b) return false;
-            var ca = world.ColliderOf(a);
-            var cb = world.ColliderOf(b);
-            if (ca is null || cb is null) return false;
-            if (ca.IsTrigger || cb.IsTrigger) return false;
-            if (!world.LayersCollide(ca.SceneObject.Layer, cb.SceneObject.Layer)) return false;
-            var ea = ca.Entry;
-            var eb = cb.Entry;
-            if (ea is null || eb is null) return false;
-            var list = ea.NoContactWith;
-            for (int i = 0; i < list.Count; i++)
-                if (ReferenceEquals(list[i], eb)) return false;
-            return true;
         }
     }
 }

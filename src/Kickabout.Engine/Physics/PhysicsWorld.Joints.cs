@@ -42,6 +42,7 @@ public sealed partial class PhysicsWorld
                 : Vector3.Transform(worldAnchor - (Vector3)otherBody.Position, Quaternion.Inverse((Quaternion)otherBody.Orientation)) / connected.Transform.LossyScale;
             joint.OwnEntry = own;
             joint.OtherEntry = connected?.Entry;
+            if (joint.OtherEntry is not null) FiguresChanged();
             if (!joint.EnableCollision && joint.OtherEntry is { } other)
             {
                 own.NoContactWith.Add(other);
@@ -72,6 +73,7 @@ public sealed partial class PhysicsWorld
                 _world.Remove(c);
         }
         joint.Constraints.Clear();
+        if (joint.OtherEntry is not null) FiguresChanged();
         if (joint.OwnEntry is { } a && joint.OtherEntry is { } b && !joint.EnableCollision)
         {
             a.NoContactWith.Remove(b);

@@ -47,9 +47,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             SolveMode = SolveMode.Deterministic,
         };
         _world.BroadPhaseFilter = new PairFilter(this);
+        _world.DynamicTree.Filter = TreePairFilter;
+        FillPools();
         _rayPre = RayPre;
         runtime.AddSystem(FrameStage.Physics, this);
         runtime.Scenes.SceneUnloaded += OnSceneUnloaded;
+        runtime.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>The physics world of a runtime, made on first use.</summary>
@@ -197,6 +200,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         Array.Copy(Settings.CollisionMasks, _masks, _masks.Length);
     }
 
+    /// <summary>
+    /// perf: a loaded scene's joints (a ragdoll's dozen constraints per character) are built with
+    /// the scene, from its bodies' poses as authored, not at the first step after it: that step
+    /// may fall in a later frame, one that should allocate nothing.
+    /// </summary>
+    private void OnSceneLoaded(GameScene scene)
+    {
+        if (_disposed) return;
+        BuildPendingJoints();
+        UpdateFigures();
+    }
+
     // ---- the frame -------------------------------------------------------------------------
 
     void IFrameSystem.RunStage(FrameStage stage)
@@ -249,6 +264,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             for (int i = 0; i < _bodies.Count; i++) ApplyMaterial(_bodies[i]);
         }
         BuildPendingJoints();
+        UpdateFigures();
         for (int i = 0; i < _entries.Count; i++) SyncFromTransform(_entries[i], dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -289,6 +305,17 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 var target = t.Position;
                 var rotation = t.Rotation;
                 var delta = target - (Vector3)body.Position;
+                if (delta == Vector3.Zero && rotation == (Quaternion)body.Orientation)
+                {
+                    // Set again to where it was (an animation holding a pose): it has not moved.
+                    if (e.KinematicMoving)
+                    {
+                        body.Velocity = JVector.Zero;
+                        body.AngularVelocity = JVector.Zero;
+                        e.KinematicMoving = false;
+                    }
+                    return;
+                }
                 if (delta.Length() > KinematicTeleportDistance)
                 {
                     Teleport(body, target, rotation);
@@ -348,7 +375,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             var e = _bodies[i];
             if (!e.IsDynamic || !e.Body.IsActive) continue;
-            e.Transform.SetPositionAndRotation(e.Body.Position, e.Body.Orientation);
+            // perf: an awake body that did not move (resting, held by a joint) leaves its transform
+            // alone, so nothing below it is marked moved and recomputed.
+            var position = (Vector3)e.Body.Position;
+            var rotation = (Quaternion)e.Body.Orientation;
+            if (position == e.PreviousPosition && rotation == e.PreviousRotation && e.Transform.Version == e.SyncedVersion) continue;
+            e.Transform.SetPositionAndRotation(position, rotation);
             e.SyncedVersion = e.Transform.Version;
         }
     }
@@ -386,6 +418,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         if (_disposed || rb.Entry is not null) return;
         var t = rb.Transform;
         var body = _world.CreateRigidBody();
+        MakeRoom(body, isStatic: false);
         var e = new BodyEntry(body, rb, t);
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -453,6 +486,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         var t = c.Transform;
         var body = _world.CreateRigidBody();
+        MakeRoom(body, isStatic: true);
         body.MotionType = MotionType.Static;
         body.Position = t.Position;
         body.Orientation = t.Rotation;
@@ -605,9 +639,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         }
         else
         {
+            bool wasDynamic = body.MotionType == MotionType.Dynamic;
             body.MotionType = MotionType.Dynamic;
             // A body that was following its transform keeps the motion it had.
             body.SetActivationState(true);
+            if (!wasDynamic) RefilePairs(body); // pairs that needed a dynamic body were refused until now
         }
         e.SyncedVersion = e.Transform.Version;
         body.AffectedByGravity = rb.UseGravity;
@@ -649,6 +685,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         _disposed = true;
         _runtime.RemoveSystem(FrameStage.Physics, this);
         _runtime.Scenes.SceneUnloaded -= OnSceneUnloaded;
+        _runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         foreach (var e in _entries)
         {
             if (e.Rigidbody is { } rb) rb.Entry = null;

@@ -9,4 +9,10 @@ namespace Kickabout.Engine.Rendering;
 public interface IPostProcessEffect
 {
     void ApplyEffect(RenderImage source, RenderImage destination);
+
+    /// <summary>
+    /// True while the effect would hand the image on unchanged: the renderer then skips it and,
+    /// when no effect is left, draws the camera straight to the screen (no full-screen copy).
+    /// </summary>
+    bool IsIdentity => false;
 }

@@ -10,13 +10,28 @@ public sealed class FrameTask
 {
     internal enum WaitKind { None, NextFrame, Seconds, Until, EndOfFrame, Child }
 
-    internal readonly Stack<IEnumerator> Stack = new(2);
+    // perf: the iterator running now is a field; only a task that waits on nested iterators makes
+    // a stack for the ones below it, so starting a plain task allocates the task alone.
+    private Stack<IEnumerator>? _below;
 
     internal FrameTask(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
-        Stack.Push(routine);
+        Current = routine;
     }
+
+    /// <summary>The innermost iterator, the one to step next; null once all have finished.</summary>
+    internal IEnumerator? Current { get; private set; }
+
+    /// <summary>Waits on <paramref name="nested"/>: it runs until done, then the current one resumes.</summary>
+    internal void Push(IEnumerator nested)
+    {
+        if (Current is not null) (_below ??= new Stack<IEnumerator>(2)).Push(Current);
+        Current = nested;
+    }
+
+    /// <summary>The current iterator has finished: the one that waited on it resumes.</summary>
+    internal void Pop() => Current = _below is { Count: > 0 } below ? below.Pop() : null;
 
     public Behaviour Owner { get; }
 

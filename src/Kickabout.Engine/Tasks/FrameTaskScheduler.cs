@@ -92,8 +92,7 @@ public sealed class FrameTaskScheduler
     {
         while (task.IsRunning)
         {
-            if (task.Stack.Count == 0) { task.IsRunning = false; return; }
-            var it = task.Stack.Peek();
+            if (task.Current is not { } it) { task.IsRunning = false; return; }
             bool moved;
             try
             {
@@ -108,7 +107,7 @@ public sealed class FrameTaskScheduler
             if (!IsAlive(task)) return;
             if (!moved)
             {
-                task.Stack.Pop();
+                task.Pop();
                 continue; // the parent iterator resumes at once
             }
             if (Park(task, it.Current)) return;
@@ -138,7 +137,7 @@ public sealed class FrameTaskScheduler
                 task.Condition = u.Condition;
                 return true;
             case IEnumerator nested:
-                task.Stack.Push(nested);
+                task.Push(nested);
                 return false;
             case FrameTask child:
                 if (!child.IsRunning) return false;

@@ -5,8 +5,10 @@ using Kickabout.Engine.Rendering;
 namespace Kickabout.Engine.UI;
 
 /// <summary>
-/// The UI event system of one runtime. In step 1 of every frame it lays the canvases out and
-/// delivers each pointer's down, drag and up: a press goes to the topmost graphic under the
+/// The UI event system of one runtime. The canvases are laid out once a frame: by the renderer
+/// before it draws them, or, when nothing drew since the last frame (a headless run), in step 1. In
+/// step 1 it delivers each pointer's down, drag and up against that layout, the one the person
+/// saw: a press goes to the topmost graphic under the
 /// pointer whose pointer-target flag is set, and from there to the nearest object at or above
 /// it that handles the event. The release goes to the handlers the press found; a click is
 /// raised when the release lands over the same click handler. It also keeps the selected object.
@@ -18,6 +20,11 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<UiGraphic> _drawList = new();
     private readonly Dictionary<int, PointerTrack> _tracks = new();
     private SceneObject? _selected;
+    private bool _laidOutSinceInput;
+    private Vector2 _layoutScreen;
+
+    /// <summary>Layout passes so far (once a frame is the aim).</summary>
+    internal int LayoutPasses { get; private set; }
 
     private UiSystem(GameRuntime runtime)
     {
@@ -65,15 +72,21 @@ public sealed class UiSystem : IFrameSystem
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var g = _drawList[i];
-            if (!g.PointerTarget || !g.GroupBlocksPointer || g.IsDestroyed) continue;
+            if (!g.PointerTarget || !g.GroupBlocksPointer || !g.IsActiveAndEnabled) continue;
             if (g.Rect.ContainsWorldPoint(screen)) return g;
         }
         return null;
     }
 
-    /// <summary>Places every element and rebuilds the draw list. Runs in step 1 and again before drawing.</summary>
+    /// <summary>
+    /// Places every element and rebuilds the draw list. The renderer calls it before drawing; step 1
+    /// of the next frame then reuses it, unless the screen changed size in between.
+    /// </summary>
     public void Layout()
     {
+        _laidOutSinceInput = true;
+        _layoutScreen = _runtime.Input.ScreenSize;
+        LayoutPasses++;
         _drawList.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -85,7 +98,9 @@ public sealed class UiSystem : IFrameSystem
 
     void IFrameSystem.RunStage(FrameStage stage)
     {
-        Layout();
+        // perf: laying the UI out walks every canvas; the layout drawn last frame is the one to hit-test.
+        if (!_laidOutSinceInput || _layoutScreen != _runtime.Input.ScreenSize) Layout();
+        _laidOutSinceInput = false;
         DeliverPointers(_runtime.Input);
     }
 

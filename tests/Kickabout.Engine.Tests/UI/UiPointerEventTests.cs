@@ -7,7 +7,7 @@ namespace Kickabout.Engine.Tests.UI;
 public class UiPointerEventTests
 {
     // A button centred at pixel (270, 480), 100x50 pixels, whose click calls Recorder.Clicked.
-    private const string ButtonScene = """
+    internal const string ButtonScene = """
         {"name": "Button", "components": [
           {"type": "UiRect", "fields": {"size": [200, 100]}},
           {"type": "UiImage", "fields": {"sprite": "Rounded"}},
@@ -16,7 +16,7 @@ public class UiPointerEventTests
             {"type": "UiText", "fields": {"text": "Play", "pointerTarget": true}}]}]}
         """;
 
-    private const string RecorderRoot = """{"name": "Recorder", "components": [{"type": "UiRecorder"}]}""";
+    internal const string RecorderRoot = """{"name": "Recorder", "components": [{"type": "UiRecorder"}]}""";
 
     [Theory]
     [InlineData(270f, 480f, 270f, 480f, 1)]   // press and release on it

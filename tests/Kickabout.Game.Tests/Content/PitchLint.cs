@@ -176,7 +176,9 @@ internal static class PitchLint
         var reported = new HashSet<SceneObject>();
         foreach (var c in all)
         {
-            bool inPlay = c is Collider or Rigidbody || c.GetType().Assembly == typeof(Player).Assembly;
+            // A lane's parked cars wait far below the pitch, out of play, until they are driven again.
+            bool inPlay = (c is Collider or Rigidbody || c.GetType().Assembly == typeof(Player).Assembly)
+                && c.SceneObject.GetComponentInParent<Car>() is not { IsParked: true };
             if (!inPlay || c.Transform.Position.Y >= Player.failedMinHeight || !reported.Add(c.SceneObject)) continue;
             problem($"'{c.SceneObject.Name}' ({c.GetType().Name}) starts at height {c.Transform.Position.Y:0.#}, below the fall height {Player.failedMinHeight}");
         }

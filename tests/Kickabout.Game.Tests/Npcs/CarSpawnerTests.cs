@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kickabout.Engine;
 using Kickabout.Engine.Physics;
+using Kickabout.Engine.Rendering;
 using Kickabout.Game.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Npcs;
@@ -93,25 +94,27 @@ public class CarSpawnerTests
         Assert.Equal((6f, 12f), (car.speed, car.maxDistance));
 
         f.Host.Step(90); // local z 12 after 120 frames: not beyond the end yet
-        Assert.True(car.SceneObject.ActiveSelf);
+        Assert.False(car.IsParked);
         f.Host.Step(2);
-        Assert.False(car.SceneObject.ActiveSelf); // off the road, parked for the next car
+        Assert.True(car.IsParked); // off the road, parked for the next car
         Assert.False(car.IsDestroyed);
         Assert.Empty(f.Cars());
     }
 
     [Fact]
-    public void CarThatLeftTheRoad_IsDrivenAgain_AsTheNextCarOfItsTemplate()
+    public void CarThatLeftTheRoad_IsDrivenAgain_AndTheRunningLaneBuildsNothing()
     {
         using var f = new LaneFixture("\"speed\": 6, \"interval\": 1, \"maxDistance\": 3, \"random\": false, \"carTemplates\": [\"Car5\"]");
         var first = f.Cars().Single();
+        int children = f.Lane.Transform.ChildCount; // the lane built its cars when it was made
 
-        Assert.True(f.Host.StepUntil(() => !first.SceneObject.ActiveSelf, 120), "the first car never left the road");
-        int children = f.Lane.Transform.ChildCount;
-        Assert.True(f.Host.StepUntil(() => first.SceneObject.ActiveSelf, 240), "the parked car was never driven again");
+        Assert.True(f.Host.StepUntil(() => first.IsParked, 120), "the first car never left the road");
+        Assert.False(first.GetComponentInChildren<MeshRenderer>(includeInactive: true)!.Enabled, "a parked car is not drawn");
+        Assert.True(f.Host.StepUntil(() => !first.IsParked, 600), "the parked car was never driven again");
 
-        Assert.Equal(children, f.Lane.Transform.ChildCount); // no new object was built for it
         Assert.True(first.Transform.LocalPosition.Z < 1f, "it starts again at the lane's origin");
+        f.Host.Step(600);
+        Assert.Equal(children, f.Lane.Transform.ChildCount); // no new object was built for any car
         Assert.Equal(0, f.Errors);
     }
 

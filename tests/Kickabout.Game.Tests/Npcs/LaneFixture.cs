@@ -41,7 +41,7 @@ internal sealed class LaneFixture : IDisposable
     }
 
     private static string TestCar(string name, float size) => string.Create(CultureInfo.InvariantCulture,
-        $$"""{ "name": "{{name}}", "active": false, "components": [ { "type": "Car", "fields": { "size": {{size}} } } ] }""");
+        $$"""{ "name": "{{name}}", "active": false, "components": [ { "type": "Car", "fields": { "size": {{size}} } } ], "children": [ { "name": "Look", "components": [ { "type": "MeshFilter", "fields": { "mesh": "Cube" } }, { "type": "MeshRenderer" } ] } ] }""");
 
     public HeadlessHost Host { get; }
 
@@ -57,7 +57,7 @@ internal sealed class LaneFixture : IDisposable
         var cars = new List<Car>();
         var t = Lane.Transform;
         for (int i = 0; i < t.ChildCount; i++)
-            if (t.GetChild(i).SceneObject is { IsDestroyed: false, ActiveSelf: true } o && o.GetComponent<Car>() is { } car) cars.Add(car);
+            if (t.GetChild(i).SceneObject is { IsDestroyed: false, ActiveSelf: true } o && o.GetComponent<Car>() is { IsParked: false } car) cars.Add(car);
         return cars;
     }
 

@@ -70,6 +70,22 @@ public sealed class ColorAdjustEffectTests : IDisposable
         Assert.Same(material, effect._Material);
     }
 
+    [Theory]
+    [InlineData("Main Camera", 1f, 1f, 1f, true)]
+    [InlineData("Main Camera", 1.2f, 1f, 1f, false)]
+    [InlineData("Main Camera", 1f, 0.5f, 1f, false)]
+    [InlineData("Main Camera", 1f, 1f, 0f, false)]
+    [InlineData("Broken Camera", 2f, 0f, 3f, true)] // no shader: a plain copy, whatever the values
+    public void IsIdentity_OnlyWhileTheImageWouldPassUnchanged(string camera, float brightness, float contrast, float saturation, bool identity)
+    {
+        var effect = Effect(camera);
+        effect.brightness = brightness;
+        effect.contrast = contrast;
+        effect.saturation = saturation;
+
+        Assert.Equal(identity, effect.IsIdentity);
+    }
+
     [Fact]
     public void MissingShader_CopiesTheImageUnchanged()
     {

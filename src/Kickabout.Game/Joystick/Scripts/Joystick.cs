@@ -49,7 +49,7 @@ public sealed class Joystick : Behaviour, IPointerDownHandler, IDragHandler, IPo
         public void Invoke(Vector2 value) => _event.Invoke(value);
     }
 
-    [NotAuthored] public Queue<DragPosInfo> dragPosQueue = new();
+    [NotAuthored] public Queue<DragPosInfo> dragPosQueue = new(32); // perf: room for a long stroke, so dragging never grows it
 
     /// <summary>Farthest the knob moves from the press point, in screen pixels; the ball sets it.</summary>
     public float maxRadius = 100f;

@@ -17,6 +17,9 @@ public sealed class ColorAdjustEffect : PostEffectBase
     public float contrast = 1f;
     public float saturation = 1f;
 
+    /// <summary>Brightness, contrast and saturation all 1, or no usable shader: the image passes through as it is.</summary>
+    public override bool IsIdentity => (brightness == 1f && contrast == 1f && saturation == 1f) || _Material is null;
+
     public override void ApplyEffect(RenderImage source, RenderImage destination)
     {
         var material = _Material;

@@ -36,4 +36,7 @@ public abstract class PostEffectBase : Behaviour, IPostProcessEffect
     }
 
     public abstract void ApplyEffect(RenderImage source, RenderImage destination);
+
+    /// <summary>True while the effect leaves the image as it is; the renderer skips it then.</summary>
+    public virtual bool IsIdentity => false;
 }

@@ -29,14 +29,56 @@ public sealed class Car : Behaviour
     /// <summary>Which of the lane's templates the car was built from.</summary>
     internal int TemplateIndex { get; set; }
 
+    /// <summary>True while the car waits off the road for its lane to drive it again.</summary>
+    public bool IsParked { get; private set; }
+
+    // Where a parked car waits, in the lane's space: far below the pitch, where nothing meets it.
+    internal static readonly System.Numerics.Vector3 ParkingSpot = new(0f, -1000f, 0f);
+
+    // The car's renderers and shadows, switched off while it is parked.
+    private readonly List<Behaviour> _looks = new();
+
     public void SetInfo(float speed, float maxDistance)
     {
         this.speed = speed;
         this.maxDistance = maxDistance;
     }
 
+    /// <summary>
+    /// Hides the car and stops it, keeping its object active: its body stays in the simulation
+    /// (asleep, out of the way), so driving it again builds nothing.
+    /// </summary>
+    internal void Park()
+    {
+        IsParked = true;
+        Transform.LocalPosition = ParkingSpot;
+        if (_looks.Count == 0) CollectLooks();
+        for (int i = 0; i < _looks.Count; i++) _looks[i].Enabled = false;
+    }
+
+    /// <summary>Finds the renderers and shadows that parking switches off (once, when the lane builds the car).</summary>
+    internal void CollectLooks()
+    {
+        _looks.Clear();
+        var renderers = new List<Kickabout.Engine.Rendering.MeshRenderer>();
+        SceneObject.GetComponentsInChildren(renderers, includeInactive: true);
+        _looks.AddRange(renderers);
+        var shadows = new List<Kickabout.Engine.Rendering.BlobShadow>();
+        SceneObject.GetComponentsInChildren(shadows, includeInactive: true);
+        _looks.AddRange(shadows);
+    }
+
+    /// <summary>Shows the car again; its lane has put it at the start of the road.</summary>
+    internal void Unpark()
+    {
+        if (!IsParked) return;
+        IsParked = false;
+        for (int i = 0; i < _looks.Count; i++) _looks[i].Enabled = true;
+    }
+
     protected override void OnFrame()
     {
+        if (IsParked) return;
         var t = Transform;
         if (t.LocalPosition.Z > maxDistance)
         {

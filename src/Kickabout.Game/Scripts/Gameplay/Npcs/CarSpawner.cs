@@ -11,8 +11,9 @@ namespace Kickabout.Game.Gameplay.Npcs;
 /// along the lane's local +z and removes itself at <see cref="maxDistance"/>. Consecutive cars are
 /// therefore <c>size + speed × interval</c> apart (the earlier car's size). With
 /// <see cref="prewarm"/> the lane starts filled with cars at that spacing. A car that has left the
-/// road is parked (deactivated) and driven again as a later car of the same template, so a running
-/// lane builds no new objects.
+/// road is parked (hidden, out of the way, its body kept in the simulation) and driven again as a
+/// later car of the same template; when it is created the lane also builds, and parks, as many cars
+/// of each template as its road can ever hold, so a running lane builds nothing.
 /// </summary>
 /// <remarks>
 /// Tuning that cannot make a sound lane (no templates, a template without a <see cref="Car"/>, a
@@ -46,14 +47,74 @@ public sealed class CarSpawner : Behaviour
 
     private bool _stopped;
 
-    // perf: cars that left the road, kept inactive for reuse instead of rebuilding a template each time.
+    /// <summary>Most cars of one template that a lane keeps, whatever its tuning.</summary>
+    private const int MaximumCarsPerTemplate = 16;
+
+    // perf: cars that left the road, kept hidden for reuse instead of rebuilding a template each time.
     private readonly List<Car> _parked = new();
+
+    // perf: the wait after a car of each template, made once and yielded again for every car.
+    private Wait.SecondsWait?[] _waits = [];
 
     protected override void OnCreated()
     {
         if (!CheckTuning()) return;
         if (prewarm) Prewarm();
+        if (!_stopped) FillPool();
         if (!_stopped) StartTask(SpawnCars());
+    }
+
+    /// <summary>
+    /// Builds and parks cars until each template has as many as the road can hold at once (any
+    /// template may be picked for every car), so that no car is built while the lane runs.
+    /// </summary>
+    private void FillPool()
+    {
+        if (!(speed > 0f)) return; // a standing lane makes one more car and then waits for ever
+        // One car of each template first: the shortest car sets how close the road packs them.
+        float gap = float.MaxValue;
+        for (int t = 0; t < carTemplates.Length; t++)
+        {
+            if (CountOf(t) == 0 && !BuildParked(t)) return;
+        }
+        var lane = Transform;
+        for (int i = 0; i < lane.ChildCount; i++)
+        {
+            if (lane.GetChild(i).SceneObject.GetComponent<Car>() is not { } car || car.Lane != this) continue;
+            gap = MathF.Min(gap, car.Size + speed * interval);
+            WaitAfter(car);
+        }
+        if (!(gap > 0f) || gap == float.MaxValue) return;
+        int onRoad = (int)MathF.Min(MathF.Ceiling(MathF.Max(maxDistance, 0f) / gap) + 2f, MaximumCarsPerTemplate);
+        for (int t = 0; t < carTemplates.Length; t++)
+        {
+            for (int i = CountOf(t); i < onRoad; i++)
+                if (!BuildParked(t)) return;
+        }
+    }
+
+    /// <summary>
+    /// Builds a car and parks it. It comes to life first, out of the way: its body enters the
+    /// simulation and its looks the renderer's lists now, at the lane's start, not when it first drives.
+    /// </summary>
+    private bool BuildParked(int templateIndex)
+    {
+        var car = Build(templateIndex);
+        if (car is null) return false;
+        car.Transform.LocalPosition = Car.ParkingSpot;
+        car.SceneObject.SetActive(true);
+        Park(car);
+        return true;
+    }
+
+    /// <summary>Cars of one template on the road or parked.</summary>
+    private int CountOf(int templateIndex)
+    {
+        int n = 0;
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (t.GetChild(i).SceneObject.GetComponent<Car>() is { IsDestroyed: false } car && car.Lane == this && car.TemplateIndex == templateIndex) n++;
+        return n;
     }
 
     private bool CheckTuning()
@@ -87,8 +148,17 @@ public sealed class CarSpawner : Behaviour
             if (car is null || !HasRoom(car)) yield break;
             // A lane whose cars stand still would wait for ever: it keeps what it has.
             if (speed <= 0f) yield break;
-            yield return Wait.Seconds(interval + car.Size / speed);
+            yield return WaitAfter(car);
         }
+    }
+
+    private Wait WaitAfter(Car car)
+    {
+        if (_waits.Length != carTemplates.Length) _waits = new Wait.SecondsWait?[carTemplates.Length];
+        float seconds = interval + car.Size / speed;
+        ref var wait = ref _waits[car.TemplateIndex];
+        if (wait is null || wait.Duration != seconds) wait = new Wait.SecondsWait(seconds);
+        return wait;
     }
 
     private void Prewarm()
@@ -134,6 +204,7 @@ public sealed class CarSpawner : Behaviour
         car.maxDistance = maxDistance;
         copy.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         copy.SetActive(true);
+        car.Unpark();
         if (!random) idx = (idx + 1) % count;
         return car;
     }
@@ -151,6 +222,7 @@ public sealed class CarSpawner : Behaviour
         }
         car.Lane = this;
         car.TemplateIndex = templateIndex;
+        car.CollectLooks();
         return car;
     }
 
@@ -168,10 +240,10 @@ public sealed class CarSpawner : Behaviour
         return null;
     }
 
-    /// <summary>Takes a car off the road; it waits, inactive, to be driven again.</summary>
+    /// <summary>Takes a car off the road; it waits, hidden, to be driven again.</summary>
     internal void Park(Car car)
     {
-        car.SceneObject.SetActive(false);
+        car.Park();
         _parked.Add(car);
     }
 

@@ -224,9 +224,12 @@ public sealed class Defender : Behaviour
         Enabled = false;
     }
 
+    // perf: one wait for every fall, instead of a new one each time.
+    private static readonly Wait.SecondsWait DeadTimeWait = new(deadTime);
+
     private IEnumerator BecomeObstacle()
     {
-        yield return Wait.Seconds(deadTime);
+        yield return DeadTimeWait;
         if (ragdoll is not null && _obstaclesLayer >= 0) ragdoll.SetLayer(_obstaclesLayer);
     }
 

@@ -1,0 +1,30 @@
+using Raylib_cs;
+
+namespace Kickabout.Desktop.Rendering;
+
+/// <summary>
+/// Mipmapped textures with the mipmaps made on the processor. perf: a software OpenGL driver's
+/// own mipmap generation took a tenth of a second for a font atlas, and it runs the first time a
+/// text is drawn, in the first frame; the processor makes the same chain in a few milliseconds.
+/// </summary>
+internal static class Mipmaps
+{
+    /// <summary>Uploads <paramref name="image"/> with its mipmaps; the image is left to the caller.</summary>
+    public static Texture2D Upload(ref Image image)
+    {
+        Raylib.ImageMipmaps(ref image);
+        return Raylib.LoadTextureFromImage(image);
+    }
+
+    /// <summary>Replaces a texture without mipmaps by the same picture with them (read back from the GPU once).</summary>
+    public static void Add(ref Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        if (!Raylib.IsImageValid(image)) return; // keep the texture as it is: still drawable, only not mipmapped
+        var mipmapped = Upload(ref image);
+        Raylib.UnloadImage(image);
+        if (!Raylib.IsTextureValid(mipmapped)) return;
+        Raylib.UnloadTexture(texture);
+        texture = mipmapped;
+    }
+}

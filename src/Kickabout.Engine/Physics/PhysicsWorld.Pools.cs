@@ -1,0 +1,74 @@
+using System.Reflection;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Kickabout.Engine.Physics;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>Touching pairs that Jitter2 can hold at once before it makes new arbiters in play.</summary>
+    private const int PooledArbiters = 512;
+
+    /// <summary>Room a body's contact and connection sets get when it enters the world, and a static body's.</summary>
+    private const int BodyContacts = 8, StaticContacts = 128, IslandBodies = 32;
+
+    private bool _fillingPools;
+
+    // Jitter2 grows a body's set of contacts, its list of connected bodies and an island's set of
+    // bodies on first use and keeps them; it offers no way to size them. These private fields are
+    // sized through reflection when a body enters the world. Should a later Jitter2 rename them,
+    // nothing breaks: the sets just grow in play again (and the frame benchmark shows it).
+    private static readonly FieldInfo? ContactsField = typeof(RigidBody).GetField("InternalContacts", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? ConnectionsField = typeof(RigidBody).GetField("InternalConnections", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? IslandPoolField = typeof(World).GetField("islandPool", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? IslandBodiesField = typeof(Island).GetField("InternalBodies", BindingFlags.Instance | BindingFlags.NonPublic);
+
+    /// <summary>Gives a new body's contact bookkeeping room to grow into, so its first contacts in play allocate nothing.</summary>
+    private static void MakeRoom(RigidBody body, bool isStatic)
+    {
+        (ContactsField?.GetValue(body) as HashSet<Arbiter>)?.EnsureCapacity(isStatic ? StaticContacts : BodyContacts);
+        if (!isStatic && ConnectionsField?.GetValue(body) is List<RigidBody> connections && connections.Capacity < BodyContacts) connections.Capacity = BodyContacts;
+    }
+
+    /// <summary>
+    /// perf: Jitter2 keeps the arbiters (one per touching pair) and islands it has used in pools,
+    /// and makes new ones only when more are in use at once than ever before: in play that is a
+    /// frame that allocates, whenever a pitch reaches a new most of contacts (ragdolls coming down).
+    /// A chain of overlapping spheres, stepped once far from everything and removed, fills the
+    /// pools when the world is made, before any scene body is in it.
+    /// </summary>
+    private void FillPools()
+    {
+        _fillingPools = true;
+        var bodies = new RigidBody[PooledArbiters + 3];
+        for (int i = 0; i < bodies.Length; i++)
+        {
+            var body = _world.CreateRigidBody();
+            if (i < PooledArbiters + 1)
+            {
+                body.AddShape(new SphereShape(0.5f));
+                body.Position = new JVector(i * 0.9f, -100000f, 0f);
+            }
+            else
+            {
+                // Two boxes deep in each other, one of them fast and swept: the first deep contact
+                // (its solver's buffers) and the first swept one come here, not in play.
+                body.AddShape(new BoxShape(1f));
+                body.Position = new JVector(-10f - (i - PooledArbiters - 1) * 0.5f, -100000f, 0f);
+                body.EnableCcd = i == bodies.Length - 1;
+                body.Velocity = body.EnableCcd ? new JVector(20f, 0f, 0f) : JVector.Zero;
+            }
+            body.AffectedByGravity = false;
+            bodies[i] = body;
+        }
+        _world.Step(Settings.FixedTimestep, false);
+        for (int i = 0; i < bodies.Length; i++) _world.Remove(bodies[i]);
+        _fillingPools = false;
+        // The islands went back to the pool; each new body takes one, so give each room for a figure.
+        if (IslandPoolField?.GetValue(_world) is Stack<Island> islands && IslandBodiesField is not null)
+            foreach (var island in islands) (IslandBodiesField.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(IslandBodies);
+    }
+}

@@ -1,0 +1,32 @@
+using Kickabout.Desktop.Audio;
+using Kickabout.Desktop.Window;
+using Kickabout.Engine;
+using Kickabout.Engine.Audio;
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Desktop.Tests.Window;
+
+public class WindowHostAudioTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SoundDevice_OpensOnlyAfterTheFirstFrameIsShown_KeepingTheSoundSetting(bool muted)
+    {
+        var problem = DisplayCheck.Problem();
+        if (problem is not null) Assert.Fail($"Window tests need a display: {problem}. To fix it, {DisplayCheck.Advice} (./test.sh does both).");
+        using var host = new WindowHost(
+            new GameRuntimeOptions { Content = new MemoryContentSource(FolderContentSource.FindDefault()), LogToStandardError = false, Seed = 1 },
+            new WindowHostOptions { Hidden = true, Title = "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = true, TargetFrameRate = 0 });
+        var before = host.Runtime.GetService<IAudioOutput>()!;
+        Assert.IsType<SilentAudioOutput>(before); // nothing to hear before the first frame
+        before.Muted = muted; // as the pause menu applies the stored setting when it is created
+
+        host.RunFrame();
+
+        var output = host.Runtime.GetService<IAudioOutput>()!;
+        // test.sh points ALSA at a null sink, so a device opens there; a machine without one stays silent.
+        if (Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH") is not null) Assert.IsType<RaylibAudioOutput>(output);
+        Assert.Equal(muted, output.Muted);
+    }
+}
