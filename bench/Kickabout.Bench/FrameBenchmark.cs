@@ -1,10 +1,11 @@
 using System.Text.Json;
 using Kickabout.Desktop;
 using Kickabout.Desktop.Autoplay;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Bench;
 

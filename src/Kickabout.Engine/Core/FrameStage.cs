@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>The points of the frame at which engine systems run (see <see cref="GameRuntime.Step"/>).</summary>
 public enum FrameStage

@@ -1,9 +1,11 @@
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Diagnostics;
 using Kickabout.Engine.Input;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Persistence;
+using Kickabout.Engine.Tasks;
 
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>
 /// One running game: its scenes, components, time, frame tasks and services. A host (the window
