@@ -51,7 +51,8 @@ internal sealed class FrameLoop
         }
         // 6 frame tasks waiting on time or the next frame.
         _runtime.Tasks.RunFrameWaits();
-        // 7 animation.
+        // 7 navigation agents move to where the steps above sent them, then animation poses them.
+        RunSystems(FrameStage.Navigation);
         RunSystems(FrameStage.Animation);
         // 8 late per-frame steps.
         for (int i = 0; i < _lateFrameList.Count; i++)

@@ -99,8 +99,8 @@ public sealed partial class GameRuntime : IDisposable
     /// Runs one frame of <paramref name="deltaTime"/> seconds (0 or more; the frame's time before
     /// the time scale), in this order: 1 input and pointer events; 2 scene loading; 3 first-frame
     /// steps; 4 physics; 5 per-frame steps; 6 frame tasks waiting on time or the next frame; 7
-    /// animation; 8 late per-frame steps; 9 render; 10 end-of-frame tasks, then destroyed objects
-    /// leave.
+    /// navigation agents move, then animation; 8 late per-frame steps; 9 render; 10 end-of-frame
+    /// tasks, then destroyed objects leave.
     /// </summary>
     public void Step(float deltaTime)
     {
