@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 
 namespace Kickabout.Game.Scripts.LevelTools;
@@ -13,13 +14,13 @@ namespace Kickabout.Game.Scripts.LevelTools;
 public sealed class MovingWall : Behaviour
 {
     /// <summary>From the start point to the far end, in the parent's axes (world units).</summary>
-    public Vector3 travel = new(4f, 0f, 0f);
+    [AuthoredRange(-1000, 1000)] public Vector3 travel = new(4f, 0f, 0f);
 
     /// <summary>Seconds for one round: there and back.</summary>
-    public float period = 4f;
+    [AuthoredRange(0.01, 10000)] public float period = 4f;
 
     /// <summary>Where in its round the wall starts, from 0 to 1.</summary>
-    public float phase;
+    [AuthoredRange(-10000, 10000)] public float phase;
 
     private Vector3 _start;
     private float _time;
