@@ -2,7 +2,6 @@ using System.Numerics;
 using Kickabout.Engine.Rendering;
 using Kickabout.Engine.UI;
 using Raylib_cs;
-using EngineColor = Kickabout.Engine.Mathematics.Color;
 using EngineMaterial = Kickabout.Engine.Rendering.Material;
 using Mesh = Kickabout.Engine.Rendering.Mesh;
 using Shader = Kickabout.Engine.Rendering.Shader;
@@ -16,7 +15,7 @@ namespace Kickabout.Desktop.Rendering;
 /// then transparent ones, blob shadows and trails; meshes wholly outside the camera's view are
 /// skipped), each camera's post effects, then the UI. Made and used on the window's thread only.
 /// </summary>
-internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisposable
+internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitter, IDisposable
 {
     private const int TrianglesMode = 0x0004; // RL_TRIANGLES
 
@@ -228,200 +227,6 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
             float value = floats.Current.Value;
             Raylib.SetShaderValue(slot.Shader, loc, &value, ShaderUniformDataType.Float);
         }
-    }
-
-    private void DrawShadows()
-    {
-        var shadows = _registry.Shadows;
-        if (shadows.Count == 0) return;
-        if (!_meshes.TryGet(_shadowDisc, out var disc)) return;
-        var unlit = _shaders.Get(Shader.Unlit);
-        if (!unlit.Valid) return;
-        var map = &unlit.Material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = _shadowTexture;
-        for (int i = 0; i < shadows.Count; i++)
-        {
-            var shadow = shadows[i];
-            if (!shadow.IsActiveAndEnabled) continue;
-            float opacity = shadow.CurrentOpacity;
-            if (opacity <= 0.001f) continue;
-            var p = shadow.Transform.Position;
-            float height = MathF.Max(p.Y - shadow.GroundHeight, 0f);
-            float size = shadow.Radius * 2f * (1f - 0.4f * Math.Clamp(height / MathF.Max(shadow.FadeHeight, 0.01f), 0f, 1f));
-            map->Color = new RlColor((byte)20, (byte)30, (byte)20, (byte)(Math.Clamp(opacity, 0f, 1f) * 255f));
-            // The quad faces -z; lay it flat facing up, just above the ground.
-            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(p.X, shadow.GroundHeight + 0.02f, p.Z);
-            Raylib.DrawMesh(disc, unlit.Material, Mirror.Model(world));
-        }
-    }
-
-    private void DrawTrails(Vector3 eye)
-    {
-        var trails = _registry.Trails;
-        if (trails.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < trails.Count; i++)
-        {
-            var trail = trails[i];
-            if (!trail.IsActiveAndEnabled || trail.PointCount == 0) continue;
-            Rlgl.CheckRenderBatchLimit((trail.PointCount + 1) * 6);
-            Rlgl.Begin(TrianglesMode);
-            int count = trail.PointCount + 1; // the recorded points and the object itself
-            var previous = Mirror.Point(trail.Transform.Position);
-            for (int k = 1; k < count; k++)
-            {
-                var point = Mirror.Point(trail.GetPoint(count - 1 - k).Position);
-                float t0 = (k - 1) / (float)(count - 1), t1 = k / (float)(count - 1);
-                var along = point - previous;
-                if (along.LengthSquared() < 1e-8f) continue;
-                var side = Vector3.Cross(along, eye - previous);
-                if (side.LengthSquared() < 1e-8f) continue;
-                side = Vector3.Normalize(side);
-                var a0 = previous + side * (trail.WidthAt(t0) * 0.5f);
-                var b0 = previous - side * (trail.WidthAt(t0) * 0.5f);
-                var a1 = point + side * (trail.WidthAt(t1) * 0.5f);
-                var b1 = point - side * (trail.WidthAt(t1) * 0.5f);
-                var c0 = UiPainter.ToRl(trail.ColorAt(t0));
-                var c1 = UiPainter.ToRl(trail.ColorAt(t1));
-                Vertex(a0, c0); Vertex(b0, c0); Vertex(a1, c1);
-                Vertex(b0, c0); Vertex(b1, c1); Vertex(a1, c1);
-                previous = point;
-            }
-            Rlgl.End();
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    /// <summary>Sparks as soft camera-facing dots added onto the scene; confetti as tumbling flat pieces, brighter when they face the camera.</summary>
-    private void DrawParticles(Kickabout.Engine.Core.Transform camera)
-    {
-        var systems = _registry.ParticleSystems;
-        if (systems.Count == 0) return;
-        var eye = camera.Position;
-        var right = camera.Right;
-        var up = camera.Up;
-        Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < systems.Count; i++)
-        {
-            var system = systems[i];
-            if (!system.IsActiveAndEnabled || system.ParticleCount == 0) continue;
-            bool spark = system.Look == ParticleLook.Spark;
-            Rlgl.DrawRenderBatchActive();
-            if (spark) Raylib.BeginBlendMode(BlendMode.Additive);
-            Rlgl.SetTexture(spark ? _shadowTexture.Id : Rlgl.GetTextureIdDefault());
-            Rlgl.CheckRenderBatchLimit(system.ParticleCount * 4);
-            Rlgl.Begin(QuadsMode);
-            for (int k = 0; k < system.ParticleCount; k++)
-            {
-                ref readonly var p = ref system.GetParticle(k);
-                float half = p.Size * 0.5f;
-                Vector3 a, b;
-                float shade = 1f;
-                if (spark)
-                {
-                    a = right * half;
-                    b = up * half;
-                }
-                else
-                {
-                    var turn = Quaternion.CreateFromAxisAngle(p.Axis, p.Angle);
-                    a = Vector3.Transform(Vector3.UnitX, turn) * half;
-                    b = Vector3.Transform(Vector3.UnitZ, turn) * (half * 0.6f);
-                    var normal = Vector3.Normalize(Vector3.Cross(a, b));
-                    var toEye = eye - p.Position;
-                    shade = 0.55f + 0.45f * MathF.Abs(Vector3.Dot(normal, toEye / MathF.Max(toEye.Length(), 1e-4f)));
-                }
-                var c = p.Color;
-                var color = UiPainter.ToRl(new EngineColor(c.R * shade, c.G * shade, c.B * shade, c.A * p.Fade));
-                QuadVertex(p.Position - a - b, 0f, 0f, color);
-                QuadVertex(p.Position - a + b, 0f, 1f, color);
-                QuadVertex(p.Position + a + b, 1f, 1f, color);
-                QuadVertex(p.Position + a - b, 1f, 0f, color);
-            }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            if (spark) Raylib.EndBlendMode();
-        }
-        Rlgl.EnableBackfaceCulling();
-    }
-
-    private const int QuadsMode = 0x0007; // RL_QUADS
-
-    private static void QuadVertex(Vector3 world, float u, float v, RlColor c)
-    {
-        var p = Mirror.Point(world);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private static void Vertex(Vector3 p, RlColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private void CollectEffects(Camera camera)
-    {
-        _effects.Clear();
-        _components.Clear();
-        camera.SceneObject.GetComponents(_components);
-        for (int i = 0; i < _components.Count; i++)
-        {
-            if (_components[i] is not IPostProcessEffect effect) continue;
-            if (_components[i] is Behaviour { IsActiveAndEnabled: false }) continue;
-            if (effect.IsIdentity) continue; // perf: a full-screen pass that changes nothing costs up to 2.6 ms on a software renderer
-            _effects.Add(effect);
-        }
-    }
-
-    private void RunEffects()
-    {
-        _screenImage.Resize(_width, _height);
-        var source = _sceneImage;
-        for (int i = 0; i < _effects.Count; i++)
-        {
-            bool last = i == _effects.Count - 1;
-            RenderImage destination;
-            if (last) destination = _screenImage;
-            else
-            {
-                var target = source == _sceneImage ? _effectTarget : _sceneTarget;
-                target.Ensure(_width, _height);
-                destination = source == _sceneImage ? _effectImage : _sceneImage;
-                destination.Resize(_width, _height);
-            }
-            try
-            {
-                _effects[i].ApplyEffect(source, destination);
-            }
-            catch (Exception e)
-            {
-                _runtime.Log.Error($"Post effect {_effects[i].GetType().Name} failed; showing the image without it: {e}");
-                Blit(source, destination, null);
-            }
-            source = destination;
-        }
-    }
-
-    public void Blit(RenderImage source, RenderImage destination, EngineMaterial? material)
-    {
-        if (source.Handle is not RenderTarget from || !from.IsLoaded) return;
-        var to = destination.Handle as RenderTarget;
-        if (to is not null) Raylib.BeginTextureMode(to.Texture);
-        var slot = material is null ? null : _shaders.Get(material.Shader);
-        if (slot is { Valid: true })
-        {
-            Raylib.BeginShaderMode(slot.Shader);
-            SetFloats(slot, material!);
-        }
-        // Render textures are stored upside down: a negative source height turns them upright.
-        var texture = from.Texture.Texture;
-        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, RlColor.White);
-        if (slot is { Valid: true }) Raylib.EndShaderMode();
-        if (to is not null) Raylib.EndTextureMode();
     }
 
     public void Dispose()
