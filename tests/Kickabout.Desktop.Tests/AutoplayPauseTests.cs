@@ -1,7 +1,6 @@
 using Kickabout.Desktop.Autoplay;
-using Kickabout.Engine.Hosting;
-using Kickabout.Game;
 using Kickabout.Game.Scripts.Global;
+using Kickabout.Game.Tests;
 
 namespace Kickabout.Desktop.Tests;
 
@@ -12,7 +11,7 @@ public sealed class AutoplayPauseTests : IDisposable
     [Fact]
     public void Bot_ResumesFromThePauseMenu_WhenTheGameWasPausedUnderIt()
     {
-        using var host = HeadlessHost.WithDefaultContent(t => GameSetup.RegisterTypes(t), _dataDir, 5);
+        using var host = GameTestHost.Create(dataFolder: _dataDir, seed: 5);
         var runtime = host.Runtime;
         host.LoadScene("MainScene");
         var bot = new AutoplayBot(5);

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Kickabout.Desktop.Autoplay;
 using Kickabout.Engine.Core;
-using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
 using Kickabout.Game;
 using Kickabout.Game.Scripts.Gameplay;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
 using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Scripts.LevelTools;
+using Kickabout.Game.Tests;
 
 namespace Kickabout.Desktop.Tests;
 
@@ -62,7 +62,7 @@ public sealed class AutoplayTrafficTests : IDisposable
     private (int Held, int Touches) Play(int level, int subLevel, int seed, Action<GameRuntime, List<BoxCollider>> moving)
     {
         File.WriteAllText(Path.Combine(_dataDir, "prefs.json"), $$"""{ "LM.Level": {{level}}, "LM.SubLevel": {{subLevel}}, "LM.TotalSubLevel": 10 }""");
-        using var host = HeadlessHost.WithDefaultContent(t => GameSetup.RegisterTypes(t), _dataDir, seed);
+        using var host = GameTestHost.Create(dataFolder: _dataDir, seed: seed);
         var runtime = host.Runtime;
         host.LoadScene("MainScene");
         var bot = new AutoplayBot(seed);

@@ -1,9 +1,8 @@
 using Kickabout.Desktop.Autoplay;
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
-using Kickabout.Engine.Hosting;
 using Kickabout.Game;
 using Kickabout.Game.Scripts.Global;
+using Kickabout.Game.Tests;
 
 namespace Kickabout.Desktop.Tests;
 
@@ -96,7 +95,7 @@ public class BotTests
     /// <summary>For each of four attempts, the frames from the Play tap to the bot's first press.</summary>
     private static List<int> PressFramesOfAttempts(int seed)
     {
-        using var host = new HeadlessHost(new GameRuntimeOptions { Content = Content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = seed, LogToStandardError = false });
+        using var host = GameTestHost.Create(Content, seed: seed);
         var runtime = host.Runtime;
         LevelJump.Store(runtime.Prefs, At("2.1"));
         host.LoadScene(GameSetup.BootScene);

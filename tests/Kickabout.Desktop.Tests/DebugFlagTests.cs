@@ -1,7 +1,5 @@
-using Kickabout.Engine.Content;
-using Kickabout.Engine.Hosting;
-using Kickabout.Game;
 using Kickabout.Game.Scripts.Debug.TestDebug;
+using Kickabout.Game.Tests;
 
 namespace Kickabout.Desktop.Tests;
 
@@ -12,12 +10,7 @@ public class DebugFlagTests
     [InlineData(false)]
     public void DebugFlag_OpensTheDebugWindow_OverTheFirstScene_AndOnlyThen(bool debug)
     {
-        using var host = new HeadlessHost(new Engine.Core.GameRuntimeOptions
-        {
-            Content = FolderContentSource.FindDefault(),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+        using var host = GameTestHost.Create();
 
         Assert.True(FirstScene.TryLoad(host.Runtime, new CommandLineOptions { Headless = true, Debug = debug }, out _));
         host.Step(3);

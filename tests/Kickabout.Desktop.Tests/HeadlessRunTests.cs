@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
-using Kickabout.Game;
+using Kickabout.Game.Tests;
 
 namespace Kickabout.Desktop.Tests;
 
@@ -13,14 +12,7 @@ public class HeadlessRunTests
         var dataDir = Path.Combine(Path.GetTempPath(), "kickabout-tests", Guid.NewGuid().ToString("N"));
         var output = new StringWriter();
         var options = new CommandLineOptions { Headless = true, Frames = 120, Summary = true, DataDir = dataDir };
-        var runtimeOptions = new GameRuntimeOptions
-        {
-            Content = FolderContentSource.FindDefault(),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            DataFolder = dataDir,
-            Seed = 1,
-            LogToStandardError = false,
-        };
+        var runtimeOptions = GameTestHost.Options(dataFolder: dataDir);
 
         int code = HeadlessRunner.Run(options, runtimeOptions, output);
 
@@ -70,12 +62,5 @@ public class HeadlessRunTests
         Assert.Equal(CommandLine.UsageError, HeadlessRunner.Run(options, RuntimeOptions(dataDir), new StringWriter()));
     }
 
-    private static GameRuntimeOptions RuntimeOptions(string dataDir) => new()
-    {
-        Content = FolderContentSource.FindDefault(),
-        Types = GameSetup.RegisterTypes(new ContentTypes()),
-        DataFolder = dataDir,
-        Seed = 1,
-        LogToStandardError = false,
-    };
+    private static GameRuntimeOptions RuntimeOptions(string dataDir) => GameTestHost.Options(dataFolder: dataDir);
 }

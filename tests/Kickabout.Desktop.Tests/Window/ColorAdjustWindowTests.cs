@@ -1,8 +1,7 @@
 using Kickabout.Desktop.Window;
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
-using Kickabout.Game;
 using Kickabout.Game.Scripts.Utils;
+using Kickabout.Game.Tests;
 
 namespace Kickabout.Desktop.Tests.Window;
 
@@ -20,7 +19,7 @@ public class ColorAdjustWindowTests
               {"type":"ColorAdjustEffect","fields":{"shader":"ColorAdjust"}}]}]}
             """);
         using var host = new WindowHost(
-            new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false, Seed = 1 },
+            GameTestHost.Options(content),
             new WindowHostOptions { Hidden = true, Title = "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0, RememberPlace = false });
         host.Runtime.Scenes.LoadNow("Colour");
         host.RunFrame();

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Kickabout.Desktop.Rendering;
 using Kickabout.Desktop.Window;
-using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
 using Kickabout.Game;
 using Kickabout.Game.Scripts.Global;
+using Kickabout.Game.Tests;
 
 namespace Kickabout.Desktop.Tests.Window;
 
@@ -47,7 +47,7 @@ internal sealed class GameWindow : IDisposable
         var dataFolder = Directory.CreateTempSubdirectory("kickabout-window-game-").FullName;
         SdkEventLog.Start(dataFolder);
         var host = new WindowHost(
-            new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), Types = GameSetup.RegisterTypes(new ContentTypes()), DataFolder = dataFolder, Seed = 1, LogToStandardError = false },
+            GameTestHost.Options(dataFolder: dataFolder),
             new WindowHostOptions { Hidden = title is null, Title = title ?? "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0, RememberPlace = false });
         var game = new GameWindow(host, dataFolder);
         try

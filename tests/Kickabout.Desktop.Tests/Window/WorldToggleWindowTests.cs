@@ -3,9 +3,9 @@ using Kickabout.Desktop.Window;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.Rendering;
-using Kickabout.Game;
 using Kickabout.Game.Scripts.Debug.TestDebug;
 using Kickabout.Game.Scripts.LevelTools;
+using Kickabout.Game.Tests;
 
 namespace Kickabout.Desktop.Tests.Window;
 
@@ -44,7 +44,7 @@ public sealed class WorldToggleWindowTests : IDisposable
         Directory.CreateDirectory(_data);
         File.WriteAllText(Path.Combine(_data, DebugData.fileName), """{"Group":0,"Level":1,"SubLevel":1}""");
         using var host = new WindowHost(
-            new GameRuntimeOptions { Content = new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("BareSession", """{"objects": [{"template": "DemoSession", "name": "Demo"}]}"""), Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false, Seed = 1, DataFolder = _data },
+            GameTestHost.Options(new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("BareSession", """{"objects": [{"template": "DemoSession", "name": "Demo"}]}"""), dataFolder: _data),
             new WindowHostOptions { Hidden = true, Title = "Kickabout test", FixedDeltaTime = 1e-5f, Audio = false, TargetFrameRate = 0 });
         var runtime = host.Runtime;
         var errors = new List<string>();

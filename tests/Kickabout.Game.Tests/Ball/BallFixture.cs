@@ -44,13 +44,7 @@ internal sealed class BallFixture : IDisposable
                 """);
         EventLogPath = Path.Combine(Path.GetTempPath(), "kickabout-ball-" + Guid.NewGuid().ToString("N") + ".jsonl");
         Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts.VellmarSdkStandIn.SetEventLog(EventLogPath);
-        Host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = content,
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = 1,
-            LogToStandardError = false,
-        });
+        Host = GameTestHost.Create(content);
         Host.LoadScene("Pitch");
         Host.Step(1);
         Ball = Host.Find("Ball")!.GetComponent<Player>()!;

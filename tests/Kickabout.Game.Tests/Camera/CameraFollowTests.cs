@@ -26,13 +26,7 @@ public sealed class CameraFollowTests : IDisposable
 
     public CameraFollowTests()
     {
-        _host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource().AddScene("Pitch", Pitch),
-            Types = GameSetup.RegisterTypes(new ContentTypes()).Add(typeof(TestBall)).Add(typeof(TestGoal)),
-            Seed = 1,
-            LogToStandardError = false,
-        });
+        _host = GameTestHost.Create(new MemoryContentSource().AddScene("Pitch", Pitch), types: t => t.Add(typeof(TestBall)).Add(typeof(TestGoal)));
         _host.LoadScene("Pitch");
         _camera = _host.Find("Main Camera")!.GetComponent<CameraFollow>()!;
         _ball = _host.Find("Ball")!.GetComponent<TestBall>()!;

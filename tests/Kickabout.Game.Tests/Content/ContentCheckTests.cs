@@ -10,12 +10,7 @@ public class ContentCheckTests
     [Fact]
     public void EveryAuthoredFile_Loads()
     {
-        using var runtime = new GameRuntime(new GameRuntimeOptions
-        {
-            Content = FolderContentSource.FindDefault(),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+        using var runtime = new GameRuntime(GameTestHost.Options());
 
         var errors = runtime.Content.CheckAll();
         errors.AddRange(AnimationContent.CheckAll(runtime.Content));

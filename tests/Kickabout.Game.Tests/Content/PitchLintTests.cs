@@ -174,13 +174,7 @@ public sealed class PitchLintTests
 
     private static HeadlessHost Start(MemoryContentSource content)
     {
-        var host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = content.AddScene("LintSession", Session),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = 1,
-            LogToStandardError = false,
-        });
+        var host = GameTestHost.Create(content.AddScene("LintSession", Session));
         // A session before the pitch, so the ball does not bring in the real one (which would load levels).
         host.LoadScene("LintSession");
         host.Find("Session")!.MarkSurviveSceneLoads();

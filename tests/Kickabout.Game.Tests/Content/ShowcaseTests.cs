@@ -1,7 +1,4 @@
 using System.Numerics;
-using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
-using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
 using Kickabout.Game.Scripts.Gameplay;
 using Kickabout.Game.Scripts.Global;
@@ -26,13 +23,7 @@ public sealed class ShowcaseTests
     [MemberData(nameof(Rolls))]
     public void BallRolledAtTheGoal_Scores_AndOffTheSide_IsOut(string scene, float x, float sideways, bool scores)
     {
-        using var host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = FolderContentSource.FindDefault(),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = 1,
-            LogToStandardError = false,
-        });
+        using var host = GameTestHost.Create();
         host.LoadScene(scene);
         host.Step(2);
         // The keeper would dive at the ball; this is about the pitch, not about beating him.

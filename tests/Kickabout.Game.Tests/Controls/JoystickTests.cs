@@ -16,9 +16,7 @@ public class JoystickTests
     private static readonly Vector2 Rest = new(270, 200);
 
     // One canvas unit per pixel, a full-screen joystick area with its base at (270, 200).
-    private static HeadlessHost Host(string joystickFields = "") => new(new GameRuntimeOptions
-    {
-        Content = new MemoryContentSource().AddScene("S", $$"""
+    private static HeadlessHost Host(string joystickFields = "") => GameTestHost.Create(new MemoryContentSource().AddScene("S", $$"""
             { "objects": [ { "name": "Canvas",
               "components": [ { "type": "Canvas", "fields": { "scaleWithScreen": false, "constantScale": 1 } } ],
               "children": [ { "name": "Area",
@@ -30,10 +28,7 @@ public class JoystickTests
                   "components": [ { "type": "UiRect", "fields": { "anchorMin": [0, 0], "anchorMax": [0, 0], "size": [200, 200], "position": [270, 200] } } ],
                   "children": [ { "name": "Handle", "components": [ { "type": "UiRect", "fields": { "size": [80, 80] } } ] },
                                 { "name": "Arrow", "components": [ { "type": "UiRect" }, { "type": "DirectionArrow" } ] } ] } ] } ] } ] }
-            """),
-        Types = GameSetup.RegisterTypes(new ContentTypes()),
-        LogToStandardError = false,
-    });
+            """));
 
     private sealed class Recorder
     {
@@ -235,12 +230,7 @@ public class JoystickTests
     [Fact]
     public void ArrowWithoutJoystick_FailsAtItsFirstFrame_WithTheMessage()
     {
-        using var host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource().AddScene("S", """{ "objects": [ { "name": "Lonely", "components": [ { "type": "DirectionArrow" } ] } ] }"""),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+        using var host = GameTestHost.Create(new MemoryContentSource().AddScene("S", """{ "objects": [ { "name": "Lonely", "components": [ { "type": "DirectionArrow" } ] } ] }"""));
         var errors = new List<string>();
         host.Runtime.Log.LineWritten += (_, line) => errors.Add(line);
         host.LoadScene("S");

@@ -79,13 +79,7 @@ internal sealed class DebugFixture : IDisposable
 
     private HeadlessHost Start()
     {
-        var host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Lab", LabScene).AddScene("Other", """{"objects":[{"name":"Pitch"}]}"""),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            DataFolder = _folder,
-            LogToStandardError = false,
-        });
+        var host = GameTestHost.Create(new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Lab", LabScene).AddScene("Other", """{"objects":[{"name":"Pitch"}]}"""), dataFolder: _folder);
         host.Runtime.Log.LineWritten += (level, text) => Log.Add((level, text));
         host.LoadScene("Lab");
         host.Step();

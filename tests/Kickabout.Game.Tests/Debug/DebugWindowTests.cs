@@ -174,12 +174,7 @@ public sealed class DebugWindowTests : IDisposable
     [Fact]
     public void Open_WithoutTheTemplate_LogsAnError_AndGivesNull()
     {
-        using var host = new Engine.Hosting.HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new Engine.Content.MemoryContentSource(),
-            Types = GameSetup.RegisterTypes(new Engine.Content.ContentTypes()),
-            LogToStandardError = false,
-        });
+        using var host = GameTestHost.Create(new Engine.Content.MemoryContentSource());
 
         Assert.Null(DebugWindow.Open(host.Runtime));
         Assert.Equal(1, host.Runtime.Log.ErrorCount);

@@ -28,12 +28,7 @@ public sealed class MeshCombinerTests : IDisposable
 
     public MeshCombinerTests()
     {
-        _host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource().AddScene("Level", Scene),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+        _host = GameTestHost.Create(new MemoryContentSource().AddScene("Level", Scene));
         _host.LoadScene("Level");
         _host.Step();
     }

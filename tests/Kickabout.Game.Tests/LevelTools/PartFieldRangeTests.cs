@@ -20,7 +20,7 @@ public class PartFieldRangeTests
         var content = new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Bad", $$"""
             { "objects": [ { "name": "Part", "components": [ { "type": "{{component}}", "fields": { "{{field}}": {{value}} } } ] } ] }
             """);
-        using var runtime = new GameRuntime(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false });
+        using var runtime = new GameRuntime(GameTestHost.Options(content));
 
         var e = Assert.Throws<ContentLoadException>(() => runtime.Scenes.LoadNow("Bad"));
 

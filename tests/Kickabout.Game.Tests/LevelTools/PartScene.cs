@@ -16,7 +16,7 @@ internal sealed class PartScene : IDisposable
         var content = new MemoryContentSource(FolderContentSource.FindDefault())
             .AddTemplate("Control", BareSession.Control)
             .AddScene("Parts", $$"""{ "objects": [ {{objects}} ] }""");
-        Host = new HeadlessHost(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
+        Host = GameTestHost.Create(content);
         Host.Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) Errors.Add(line); };
         beforeLoad?.Invoke(Host.Runtime);
         Host.LoadScene("Parts");

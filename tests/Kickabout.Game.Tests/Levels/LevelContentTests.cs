@@ -1,5 +1,4 @@
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game.Scripts.Config;
 using Kickabout.Game.Scripts.Global;
@@ -20,13 +19,7 @@ public sealed class LevelContentTests : IDisposable
               {"type":"LevelManager","fields":{"levelsDatabase":"LevelsDatabase"}},
               {"type":"GameManager","enabled":false,"fields":{"levelManager":{"ref":"Session"}}}]}]}
             """);
-        _host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = content,
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = 3,
-            LogToStandardError = false,
-        });
+        _host = GameTestHost.Create(content, seed: 3);
     }
 
     public void Dispose() => _host.Dispose();

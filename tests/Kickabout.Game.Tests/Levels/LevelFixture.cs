@@ -108,14 +108,7 @@ internal sealed class LevelFixture : IDisposable
         Loaded.Clear();
         var logFile = Path.Combine(DataFolder, "kickabout.log");
         File.Delete(logFile);
-        Host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = _content,
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            DataFolder = DataFolder,
-            Seed = _seed,
-            LogToStandardError = false,
-        });
+        Host = GameTestHost.Create(_content, dataFolder: DataFolder, seed: _seed);
         // The store reads prefs.json while the runtime is built, before anyone can listen.
         using (var early = new StreamReader(new FileStream(logFile, FileMode.Open, FileAccess.Read, FileShare.ReadWrite)))
             for (var line = early.ReadLine(); line is not null; line = early.ReadLine())

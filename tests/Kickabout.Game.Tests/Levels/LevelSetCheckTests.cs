@@ -24,7 +24,7 @@ public class LevelSetCheckTests
         var content = new MemoryContentSource(FolderContentSource.FindDefault())
             .AddConfig("levels/LevelSet_Test", LevelSet(scenes, bonus))
             .AddScene("Broken", "{ \"objects\": [");
-        using var runtime = new GameRuntime(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false });
+        using var runtime = new GameRuntime(GameTestHost.Options(content));
 
         var e = Assert.Throws<ContentLoadException>(() => runtime.Content.GetAsset<LevelSet>("LevelSet_Test"));
 
@@ -38,7 +38,7 @@ public class LevelSetCheckTests
             .AddTemplate("BallKit", """{ "name": "Kit", "children": [ { "name": "Ball", "active": false, "components": [ { "type": "Player" } ] } ] }""")
             .AddScene("Kit_Pitch", """{ "objects": [ { "name": "Field" }, { "template": "BallKit" } ] }""")
             .AddConfig("levels/LevelSet_Test", LevelSet("""{ "name": "Pitch_1_1" }, { "name": "" }, { "name": "Kit_Pitch" }""", "Pitch_2_Bonus"));
-        using var runtime = new GameRuntime(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false });
+        using var runtime = new GameRuntime(GameTestHost.Options(content));
 
         var set = runtime.Content.GetAsset<LevelSet>("LevelSet_Test");
 

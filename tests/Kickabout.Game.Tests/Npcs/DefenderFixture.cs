@@ -44,13 +44,7 @@ internal sealed class DefenderFixture : IDisposable
         var content = new MemoryContentSource(FolderContentSource.FindDefault())
             .AddTemplate("Control", BareSession.Control)
             .AddScene("Field", "{ \"objects\": [" + string.Join(",", objects) + "] }");
-        Host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = content,
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = 1,
-            LogToStandardError = false,
-        });
+        Host = GameTestHost.Create(content);
         Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) Errors.Add(line); };
         if (!withBall) Runtime.Instantiate("Control");
         Host.LoadScene("Field");

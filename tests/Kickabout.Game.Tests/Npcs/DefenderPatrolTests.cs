@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Hosting;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
 using Kickabout.Game.Scripts.Global;
 
@@ -133,7 +132,7 @@ public class DefenderPatrolTests
         var content = new MemoryContentSource(FolderContentSource.FindDefault()).AddTemplate("Control", """
             { "name": "Control", "components": [ { "type": "GameManager" } ] }
             """);
-        using var host = new HeadlessHost(new Engine.Core.GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
+        using var host = GameTestHost.Create(content);
         var errors = new List<string>();
         host.Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
         host.LoadScene("Demo_Defenders");

@@ -49,13 +49,7 @@ internal sealed class GoalKeeperFixture : IDisposable
             .AddScene("GoalMouth", "{ \"objects\": [" + string.Join(",\n", objects) + "] }");
         EventLogPath = Path.Combine(Path.GetTempPath(), "kickabout-keeper-" + Guid.NewGuid().ToString("N") + ".jsonl");
         Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts.VellmarSdkStandIn.SetEventLog(EventLogPath);
-        Host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = content,
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = 1,
-            LogToStandardError = false,
-        });
+        Host = GameTestHost.Create(content);
         Host.Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) Errors.Add(line); };
         Host.LoadScene("GoalMouth");
         Keeper = Host.Find("Keeper")!.GetComponent<GoalKeeper>()!;

@@ -1,4 +1,3 @@
-using Kickabout.Engine.Hosting;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Npcs;
@@ -8,7 +7,7 @@ public class LaneAllocationTests
     [Fact]
     public void RunningLanes_SendCarsOnTheRoadAndParkThem_WithoutAllocating()
     {
-        using var host = HeadlessHost.WithDefaultContent(t => GameSetup.RegisterTypes(t));
+        using var host = GameTestHost.Create();
         host.LoadScene("Demo_Lanes");
         var lanes = new List<CarSpawner>();
         host.Runtime.FindAll(lanes);

@@ -29,13 +29,7 @@ internal sealed class LaneFixture : IDisposable
                   {{(extraObjects.Length > 0 ? "," + extraObjects : "")}}
                 ] }
                 """);
-        Host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = content,
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = seed,
-            LogToStandardError = false,
-        });
+        Host = GameTestHost.Create(content, seed: seed);
         Host.LoadScene("Lanes");
         Lane = Host.Find("Lane")!.GetComponent<CarSpawner>()!;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
@@ -31,7 +30,7 @@ public class RagdollTests
               "components": [ { "type": "Rigidbody", "fields": { "useGravity": false } }, { "type": "Ragdoll" } ],
               "children": [ {{limbs}} ] } ] }
             """);
-        var host = new HeadlessHost(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
+        var host = GameTestHost.Create(content);
         host.LoadScene("Character");
         return host;
     }
@@ -66,7 +65,7 @@ public class RagdollTests
     {
         var content = new MemoryContentSource(FolderContentSource.FindDefault())
             .AddScene("One", """{ "objects": [ { "template": "Defender", "position": [0, 0, 0] } ] }""");
-        using var host = new HeadlessHost(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
+        using var host = GameTestHost.Create(content);
         host.LoadScene("One");
         var ragdoll = host.Find("Defender")!.GetComponent<Ragdoll>()!;
 
@@ -173,7 +172,7 @@ public class RagdollTests
               "components": [ { "type": "Rigidbody", "fields": { "useGravity": false } }, { "type": "NavAgent" }, { "type": "Defender" } ],
               "children": [ { "name": "Limb", "components": [ {{Body()}}, {{Sphere}} ] } ] } ] }
             """);
-        using var host = new HeadlessHost(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
+        using var host = GameTestHost.Create(content);
         host.LoadScene("Bare");
 
         var ragdoll = host.Find("Root")!.GetComponent<Ragdoll>();
@@ -209,7 +208,7 @@ public class RagdollTests
                 { "name": "First", "components": [ {{Body()}}, {{Sphere}} ] },
                 { "name": "Second", "position": [2, 0, 0], "components": [ {{Body()}}, {{Sphere}} ] } ] } ] }
             """);
-        using var host = new HeadlessHost(new GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
+        using var host = GameTestHost.Create(content);
         host.LoadScene("Authored");
         var ragdoll = host.Find("Root")!.GetComponent<Ragdoll>()!;
 

@@ -1,7 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Input;
 using Kickabout.Engine.UI;
@@ -19,12 +17,7 @@ public sealed class ConfigurationDemoTests : IDisposable
 
     public ConfigurationDemoTests()
     {
-        _host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = FolderContentSource.FindDefault(),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+        _host = GameTestHost.Create();
         _host.LoadScene("Demo_Joystick");
         _host.Step();
     }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Input;
 using Kickabout.Engine.Mathematics;
@@ -21,9 +20,7 @@ public sealed class PlayerControllerTests : IDisposable
 
     private PlayerControllerTests(float cameraYaw)
     {
-        _host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Field", $$$"""
+        _host = GameTestHost.Create(new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Field", $$$"""
                 {"objects":[
                   {"name":"Main Camera","position":[0,6,-9],"rotation":[28,{{{cameraYaw}}},0],"components":[{"type":"Camera"}]},
                   {"name":"Floor","layer":"Ground","position":[0,-0.5,0],"scale":[60,1,60],"components":[{"type":"BoxCollider"}]},
@@ -33,10 +30,7 @@ public sealed class PlayerControllerTests : IDisposable
                     {"type":"PlayerController"}]},
                   {"name":"Loner","position":[5,0,0],"components":[{"type":"PlayerController"}]}
                 ]}
-                """),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+                """));
         _host.LoadScene("Field");
     }
 

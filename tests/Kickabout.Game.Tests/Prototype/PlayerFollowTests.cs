@@ -13,17 +13,12 @@ public sealed class PlayerFollowTests : IDisposable
 
     public PlayerFollowTests()
     {
-        _host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource().AddScene("Follow", """
+        _host = GameTestHost.Create(new MemoryContentSource().AddScene("Follow", """
                 {"objects":[
                   {"name":"Player","position":[1,0,2]},
                   {"name":"Cam","position":[1,6,-7],"components":[{"type":"PlayerFollow","fields":{"PlayerTransform":{"ref":"Player"},"stopcamera":true}}]}
                 ]}
-                """),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+                """));
         _host.LoadScene("Follow");
         _host.Step();
     }

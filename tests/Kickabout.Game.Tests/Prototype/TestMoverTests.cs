@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
 using Kickabout.Game.Scripts.Debug;
@@ -16,18 +15,13 @@ public sealed class TestMoverTests : IDisposable
 
     public TestMoverTests()
     {
-        _host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource().AddScene("Slide", """
+        _host = GameTestHost.Create(new MemoryContentSource().AddScene("Slide", """
                 {"objects":[
                   {"name":"Handed","components":[{"type":"BoxCollider"},{"type":"Rigidbody","fields":{"isKinematic":true,"useGravity":false}},{"type":"Test","fields":{"change":true}}]},
                   {"name":"Slider","position":[0,0,10],"components":[{"type":"BoxCollider"},{"type":"Rigidbody","fields":{"isKinematic":true,"useGravity":false}},{"type":"Test"}]},
                   {"name":"Bodiless","position":[0,0,20],"components":[{"type":"Test","fields":{"change":true}}]}
                 ]}
-                """),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+                """));
         _host.LoadScene("Slide");
     }
 

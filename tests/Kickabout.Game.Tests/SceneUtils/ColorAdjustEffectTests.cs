@@ -1,5 +1,4 @@
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Rendering;
 using Kickabout.Game.Scripts.Utils;
@@ -16,17 +15,12 @@ public sealed class ColorAdjustEffectTests : IDisposable
 
     public ColorAdjustEffectTests()
     {
-        _host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Scene", """
+        _host = GameTestHost.Create(new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Scene", """
                 {"objects":[
                   {"name":"Main Camera","components":[{"type":"Camera"},{"type":"ColorAdjustEffect","fields":{"shader":"ColorAdjust"}}]},
                   {"name":"Broken Camera","components":[{"type":"Camera"},{"type":"ColorAdjustEffect","fields":{"shader":"NoSuchShader"}}]}
                 ]}
-                """),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+                """));
         _host.LoadScene("Scene");
         _host.Runtime.MakeCurrent();
         _source = new RenderImage(64, 32, _blitter);

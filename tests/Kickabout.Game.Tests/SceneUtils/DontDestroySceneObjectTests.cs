@@ -1,6 +1,4 @@
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
-using Kickabout.Engine.Hosting;
 
 namespace Kickabout.Game.Tests.SceneUtils;
 
@@ -9,19 +7,14 @@ public class DontDestroySceneObjectTests
     [Fact]
     public void MarkedObject_SurvivesTheNextSceneLoad_WithItsChildren_WhileOthersGo()
     {
-        using var host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource()
+        using var host = GameTestHost.Create(new MemoryContentSource()
                 .AddScene("First", """
                     {"objects":[
                       {"name":"Music","components":[{"type":"DontDestroySceneObject"}],"children":[{"name":"Speaker"}]},
                       {"name":"Scenery"}
                     ]}
                     """)
-                .AddScene("Second", """{"objects":[{"name":"Pitch"}]}"""),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+                .AddScene("Second", """{"objects":[{"name":"Pitch"}]}"""));
         host.LoadScene("First");
         host.Step();
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Mathematics;
 
@@ -20,12 +19,7 @@ public sealed class TransformHolderTests : IDisposable
 
     public TransformHolderTests()
     {
-        _host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource().AddScene("Scene", Scene),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+        _host = GameTestHost.Create(new MemoryContentSource().AddScene("Scene", Scene));
         _host.LoadScene("Scene");
     }
 

@@ -24,13 +24,7 @@ internal sealed class SdkSession : IDisposable
         VellmarSdkStandIn.SetEventLog(EventLogPath);
         VellmarSdkStandIn.SetVariable(VellmarSdkStandIn.UserUuidVariable, null);
         VellmarSdkLibrary.UsePath(null);
-        Host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = content ?? new MemoryContentSource().AddScene("Empty", """{"objects":[]}"""),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            Seed = 1,
-            LogToStandardError = false,
-        });
+        Host = GameTestHost.Create(content ?? new MemoryContentSource().AddScene("Empty", """{"objects":[]}"""));
         Runtime.Log.LineWritten += (level, line) =>
         {
             if (level == LogLevel.Error) Errors.Add(line);

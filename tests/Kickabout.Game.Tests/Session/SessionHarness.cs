@@ -24,14 +24,7 @@ internal sealed class SessionHarness : IDisposable
         VellmarSdkStandIn.SetEventLog(EventLogPath);
         var content = new MemoryContentSource(FolderContentSource.FindDefault());
         addContent?.Invoke(content);
-        Host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = content,
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            DataFolder = DataFolder,
-            Seed = 1,
-            LogToStandardError = false,
-        });
+        Host = GameTestHost.Create(content, dataFolder: DataFolder);
         Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) Errors.Add(line); };
     }
 

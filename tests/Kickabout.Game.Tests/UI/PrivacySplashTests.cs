@@ -1,5 +1,4 @@
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Platform;
 using Kickabout.Engine.UI;
@@ -23,15 +22,9 @@ public class PrivacySplashTests
         public void Open(Uri address) => Opened.Add(address);
     }
 
-    private static HeadlessHost Host(string dataFolder, string privacyUrl = "https://kickabout.example/privacy") => new(new GameRuntimeOptions
-    {
-        Content = new MemoryContentSource()
+    private static HeadlessHost Host(string dataFolder, string privacyUrl = "https://kickabout.example/privacy") => GameTestHost.Create(new MemoryContentSource()
             .AddScene("S", Scene)
-            .AddConfig("GameSettings", $$"""{ "type": "GameSettings", "fields": { "privacyUrl": "{{privacyUrl}}" } }"""),
-        Types = GameSetup.RegisterTypes(new ContentTypes()),
-        DataFolder = dataFolder,
-        LogToStandardError = false,
-    });
+            .AddConfig("GameSettings", $$"""{ "type": "GameSettings", "fields": { "privacyUrl": "{{privacyUrl}}" } }"""), dataFolder: dataFolder);
 
     [Theory]
     [InlineData(null, true)]   // a fresh install shows the toggle on

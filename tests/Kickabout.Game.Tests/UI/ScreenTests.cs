@@ -1,5 +1,4 @@
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.UI;
 using Kickabout.Game.Scripts.Interface;
@@ -20,9 +19,7 @@ public class ScreenTests
         return string.Join(",", dots);
     }
 
-    private static HeadlessHost Host(string dots) => new(new GameRuntimeOptions
-    {
-        Content = new MemoryContentSource().AddScene("S", $$"""
+    private static HeadlessHost Host(string dots) => GameTestHost.Create(new MemoryContentSource().AddScene("S", $$"""
             { "objects": [ { "name": "Info",
               "components": [ { "type": "LevelInfoView", "fields": {
                 "txtCurrLevel": { "ref": "Info/Curr" }, "txtNextLevel": { "ref": "Info/Next" },
@@ -31,10 +28,7 @@ public class ScreenTests
                 { "name": "Curr", "components": [ { "type": "UiText" } ] },
                 { "name": "Next", "components": [ { "type": "UiText" } ] },
                 { "name": "Dots", "children": [ {{dots}} ] } ] } ] }
-            """),
-        Types = GameSetup.RegisterTypes(new ContentTypes()),
-        LogToStandardError = false,
-    });
+            """));
 
     [Theory]
     [InlineData(0, "1", "2")]
@@ -101,18 +95,13 @@ public class ScreenTests
     [Fact]
     public void ResultButtons_ContinueAndSkipAdvance_RetryRetries_AndNothingHappensWithoutADelegate()
     {
-        using var host = new HeadlessHost(new GameRuntimeOptions
-        {
-            Content = new MemoryContentSource().AddScene("S", """
+        using var host = GameTestHost.Create(new MemoryContentSource().AddScene("S", """
                 { "objects": [ { "name": "Result", "components": [ { "type": "GameResultView", "fields": {
                     "btnContinue": { "ref": "Result/Continue" }, "btnSkip": { "ref": "Result/Skip" }, "btnRetry": { "ref": "Result/Retry" } } } ],
                   "children": [ { "name": "Continue", "components": [ { "type": "UiButton" } ] },
                                 { "name": "Skip", "components": [ { "type": "UiButton" } ] },
                                 { "name": "Retry", "components": [ { "type": "UiButton" } ] } ] } ] }
-                """),
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
-            LogToStandardError = false,
-        });
+                """));
         host.LoadScene("S");
         var view = host.Find("Result")!.GetComponent<GameResultView>()!;
         UiButton Button(string name) => host.Find($"Result/{name}")!.GetComponent<UiButton>()!;

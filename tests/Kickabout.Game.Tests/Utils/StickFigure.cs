@@ -26,21 +26,9 @@ internal static class StickFigure
             { "name": "LegR", "position": [0.1, 0, 0], "children": [ { "name": "ShinR", "position": [0, -0.45, 0] } ] } ] } ] }
         """;
 
-    /// <summary>The types of the game and the test receivers.</summary>
-    public static ContentTypes Types()
-    {
-        var types = GameSetup.RegisterTypes(new ContentTypes());
-        types.Add(typeof(AnimationReceiver)).Add(typeof(AlphaTarget));
-        return types;
-    }
-
-    public static HeadlessHost Host(MemoryContentSource scenes) => new(new Engine.Core.GameRuntimeOptions
-    {
-        Content = scenes,
-        Types = Types(),
-        LogToStandardError = false,
-        Seed = 1,
-    });
+    /// <summary>A host over <paramref name="scenes"/> that knows the test receivers as well as the game's types.</summary>
+    public static HeadlessHost Host(MemoryContentSource scenes) =>
+        GameTestHost.Create(scenes, types: static t => t.Add(typeof(AnimationReceiver)).Add(typeof(AlphaTarget)));
 
     public static MemoryContentSource OverRepositoryContent() => new(FolderContentSource.FindDefault());
 }
