@@ -18,6 +18,7 @@ public sealed class AnimationClip
     private readonly ClipCurve[] _curves;
     private readonly ClipEvent[] _events;
 
+    /// <summary>Makes a clip of <paramref name="length"/> seconds from its curves and events; events must lie within the clip.</summary>
     public AnimationClip(string name, float length, bool loop, IEnumerable<ClipCurve> curves, IEnumerable<ClipEvent>? events = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(name);
@@ -33,6 +34,7 @@ public sealed class AnimationClip
         _events = sorted.ToArray();
     }
 
+    /// <summary>The clip's name: its file name under <c>content/animation/clips</c>.</summary>
     public string Name { get; }
 
     /// <summary>Seconds.</summary>
@@ -41,6 +43,7 @@ public sealed class AnimationClip
     /// <summary>Whether the clip repeats when its player or state does not say otherwise.</summary>
     public bool Loop { get; }
 
+    /// <summary>The animated properties, one curve each.</summary>
     public IReadOnlyList<ClipCurve> Curves => _curves;
 
     /// <summary>Events in time order.</summary>
@@ -50,5 +53,6 @@ public sealed class AnimationClip
 
     internal ClipEvent[] EventArray => _events;
 
+    /// <summary>Names the clip, its length and whether it loops, for logs.</summary>
     public override string ToString() => $"clip '{Name}' ({Length} s{(Loop ? ", loop" : "")})";
 }

@@ -11,9 +11,12 @@ namespace Kickabout.Engine.Animation;
 /// </summary>
 public static class AnimationContent
 {
+    /// <summary>Folder of the clip files, below the content root.</summary>
     public const string ClipFolder = "animation/clips";
+    /// <summary>Folder of the animator graph files, below the content root.</summary>
     public const string GraphFolder = "animation/graphs";
 
+    /// <summary>The clip named <paramref name="name"/>, read on first use and kept by the library; throws <see cref="ContentLoadException"/> with every problem of the file.</summary>
     public static AnimationClip GetClip(ContentLibrary library, string name)
     {
         ArgumentNullException.ThrowIfNull(library);
@@ -26,6 +29,7 @@ public static class AnimationContent
         });
     }
 
+    /// <summary>The animator graph named <paramref name="name"/>, read on first use and kept by the library; throws <see cref="ContentLoadException"/> with every problem of the file.</summary>
     public static AnimatorGraph GetGraph(ContentLibrary library, string name)
     {
         ArgumentNullException.ThrowIfNull(library);
@@ -38,8 +42,10 @@ public static class AnimationContent
         });
     }
 
+    /// <summary>The names of every clip file in the content.</summary>
     public static IEnumerable<string> ClipNames(ContentLibrary library) => NamesIn(library, ClipFolder);
 
+    /// <summary>The names of every animator graph file in the content.</summary>
     public static IEnumerable<string> GraphNames(ContentLibrary library) => NamesIn(library, GraphFolder);
 
     /// <summary>Loads every clip and graph and returns every error found.</summary>

@@ -44,6 +44,7 @@ public sealed class AnimationSystem : IFrameSystem
         ActiveCount--;
     }
 
+    /// <inheritdoc/>
     public void RunStage(FrameStage stage)
     {
         if (stage != FrameStage.Animation) return;

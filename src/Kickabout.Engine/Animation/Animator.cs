@@ -41,11 +41,13 @@ public sealed class Animator : Behaviour, IAnimationDriver
     /// <summary>The state being blended in, or null.</summary>
     public AnimatorState? NextState => Graph is { } g && _next >= 0 ? g.StateArray[_next] : null;
 
+    /// <summary>Whether a blend into <see cref="NextState"/> is under way.</summary>
     public bool IsInTransition => Graph is not null && _next >= 0;
 
     /// <summary>Passes of the current state's clip so far (1.5 = halfway through the second pass).</summary>
     public float CurrentNormalizedTime => Graph is not null ? _currentTime : 0f;
 
+    /// <summary>Passes of the next state's clip so far while a blend is under way; 0 otherwise.</summary>
     public float NextNormalizedTime => Graph is not null && _next >= 0 ? _nextTime : 0f;
 
     /// <summary>How far the blend into <see cref="NextState"/> has gone, 0 to 1; 0 when none is under way.</summary>
@@ -60,8 +62,10 @@ public sealed class Animator : Behaviour, IAnimationDriver
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => AnimationSystem.For(Runtime).Register(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => AnimationSystem.For(Runtime).Unregister(this);
 
     // ---- parameters -------------------------------------------------------------------------
@@ -69,19 +73,25 @@ public sealed class Animator : Behaviour, IAnimationDriver
     /// <summary>The index of a parameter for the index-taking setters, or -1.</summary>
     public int FindParameter(string name) => Graph?.FindParameter(name) ?? -1;
 
+    /// <summary>Whether the graph has a parameter called <paramref name="name"/>.</summary>
     public bool HasParameter(string name) => FindParameter(name) >= 0;
 
+    /// <summary>Sets a float parameter; the transitions see it in this frame's animation step.</summary>
     public void SetFloat(string name, float value) => Set(name, AnimatorParameterType.Float, value);
 
+    /// <summary>Sets a bool parameter; the transitions see it in this frame's animation step.</summary>
     public void SetBool(string name, bool value) => Set(name, AnimatorParameterType.Bool, value ? 1f : 0f);
 
     /// <summary>Sets a trigger; it stays set until a transition that tests it is taken, or <see cref="ResetTrigger"/>.</summary>
     public void SetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 1f);
 
+    /// <summary>Clears a trigger that no transition has taken yet.</summary>
     public void ResetTrigger(string name) => Set(name, AnimatorParameterType.Trigger, 0f);
 
+    /// <summary>The value of a float parameter; 0 for a name the graph lacks.</summary>
     public float GetFloat(string name) => Get(name, AnimatorParameterType.Float);
 
+    /// <summary>The value of a bool parameter; false for a name the graph lacks.</summary>
     public bool GetBool(string name) => Get(name, AnimatorParameterType.Bool) != 0f;
 
     /// <summary>Whether the trigger is set and not yet consumed.</summary>
@@ -95,6 +105,7 @@ public sealed class Animator : Behaviour, IAnimationDriver
         _values[index] = g.ParameterArray[index].Type == AnimatorParameterType.Float ? value : value != 0f ? 1f : 0f;
     }
 
+    /// <summary>The value of the parameter at <paramref name="index"/> (see <see cref="AnimatorGraph.FindParameter"/>): a float, or 1 and 0 for a bool or trigger; 0 for an index out of range.</summary>
     public float GetValue(int index) => Graph is not null && (uint)index < (uint)_values.Length ? _values[index] : 0f;
 
     private void Set(string name, AnimatorParameterType type, float value)

@@ -48,12 +48,16 @@ public sealed class AnimatorGraph
         }
     }
 
+    /// <summary>The graph's name: its file name under <c>content/animation/graphs</c>.</summary>
     public string Name { get; }
 
+    /// <summary>The parameters, in authored order; an animator's values are indexed alike.</summary>
     public IReadOnlyList<AnimatorParameter> Parameters => _parameters;
 
+    /// <summary>The states, in authored order.</summary>
     public IReadOnlyList<AnimatorState> States => _states;
 
+    /// <summary>The state an animator starts in (the first state unless the graph names another).</summary>
     public AnimatorState DefaultState { get; }
 
     /// <summary>In authored order; any-state transitions are tested before the current state's own.</summary>
@@ -75,6 +79,7 @@ public sealed class AnimatorGraph
     /// <summary>The parameter's index, or -1. Looking a name up costs a hash and no allocation.</summary>
     public int FindParameter(string name) => name is not null && _parameterIndex.TryGetValue(name, out var i) ? i : -1;
 
+    /// <summary>The state called <paramref name="name"/>, or null.</summary>
     public AnimatorState? FindState(string name)
     {
         for (int i = 0; i < _states.Length; i++)
@@ -82,5 +87,6 @@ public sealed class AnimatorGraph
         return null;
     }
 
+    /// <summary>Names the graph, for logs.</summary>
     public override string ToString() => $"animator graph '{Name}'";
 }

@@ -17,6 +17,7 @@ public sealed class AnimatorState
         Hooks = hooks;
     }
 
+    /// <summary>The state's name, unique in its graph.</summary>
     public string Name { get; }
 
     /// <summary>The state's clips in threshold order; a plain clip state has one.</summary>
@@ -25,18 +26,22 @@ public sealed class AnimatorState
     /// <summary>Index of the float parameter that blends the motions, or -1 for a plain clip state.</summary>
     public int BlendParameter { get; }
 
+    /// <summary>Play rate of the state's clips: 1 is the authored pace.</summary>
     public float Speed { get; }
 
+    /// <summary>Whether the state repeats its clips (by default as its first clip does).</summary>
     public bool Loop { get; }
 
     /// <summary>The authored hooks; each animator runs copies of them.</summary>
     public IReadOnlyList<StateHook> Hooks { get; }
 
+    /// <summary>Position in <see cref="AnimatorGraph.States"/>.</summary>
     public int Index { get; internal set; }
 
     internal BlendMotion[] MotionArray => (BlendMotion[])Motions;
 
     internal StateHook[] HookArray => (StateHook[])Hooks;
 
+    /// <summary>Names the state, for logs.</summary>
     public override string ToString() => $"state '{Name}'";
 }

@@ -8,6 +8,7 @@ namespace Kickabout.Engine.Animation;
 /// </summary>
 public sealed class AnimatorTransition
 {
+    /// <summary>A transition between states by index (<paramref name="from"/> -1 for any state).</summary>
     public AnimatorTransition(int from, int to, TransitionCondition[] conditions, float? exitTime, float blendDuration, bool canTransitionToSelf)
     {
         From = from;
@@ -21,8 +22,10 @@ public sealed class AnimatorTransition
     /// <summary>The state index it leaves, or -1 for any state.</summary>
     public int From { get; }
 
+    /// <summary>The state index it leads to.</summary>
     public int To { get; }
 
+    /// <summary>The tests that must all hold; empty when the exit time alone decides.</summary>
     public IReadOnlyList<TransitionCondition> Conditions { get; }
 
     /// <summary>
@@ -34,6 +37,7 @@ public sealed class AnimatorTransition
     /// <summary>Seconds over which the two states are blended; 0 switches at once.</summary>
     public float BlendDuration { get; }
 
+    /// <summary>Whether an any-state transition may restart the state it leads to while that state plays.</summary>
     public bool CanTransitionToSelf { get; }
 
     internal TransitionCondition[] ConditionArray => (TransitionCondition[])Conditions;

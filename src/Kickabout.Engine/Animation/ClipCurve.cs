@@ -12,6 +12,7 @@ public sealed class ClipCurve
     private readonly float[] _times;
     private readonly Vector4[] _values;
 
+    /// <summary>A curve over keys at <paramref name="times"/> (seconds, not decreasing), with one value each; rotations are quaternions in x, y, z, w.</summary>
     public ClipCurve(string path, CurveProperty property, float[] times, Vector4[] values,
         CurveInterpolation interpolation = CurveInterpolation.Linear, string? floatName = null, string? componentType = null)
     {
@@ -36,8 +37,10 @@ public sealed class ClipCurve
     /// <summary>Path of the animated object below the root, such as "Hips/Spine"; "" is the root itself.</summary>
     public string Path { get; }
 
+    /// <summary>What the curve animates: position, rotation, scale, active or a named float.</summary>
     public CurveProperty Property { get; }
 
+    /// <summary>How values between keys are found: linear, smooth or held.</summary>
     public CurveInterpolation Interpolation { get; }
 
     /// <summary>For <see cref="CurveProperty.Float"/>: the float's name on the component.</summary>
@@ -46,8 +49,10 @@ public sealed class ClipCurve
     /// <summary>For <see cref="CurveProperty.Float"/>: the component's type name, or null for the first that has the float.</summary>
     public string? ComponentType { get; }
 
+    /// <summary>The number of keys.</summary>
     public int KeyCount => _times.Length;
 
+    /// <summary>Seconds into the clip of key <paramref name="index"/>.</summary>
     public float GetKeyTime(int index) => _times[index];
 
     /// <summary>The value at <paramref name="time"/> seconds; before the first key the first value, after the last the last.</summary>
@@ -75,12 +80,14 @@ public sealed class ClipCurve
         return Vector4.Normalize(Vector4.Lerp(a, b, f));
     }
 
+    /// <summary>The position (world units) or scale the curve gives at <paramref name="time"/> seconds.</summary>
     public Vector3 SampleVector(float time)
     {
         var v = Sample(time);
         return new Vector3(v.X, v.Y, v.Z);
     }
 
+    /// <summary>The rotation the curve gives at <paramref name="time"/> seconds.</summary>
     public Quaternion SampleRotation(float time)
     {
         var v = Sample(time);

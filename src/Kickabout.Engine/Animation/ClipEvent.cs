@@ -6,6 +6,7 @@ namespace Kickabout.Engine.Animation;
 /// </summary>
 public sealed class ClipEvent
 {
+    /// <summary>An event at <paramref name="time"/> seconds into its clip that calls <paramref name="function"/>.</summary>
     public ClipEvent(float time, string function)
     {
         ArgumentException.ThrowIfNullOrEmpty(function);
@@ -16,5 +17,6 @@ public sealed class ClipEvent
     /// <summary>Seconds from the start of the clip.</summary>
     public float Time { get; }
 
+    /// <summary>The name of the method called on the components of the animated object when the event is reached.</summary>
     public string Function { get; }
 }

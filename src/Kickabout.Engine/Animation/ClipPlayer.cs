@@ -29,6 +29,7 @@ public sealed class ClipPlayer : Behaviour, IAnimationDriver
 
     int IAnimationDriver.SystemSlot { get; set; } = -1;
 
+    /// <summary>The number of clips the player holds.</summary>
     public int StateCount
     {
         get
@@ -48,6 +49,7 @@ public sealed class ClipPlayer : Behaviour, IAnimationDriver
     /// <summary>The first state with this name, or null.</summary>
     public ClipState? this[string name] => GetState(name);
 
+    /// <summary>The state of the clip called <paramref name="name"/>, or null.</summary>
     public ClipState? GetState(string? name)
     {
         if (name is null) return null;
@@ -69,6 +71,7 @@ public sealed class ClipPlayer : Behaviour, IAnimationDriver
         }
     }
 
+    /// <summary>Whether the clip called <paramref name="name"/> is playing.</summary>
     public bool IsStatePlaying(string name) => GetState(name)?.IsPlaying == true;
 
     /// <summary>Adds a state for <paramref name="newClip"/> at the end of the order; a state of the same name is replaced.</summary>
@@ -83,6 +86,7 @@ public sealed class ClipPlayer : Behaviour, IAnimationDriver
         return state;
     }
 
+    /// <summary>Stops and drops the clip called <paramref name="name"/>.</summary>
     public void RemoveClip(string name)
     {
         EnsureStates();
@@ -140,6 +144,7 @@ public sealed class ClipPlayer : Behaviour, IAnimationDriver
         _queue.Clear();
     }
 
+    /// <summary>Stops the clip called <paramref name="name"/>; the pose stays as it is.</summary>
     public void Stop(string name)
     {
         var state = GetState(name);
@@ -155,6 +160,7 @@ public sealed class ClipPlayer : Behaviour, IAnimationDriver
         for (int i = 0; i < _states.Count; i++) _states[i].Time = 0f;
     }
 
+    /// <summary>Puts the clip called <paramref name="name"/> back to its start.</summary>
     public void Rewind(string name)
     {
         var state = GetState(name);
@@ -174,12 +180,14 @@ public sealed class ClipPlayer : Behaviour, IAnimationDriver
         _pose.Write(fillWithRest: false);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled()
     {
         AnimationSystem.For(Runtime).Register(this);
         if (playAutomatically && clip is not null && !IsPlaying) Play();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => AnimationSystem.For(Runtime).Unregister(this);
 
     void IAnimationDriver.Advance(float deltaTime)

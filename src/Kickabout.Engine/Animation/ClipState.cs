@@ -18,10 +18,13 @@ public sealed class ClipState
         IdentityHash = Interlocked.Increment(ref _lastIdentity);
     }
 
+    /// <summary>The player that holds the state.</summary>
     public ClipPlayer Player { get; }
 
+    /// <summary>The name the player knows the clip by.</summary>
     public string Name { get; }
 
+    /// <summary>The clip played.</summary>
     public AnimationClip Clip { get; }
 
     /// <summary>The clip's length in seconds, not scaled by <see cref="Speed"/>.</summary>
@@ -48,6 +51,7 @@ public sealed class ClipState
         set => Time = value * Clip.Length;
     }
 
+    /// <summary>What happens at the clip's end: by default as the clip says, or once, loop, ping-pong or hold the last pose.</summary>
     public ClipWrapMode WrapMode { get; set; } = ClipWrapMode.Default;
 
     /// <summary>States on the same layer stop each other when played.</summary>
@@ -76,5 +80,6 @@ public sealed class ClipState
 
     internal void SetTimeQuietly(float time) => _time = time;
 
+    /// <summary>Names the state, for logs.</summary>
     public override string ToString() => $"clip state '{Name}'";
 }

@@ -7,8 +7,12 @@ public enum ConditionOperator
     IsSet,
     /// <summary>The bool is false.</summary>
     IsNotSet,
+    /// <summary>The float is greater than the threshold.</summary>
     Greater,
+    /// <summary>The float is less than the threshold.</summary>
     Less,
+    /// <summary>The float equals the threshold.</summary>
     Equal,
+    /// <summary>The float differs from the threshold.</summary>
     NotEqual,
 }

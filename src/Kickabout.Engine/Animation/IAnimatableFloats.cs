@@ -10,7 +10,9 @@ public interface IAnimatableFloats
     /// <summary>The index of the float called <paramref name="name"/>, or -1 when there is none.</summary>
     int FindAnimatableFloat(string name);
 
+    /// <summary>The current value of the float at <paramref name="index"/>.</summary>
     float GetAnimatableFloat(int index);
 
+    /// <summary>Sets the float at <paramref name="index"/>; called in the animation step.</summary>
     void SetAnimatableFloat(int index, float value);
 }

@@ -7,6 +7,7 @@ namespace Kickabout.Engine.Animation;
 /// </summary>
 public sealed class TransitionCondition
 {
+    /// <summary>A test of the parameter at <paramref name="parameterIndex"/>.</summary>
     public TransitionCondition(int parameterIndex, string parameterName, ConditionOperator op, float threshold)
     {
         ParameterIndex = parameterIndex;
@@ -18,12 +19,16 @@ public sealed class TransitionCondition
     /// <summary>Index into <see cref="AnimatorGraph.Parameters"/>.</summary>
     public int ParameterIndex { get; }
 
+    /// <summary>The tested parameter's name.</summary>
     public string ParameterName { get; }
 
+    /// <summary>How the parameter is tested.</summary>
     public ConditionOperator Operator { get; }
 
+    /// <summary>The value a float is compared with.</summary>
     public float Threshold { get; }
 
+    /// <summary>Whether the parameter's current <paramref name="value"/> passes the test.</summary>
     public bool IsMet(float value) => Operator switch
     {
         ConditionOperator.IsSet => value != 0f,

@@ -11,12 +11,16 @@ public sealed class AudioSource : Behaviour
 {
     private int _voice;
 
+    /// <summary>The sound played.</summary>
     [field: Authored("clip")] public SoundClip? Clip { get; set; }
 
+    /// <summary>Loudness from 0 (silent) to 1 (as recorded).</summary>
     [field: Authored("volume")] public float Volume { get; set; } = 1f;
 
+    /// <summary>Play rate: 1 as recorded, 2 an octave higher and twice as fast.</summary>
     [field: Authored("pitch")] public float Pitch { get; set; } = 1f;
 
+    /// <summary>Whether the sound repeats until stopped.</summary>
     [field: Authored("loop")] public bool Loop { get; set; }
 
     /// <summary>Starts the clip each time the source is enabled.</summary>
@@ -25,6 +29,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>How many times <see cref="Play"/> or <see cref="PlayOnce"/> started a sound (tests read it).</summary>
     public int PlayCount { get; private set; }
 
+    /// <summary>Whether the sound is playing now.</summary>
     public bool IsPlaying => _voice != 0 && Output.IsPlaying(_voice);
 
     private IAudioOutput Output => Runtime.GetService<IAudioOutput>() ?? SilentAudioOutput.Instance;
@@ -46,16 +51,19 @@ public sealed class AudioSource : Behaviour
         Output.Play(clip, Math.Clamp(Volume * volumeScale, 0f, 1f), Pitch, false);
     }
 
+    /// <summary>Stops the sound.</summary>
     public void Stop()
     {
         if (_voice != 0) Output.Stop(_voice);
         _voice = 0;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled()
     {
         if (PlayOnEnable) Play();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => Stop();
 }

@@ -9,8 +9,10 @@ namespace Kickabout.Engine.Content;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class AuthoredRangeAttribute(double min, double max) : Attribute
 {
+    /// <summary>The smallest value content may give.</summary>
     public double Min { get; } = min;
 
+    /// <summary>The largest value content may give.</summary>
     public double Max { get; } = max;
 
     /// <summary>True when every number of <paramref name="value"/> fits; otherwise records an error at the context's field.</summary>

@@ -25,5 +25,6 @@ public abstract class ConfigAsset
 
     internal void RunCheckAuthoredFields(ContentReadContext context) => CheckAuthoredFields(context);
 
+    /// <summary>The asset's name and type, for logs.</summary>
     public override string ToString() => $"{AssetName} ({GetType().Name})";
 }

@@ -28,25 +28,34 @@ public sealed class ContentLibrary
         Runtime = runtime;
     }
 
+    /// <summary>Where the files are read from.</summary>
     public IContentSource Source { get; }
 
+    /// <summary>The types that content may name.</summary>
     public ContentTypes Types { get; }
 
+    /// <summary>The runtime the content is loaded for.</summary>
     public GameRuntime Runtime { get; }
 
     /// <summary>The named physics layers, from the "layers" list of <c>config/physics.json</c>.</summary>
     public LayerTable Layers => _layers ??= LoadLayers();
 
+    /// <summary>Whether a scene called <paramref name="name"/> exists.</summary>
     public bool HasScene(string name) => IsSafeName(name) && (_scenes.ContainsKey(name) || Source.Exists($"scenes/{name}.json"));
 
+    /// <summary>Whether a template called <paramref name="name"/> exists.</summary>
     public bool HasTemplate(string name) => IsSafeName(name) && (_templates.ContainsKey(name) || Source.Exists($"templates/{name}.json"));
 
+    /// <summary>The names of every scene file.</summary>
     public IEnumerable<string> SceneNames() => NamesIn("scenes");
 
+    /// <summary>The names of every template file.</summary>
     public IEnumerable<string> TemplateNames() => NamesIn("templates");
 
+    /// <summary>The names of every configuration asset.</summary>
     public IEnumerable<string> AssetNames() => AssetFiles().Keys;
 
+    /// <summary>The scene called <paramref name="name"/>, read on first use; throws <see cref="ContentLoadException"/> when it does not exist or does not parse.</summary>
     public SceneDefinition GetScene(string name)
     {
         if (_scenes.TryGetValue(name, out var found)) return found;
@@ -57,6 +66,7 @@ public sealed class ContentLibrary
         return def;
     }
 
+    /// <summary>The template called <paramref name="name"/>, read on first use; throws <see cref="ContentLoadException"/> when it does not exist or does not parse.</summary>
     public ObjectTemplate GetTemplate(string name)
     {
         if (_templates.TryGetValue(name, out var found)) return found;
@@ -112,6 +122,7 @@ public sealed class ContentLibrary
         return asset;
     }
 
+    /// <summary>The configuration asset called <paramref name="name"/>, which must be a <typeparamref name="T"/>.</summary>
     public T GetAsset<T>(string name) where T : ConfigAsset =>
         GetAsset(name) as T ?? throw new ContentLoadException($"asset '{name}' is not a {typeof(T).Name}");
 

@@ -15,8 +15,10 @@ public sealed class ContentReadContext
         Scope = scope;
     }
 
+    /// <summary>The library the value is read for.</summary>
     public ContentLibrary Library { get; }
 
+    /// <summary>The runtime the content is loaded for.</summary>
     public GameRuntime Runtime => Library.Runtime;
 
     /// <summary>The file being read, as shown in errors.</summary>
@@ -46,5 +48,6 @@ public sealed class ContentReadContext
         Field = outer;
     }
 
+    /// <summary>Problems found so far.</summary>
     public int ErrorCount => _errors.Count;
 }

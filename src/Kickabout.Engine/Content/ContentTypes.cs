@@ -15,6 +15,7 @@ public sealed class ContentTypes
     private readonly Dictionary<Type, ContentValueReader> _readers = new();
     private static readonly ConcurrentDictionary<Type, IReadOnlyDictionary<string, FieldInfo>> FieldTables = new();
 
+    /// <summary>The engine's own types; add the game's with <see cref="AddAssembly"/>.</summary>
     public ContentTypes()
     {
         AddAssembly(typeof(ContentTypes).Assembly);
@@ -49,6 +50,7 @@ public sealed class ContentTypes
         return this;
     }
 
+    /// <summary>Finds the type content names by <paramref name="name"/> (its simple or full name); false with a <paramref name="problem"/> when none or several have it.</summary>
     public bool TryResolve(string name, out Type type, out string? problem)
     {
         problem = null;

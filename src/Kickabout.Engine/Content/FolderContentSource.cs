@@ -3,12 +3,14 @@ namespace Kickabout.Engine.Content;
 /// <summary>Content read from a folder on disk, normally <c>content/</c> beside the executable.</summary>
 public sealed class FolderContentSource : IContentSource
 {
+    /// <summary>Files below the folder <paramref name="root"/>.</summary>
     public FolderContentSource(string root)
     {
         Root = Path.GetFullPath(root);
         if (!Directory.Exists(Root)) throw new DirectoryNotFoundException($"Content folder '{Root}' does not exist.");
     }
 
+    /// <summary>The content folder's full path.</summary>
     public string Root { get; }
 
     /// <summary>The content folder beside the running program, or the nearest one above it.</summary>
@@ -22,6 +24,7 @@ public sealed class FolderContentSource : IContentSource
         throw new DirectoryNotFoundException($"No content folder found beside '{AppContext.BaseDirectory}' or above it.");
     }
 
+    /// <inheritdoc/>
     public bool TryRead(string relativePath, out string text)
     {
         var full = Resolve(relativePath);
@@ -34,8 +37,10 @@ public sealed class FolderContentSource : IContentSource
         return true;
     }
 
+    /// <inheritdoc/>
     public bool Exists(string relativePath) => Resolve(relativePath) is { } full && File.Exists(full);
 
+    /// <inheritdoc/>
     public IEnumerable<string> List(string folder, string extension)
     {
         var full = Resolve(folder);
@@ -44,6 +49,7 @@ public sealed class FolderContentSource : IContentSource
             yield return Path.GetRelativePath(Root, file).Replace('\\', '/');
     }
 
+    /// <inheritdoc/>
     public string Describe(string relativePath) => "content/" + relativePath;
 
     private string? Resolve(string relativePath)

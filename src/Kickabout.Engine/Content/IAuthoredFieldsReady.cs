@@ -6,5 +6,6 @@ namespace Kickabout.Engine.Content;
 /// </summary>
 public interface IAuthoredFieldsReady
 {
+    /// <summary>Called once every authored field of the object is set, before its when-created step.</summary>
     void OnAuthoredFieldsReady();
 }

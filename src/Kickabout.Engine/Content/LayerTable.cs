@@ -5,12 +5,14 @@ public sealed class LayerTable
 {
     private readonly string?[] _names = new string?[32];
 
+    /// <summary>Layers numbered in the order of <paramref name="names"/>.</summary>
     public LayerTable(IReadOnlyList<string> names)
     {
         if (names.Count > 32) throw new ContentLoadException($"at most 32 physics layers, found {names.Count}");
         for (int i = 0; i < names.Count; i++) _names[i] = string.IsNullOrEmpty(names[i]) ? null : names[i];
     }
 
+    /// <summary>The table of a content without one: the single layer "Default".</summary>
     public static LayerTable Default { get; } = new(["Default"]);
 
     /// <summary>The layer number of a name, or -1.</summary>
@@ -36,6 +38,7 @@ public sealed class LayerTable
         return mask;
     }
 
+    /// <summary>The layer names in number order.</summary>
     public IEnumerable<string> Names
     {
         get

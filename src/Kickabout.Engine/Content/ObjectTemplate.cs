@@ -20,8 +20,10 @@ public sealed class ObjectTemplate
         if (root.ValueKind != JsonValueKind.Object) throw new ContentLoadException($"{file}: a template file is one object");
     }
 
+    /// <summary>The template's name: its file name under <c>content/templates</c>.</summary>
     public string Name { get; }
 
+    /// <summary>The template's file as errors name it.</summary>
     public string File { get; }
 
     internal JsonElement Root { get; }

@@ -21,10 +21,12 @@ public sealed class SceneDefinition
                 throw new ContentLoadException($"{file}: unknown key '{prop.Name}'");
     }
 
+    /// <summary>The scene's name: its file name under <c>content/scenes</c>.</summary>
     public string Name { get; }
 
     internal JsonElement Objects => _objects;
 
+    /// <summary>The scene's file as errors name it.</summary>
     public string File { get; }
 
     /// <summary>Builds every object into <paramref name="scene"/>, then runs their when-created steps.</summary>

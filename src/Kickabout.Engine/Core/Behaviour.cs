@@ -45,7 +45,7 @@ public abstract class Behaviour : Component
     /// <summary>The per-frame step (step 5).</summary>
     protected virtual void OnFrame() { }
 
-    /// <summary>The late per-frame step (step 8), after animation.</summary>
+    /// <summary>The late per-frame step (step 8), after navigation and animation.</summary>
     protected virtual void OnLateFrame() { }
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
@@ -62,7 +62,9 @@ public abstract class Behaviour : Component
     /// <summary>Starts a frame task owned by this behaviour. It runs to its first wait at once.</summary>
     public FrameTask StartTask(System.Collections.IEnumerator routine) => Runtime.Tasks.Start(this, routine);
 
+    /// <summary>Stops a frame task of this behaviour; null and finished tasks are ignored.</summary>
     public void StopTask(FrameTask? task) => task?.Stop();
 
+    /// <summary>Stops every frame task this behaviour started.</summary>
     public void StopAllTasks() => Runtime.Tasks.StopAll(this);
 }

@@ -11,10 +11,13 @@ public abstract class Component
     /// <summary>The object this component is attached to.</summary>
     public SceneObject SceneObject => _owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");
 
+    /// <summary>The transform of the component's object.</summary>
     public Transform Transform => SceneObject.Transform;
 
+    /// <summary>The runtime the component lives in.</summary>
     public GameRuntime Runtime => SceneObject.Runtime;
 
+    /// <summary>The name of the component's object.</summary>
     public string Name => SceneObject.Name;
 
     /// <summary>True once the component or its object has been destroyed. Lookups skip such components.</summary>
@@ -32,10 +35,13 @@ public abstract class Component
 
     internal void MarkDestroyed() => IsDestroyed = true;
 
+    /// <summary>The first live component of the object assignable to <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class => _owner?.GetComponent<T>();
 
+    /// <summary>The first live <typeparamref name="T"/> on the object or below it, depth first; inactive objects only with <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => _owner?.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>The first live <typeparamref name="T"/> on the object or above it.</summary>
     public T? GetComponentInParent<T>() where T : class => _owner?.GetComponentInParent<T>();
 
     /// <summary>Runs once, when the component exists on an object that is active in the hierarchy.</summary>
@@ -54,5 +60,6 @@ public abstract class Component
         _owner.Runtime.DestroyComponent(this);
     }
 
+    /// <summary>The object's name and the component's type, for logs.</summary>
     public override string ToString() => _owner is null ? GetType().Name : $"{_owner.Name} ({GetType().Name})";
 }

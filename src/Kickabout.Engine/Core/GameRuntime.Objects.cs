@@ -58,6 +58,7 @@ public sealed partial class GameRuntime
         return null;
     }
 
+    /// <summary>Adds every live <typeparamref name="T"/> across the loaded scenes to <paramref name="results"/>, depth first; inactive objects only with <paramref name="includeInactive"/>.</summary>
     public void FindAll<T>(List<T> results, bool includeInactive = false) where T : class
     {
         for (int s = 0; s < Scenes.SceneCount; s++)

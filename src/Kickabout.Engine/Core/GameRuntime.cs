@@ -24,6 +24,7 @@ public sealed partial class GameRuntime : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private bool _disposed;
 
+    /// <summary>Builds a runtime with no scene loaded; it becomes <see cref="Current"/> on this thread.</summary>
     public GameRuntime(GameRuntimeOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -47,26 +48,37 @@ public sealed partial class GameRuntime : IDisposable
     /// <summary>The runtime stepping on this thread (the one most recently created or stepped here).</summary>
     public static GameRuntime? Current => _current;
 
+    /// <summary>The options the runtime was built with.</summary>
     public GameRuntimeOptions Options { get; }
 
+    /// <summary>The folder of the preference store, the log and other files the game writes; null for a run that writes nothing.</summary>
     public string? DataFolder { get; }
 
+    /// <summary>Game time, advanced at the start of every frame.</summary>
     public GameTime Time { get; }
 
+    /// <summary>The runtime's log.</summary>
     public GameLog Log { get; }
 
+    /// <summary>The preference store (<c>prefs.json</c> in the data folder).</summary>
     public PreferenceStore Prefs { get; }
 
+    /// <summary>The runtime's random numbers, from the run's seed.</summary>
     public GameRandom Random { get; }
 
+    /// <summary>This frame's pointers, keys and axes, filled by the host.</summary>
     public InputState Input { get; }
 
+    /// <summary>The authored content: scenes, templates and assets.</summary>
     public ContentLibrary Content { get; }
 
+    /// <summary>The loaded scenes and scene loading.</summary>
     public SceneManager Scenes { get; }
 
+    /// <summary>The frame tasks of every behaviour.</summary>
     public FrameTaskScheduler Tasks { get; }
 
+    /// <summary>Whether the application is paused (see <see cref="SetApplicationPaused"/>).</summary>
     public bool IsPaused { get; private set; }
 
     /// <summary>Makes this runtime the one that static facades reach on this thread.</summary>
@@ -74,17 +86,22 @@ public sealed partial class GameRuntime : IDisposable
 
     // ---- services and systems -------------------------------------------------------------
 
+    /// <summary>Runs <paramref name="system"/> at <paramref name="stage"/> of every frame, after those already there.</summary>
     public void AddSystem(FrameStage stage, IFrameSystem system) => _frame.AddSystem(stage, system);
 
     /// <summary>Adds a system to run before those already in the stage (a probe that brackets a stage, say).</summary>
     public void AddSystemFirst(FrameStage stage, IFrameSystem system) => _frame.AddSystemFirst(stage, system);
 
+    /// <summary>Stops running <paramref name="system"/> at <paramref name="stage"/>.</summary>
     public void RemoveSystem(FrameStage stage, IFrameSystem system) => _frame.RemoveSystem(stage, system);
 
+    /// <summary>The runtime's <typeparamref name="T"/> service, or null.</summary>
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>Makes <paramref name="service"/> the runtime's <typeparamref name="T"/>; it is disposed with the runtime when disposable.</summary>
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>The runtime's <typeparamref name="T"/> service, made by <paramref name="create"/> on first use.</summary>
     public T GetOrAddService<T>(Func<GameRuntime, T> create) where T : class
     {
         if (_services.TryGetValue(typeof(T), out var s)) return (T)s;
@@ -110,6 +127,7 @@ public sealed partial class GameRuntime : IDisposable
         _frame.Run(deltaTime);
     }
 
+    /// <summary>Disposes the services and closes the log; the runtime cannot step again.</summary>
     public void Dispose()
     {
         if (_disposed) return;

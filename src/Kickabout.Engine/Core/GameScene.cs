@@ -11,6 +11,7 @@ public sealed class GameScene
         IsPersistent = isPersistent;
     }
 
+    /// <summary>The scene's name.</summary>
     public string Name { get; }
 
     /// <summary>The file the scene was built from, as errors name it ("content/scenes/Pitch_1_1.json"); "" for a scene made in code.</summary>
@@ -19,8 +20,10 @@ public sealed class GameScene
     /// <summary>The scene that holds objects marked to survive scene loads.</summary>
     public bool IsPersistent { get; }
 
+    /// <summary>False once the scene was unloaded.</summary>
     public bool IsLoaded { get; internal set; } = true;
 
+    /// <summary>The root objects, in sibling order.</summary>
     public IReadOnlyList<SceneObject> RootObjects => _roots;
 
     internal void AddRoot(SceneObject obj)
@@ -60,5 +63,6 @@ public sealed class GameScene
         return null;
     }
 
+    /// <summary>The scene's name.</summary>
     public override string ToString() => Name;
 }

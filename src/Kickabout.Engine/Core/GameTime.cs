@@ -17,6 +17,7 @@ public sealed class GameTime
     /// <summary>Seconds of game time since the runtime started, at the start of this frame.</summary>
     public float Time => (float)TimeAsDouble;
 
+    /// <summary>Seconds of game time since the runtime started, at the start of this frame, in double precision.</summary>
     public double TimeAsDouble { get; internal set; }
 
     /// <summary>The frame's real length in seconds, whatever the scale or pause.</summary>

@@ -9,10 +9,13 @@ public sealed class SceneLoadOperation
         StartedInFrame = startedInFrame;
     }
 
+    /// <summary>The scene being loaded.</summary>
     public string SceneName { get; }
 
+    /// <summary>The frame (<see cref="GameTime.FrameCount"/>) in which the load was asked for.</summary>
     public int StartedInFrame { get; }
 
+    /// <summary>True from the frame the scene is in place, never the one it was asked for.</summary>
     public bool IsDone { get; internal set; }
 
     /// <summary>0 until the scene is in place, then 1.</summary>

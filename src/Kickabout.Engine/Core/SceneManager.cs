@@ -34,6 +34,7 @@ public sealed class SceneManager
     /// <summary>Raised after a scene's objects have been destroyed and removed.</summary>
     public event Action<GameScene>? SceneUnloaded;
 
+    /// <summary>Whether the content has a scene called <paramref name="name"/>.</summary>
     public bool Exists(string name) => _runtime.Content.HasScene(name);
 
     /// <summary>Loads a scene in single mode at step 2 of the next frame.</summary>

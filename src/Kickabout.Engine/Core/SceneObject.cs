@@ -19,13 +19,16 @@ public sealed class SceneObject
         _components.Add(Transform);
     }
 
+    /// <summary>The runtime the object lives in.</summary>
     public GameRuntime Runtime { get; }
 
+    /// <summary>The object's name; paths and lookups use it.</summary>
     public string Name { get; set; }
 
     /// <summary>The file that authored this object, as errors name it ("content/templates/Defender.json"); "" for one made in code.</summary>
     public string SourceFile { get; internal set; } = "";
 
+    /// <summary>The object's transform: its pose and its place in the hierarchy.</summary>
     public Transform Transform { get; }
 
     /// <summary>Physics layer number, 0 to 31.</summary>
@@ -49,6 +52,7 @@ public sealed class SceneObject
     public GameScene Scene => Transform.Root.SceneObject._scene ?? throw new InvalidOperationException($"'{Name}' belongs to no scene.");
     internal GameScene? _scene;
 
+    /// <summary>The object's own active flag, whatever its parents'.</summary>
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active, and every ancestor active too.</summary>
@@ -60,6 +64,7 @@ public sealed class SceneObject
     /// <summary>Whether the object was moved to the scene that survives scene loads.</summary>
     public bool SurvivesSceneLoads => Transform.Root.SceneObject._scene?.IsPersistent == true;
 
+    /// <summary>The components in the order they were added; the transform is first.</summary>
     public IReadOnlyList<Component> Components => _components;
 
     internal List<Component> ComponentList => _components;
@@ -67,6 +72,7 @@ public sealed class SceneObject
     /// <summary>Goes up by one on every add and every removal, so a cache of components can tell it is stale even when the count is back where it was.</summary>
     internal int ComponentsVersion { get; private set; }
 
+    /// <summary>Sets the active flag; when that changes whether the object is active in the hierarchy, its components are enabled or disabled at once.</summary>
     public void SetActive(bool active)
     {
         if (_activeSelf == active) return;
@@ -76,8 +82,10 @@ public sealed class SceneObject
         if (was != now && !IsDestroyed) Runtime.OnHierarchyActiveChanged(this, now);
     }
 
+    /// <summary>Adds a new <typeparamref name="T"/>; it is created (and enabled) at once when the object is active.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    /// <summary>Adds a new component of <paramref name="type"/>; it is created (and enabled) at once when the object is active.</summary>
     public Component AddComponent(Type type) => AddComponent((Component)(Activator.CreateInstance(type)
         ?? throw new InvalidOperationException($"Cannot create {type.Name}.")));
 
@@ -104,6 +112,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first live component assignable to <paramref name="type"/>, or null.</summary>
     public Component? GetComponent(Type type)
     {
         for (int i = 0; i < _components.Count; i++)
@@ -111,18 +120,21 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>The first live <typeparamref name="T"/> in <paramref name="component"/>; false when there is none.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Adds every live <typeparamref name="T"/> of the object to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         for (int i = 0; i < _components.Count; i++)
             if (_components[i] is T t && !_components[i].IsDestroyed) results.Add(t);
     }
 
+    /// <summary>The first live <typeparamref name="T"/> on the object or below it, depth first; inactive objects only with <paramref name="includeInactive"/>.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return null;
@@ -137,6 +149,7 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>Adds every live <typeparamref name="T"/> on the object and below it to <paramref name="results"/>, depth first; inactive objects only with <paramref name="includeInactive"/>.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
@@ -145,6 +158,7 @@ public sealed class SceneObject
         for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).SceneObject.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>The first live <typeparamref name="T"/> on the object or above it.</summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -161,5 +175,6 @@ public sealed class SceneObject
     /// <summary>Moves the object to the scene that survives scene loads. A child is first made a root, keeping its world pose.</summary>
     public void MarkSurviveSceneLoads() => Runtime.Scenes.MoveToPersistent(this);
 
+    /// <summary>The object's name.</summary>
     public override string ToString() => Name;
 }

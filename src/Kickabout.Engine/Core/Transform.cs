@@ -24,8 +24,10 @@ public sealed class Transform : Component
     /// <summary>Grows whenever the world pose may have changed (this transform or an ancestor was set).</summary>
     public long Version { get; private set; }
 
+    /// <summary>The parent, or null for a root object.</summary>
     public Transform? Parent => _parent;
 
+    /// <summary>The topmost transform above this one (itself for a root).</summary>
     public Transform Root
     {
         get
@@ -36,14 +38,18 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>The number of children, live or dead.</summary>
     public int ChildCount => _children.Count;
 
+    /// <summary>The child at <paramref name="index"/> in sibling order.</summary>
     public Transform GetChild(int index) => _children[index];
 
     internal List<Transform> ChildList => _children;
 
+    /// <summary>The place among its siblings (or among its scene's roots).</summary>
     public int GetSiblingIndex() => _parent is null ? SceneObject.Scene.IndexOfRoot(SceneObject) : _parent._children.IndexOf(this);
 
+    /// <summary>Moves the transform to <paramref name="index"/> among its siblings (clamped); the UI draws later siblings on top.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { SceneObject.Scene.SetRootIndex(SceneObject, index); return; }
@@ -71,6 +77,7 @@ public sealed class Transform : Component
         return current;
     }
 
+    /// <summary>Whether <paramref name="ancestor"/> is this transform or one above it.</summary>
     public bool IsChildOf(Transform ancestor)
     {
         for (var t = this; t is not null; t = t._parent)
@@ -78,30 +85,35 @@ public sealed class Transform : Component
         return false;
     }
 
+    /// <summary>Position in the parent's frame, in world units.</summary>
     public Vector3 LocalPosition
     {
         get => _localPosition;
         set { _localPosition = value; MarkDirty(); }
     }
 
+    /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
         set { _localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
         set { _localScale = value; MarkDirty(); }
     }
 
+    /// <summary>Local rotation as Euler angles in degrees (applied z, then x, then y).</summary>
     public Vector3 LocalEulerAngles
     {
         get => MathEx.ToEuler(_localRotation);
         set => LocalRotation = MathEx.Euler(value);
     }
 
+    /// <summary>Position in world units, in world space.</summary>
     public Vector3 Position
     {
         get { UpdateWorld(); return _worldPosition; }
@@ -111,6 +123,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Rotation in world space.</summary>
     public Quaternion Rotation
     {
         get { UpdateWorld(); return _worldRotation; }
@@ -120,6 +133,7 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>World rotation as Euler angles in degrees (applied z, then x, then y).</summary>
     public Vector3 EulerAngles
     {
         get => MathEx.ToEuler(Rotation);
@@ -129,14 +143,17 @@ public sealed class Transform : Component
     /// <summary>World scale, approximated per axis for skewed hierarchies.</summary>
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
+    /// <summary>The world direction of local +z; setting it turns the transform to face that way, up kept up.</summary>
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
         set => Rotation = MathEx.LookRotation(value, Vector3.UnitY);
     }
 
+    /// <summary>The world direction of local +x.</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>The world direction of local +y.</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
     /// <summary>Row-vector matrix: <c>Vector3.Transform(local, LocalToWorldMatrix)</c> is the world point.</summary>
@@ -145,6 +162,7 @@ public sealed class Transform : Component
         get { UpdateWorld(); return _localToWorld; }
     }
 
+    /// <summary>The inverse of <see cref="LocalToWorldMatrix"/>: world points to this transform's frame.</summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -154,12 +172,14 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Sets the local position and rotation together, with one change of <see cref="Version"/>.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
@@ -167,16 +187,22 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>A point in this transform's frame, in world space (position, rotation and scale applied).</summary>
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
 
+    /// <summary>A world point in this transform's frame.</summary>
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
 
+    /// <summary>A local direction in world space, turned only (no scale).</summary>
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
 
+    /// <summary>A world direction in this transform's frame, turned only (no scale).</summary>
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
+    /// <summary>A local vector in world space, turned and scaled but not moved.</summary>
     public Vector3 TransformVector(Vector3 local) => Vector3.TransformNormal(local, LocalToWorldMatrix);
 
+    /// <summary>Moves by <paramref name="translation"/> world units, given in this transform's frame or in world space.</summary>
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
     {
         Position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
@@ -190,6 +216,7 @@ public sealed class Transform : Component
         else Rotation = q * Rotation;
     }
 
+    /// <summary>Turns by <paramref name="degrees"/> about <paramref name="axis"/>, given in this transform's frame or in world space.</summary>
     public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * MathEx.Deg2Rad);
@@ -205,8 +232,10 @@ public sealed class Transform : Component
         Rotation = MathEx.LookRotation(dir, worldUp);
     }
 
+    /// <summary>Turns the forward axis toward a world point, world up kept up.</summary>
     public void LookAt(Vector3 worldTarget) => LookAt(worldTarget, Vector3.UnitY);
 
+    /// <summary>Turns the forward axis toward another transform's position, world up kept up.</summary>
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
     /// <summary>

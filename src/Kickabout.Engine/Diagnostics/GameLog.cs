@@ -14,6 +14,7 @@ public sealed class GameLog : IDisposable
     private StreamWriter? _file;
     private int _errors;
 
+    /// <summary>A log appending to <paramref name="filePath"/> (none when null), and to standard error when <paramref name="toStandardError"/>.</summary>
     public GameLog(string? filePath, bool toStandardError)
     {
         _toStandardError = toStandardError;
@@ -30,6 +31,7 @@ public sealed class GameLog : IDisposable
         }
     }
 
+    /// <summary>The log file, or null.</summary>
     public string? FilePath { get; }
 
     /// <summary>Errors logged so far.</summary>
@@ -38,17 +40,22 @@ public sealed class GameLog : IDisposable
     /// <summary>Raised for every line, with its level; tests and the debug window listen.</summary>
     public event Action<LogLevel, string>? LineWritten;
 
+    /// <summary>Logs a line at info level.</summary>
     public void Info(string message) => Write(LogLevel.Info, message);
 
+    /// <summary>Logs a line at warning level.</summary>
     public void Warning(string message) => Write(LogLevel.Warning, message);
 
+    /// <summary>Logs a line at error level; <see cref="ErrorCount"/> counts it.</summary>
     public void Error(string message) => Write(LogLevel.Error, message);
 
     /// <summary>A line for the log file only: kept for whoever looks into a problem, not shown on standard error.</summary>
     public void Detail(string message) => Write(LogLevel.Detail, message);
 
+    /// <summary>Logs a formatted line (invariant culture) at info level.</summary>
     public void InfoFormat(string format, params object?[] args) => Info(string.Format(CultureInfo.InvariantCulture, format, args));
 
+    /// <summary>Logs a formatted line (invariant culture) at error level.</summary>
     public void ErrorFormat(string format, params object?[] args) => Error(string.Format(CultureInfo.InvariantCulture, format, args));
 
     private void Write(LogLevel level, string message)
@@ -79,6 +86,7 @@ public sealed class GameLog : IDisposable
         _ => "error",
     };
 
+    /// <summary>Closes the log file.</summary>
     public void Dispose()
     {
         lock (_lock)

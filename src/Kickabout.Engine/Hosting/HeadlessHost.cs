@@ -11,8 +11,10 @@ namespace Kickabout.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
+    /// <summary>Seconds of every headless frame.</summary>
     public const float FrameTime = 1f / 60f;
 
+    /// <summary>A host over a new runtime built from <paramref name="options"/>.</summary>
     public HeadlessHost(GameRuntimeOptions options)
     {
         Runtime = new GameRuntime(options);
@@ -33,8 +35,10 @@ public sealed class HeadlessHost : IDisposable
         });
     }
 
+    /// <summary>The runtime the host steps.</summary>
     public GameRuntime Runtime { get; }
 
+    /// <summary>The runtime's input, which the pointer and key methods report to.</summary>
     public InputState Input => Runtime.Input;
 
     /// <summary>Loads a scene at once, before the next frame.</summary>
@@ -57,10 +61,13 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>Presses pointer <paramref name="id"/> at <paramref name="position"/> (screen pixels) from the next frame on.</summary>
     public void PointerDown(Vector2 position, int id = -1) => Input.ReportPointer(id, position, true);
 
+    /// <summary>Moves the pressed pointer <paramref name="id"/> to <paramref name="position"/> (screen pixels) from the next frame on.</summary>
     public void PointerMove(Vector2 position, int id = -1) => Input.ReportPointer(id, position, true);
 
+    /// <summary>Releases pointer <paramref name="id"/> at <paramref name="position"/> (screen pixels) in the next frame.</summary>
     public void PointerUp(Vector2 position, int id = -1) => Input.ReportPointer(id, position, false);
 
     /// <summary>Presses and releases a pointer over two frames, as a quick tap.</summary>
@@ -80,8 +87,10 @@ public sealed class HeadlessHost : IDisposable
         Input.ReportKey(key, false);
     }
 
+    /// <summary>The live object at a path ("A/B") or with a name, across the loaded scenes, or null.</summary>
     public SceneObject? Find(string nameOrPath) =>
         nameOrPath.Contains('/') ? Runtime.FindByPath(nameOrPath) : Runtime.FindObject(nameOrPath);
 
+    /// <summary>Disposes the runtime.</summary>
     public void Dispose() => Runtime.Dispose();
 }

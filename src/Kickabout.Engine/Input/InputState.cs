@@ -33,8 +33,10 @@ public sealed class InputState
     /// <summary>Screen size in pixels.</summary>
     public Vector2 ScreenSize { get; set; }
 
+    /// <summary>Screen width in pixels.</summary>
     public float ScreenWidth => ScreenSize.X;
 
+    /// <summary>Screen height in pixels.</summary>
     public float ScreenHeight => ScreenSize.Y;
 
     /// <summary>Pointers seen this frame (down now, or released this frame), with the frame's outcome.</summary>
@@ -119,15 +121,18 @@ public sealed class InputState
     public void ReportGamepadStick(Vector2 stick) =>
         _stickReported = new Vector2(Math.Clamp(stick.X, -1f, 1f), Math.Clamp(stick.Y, -1f, 1f));
 
+    /// <summary>Reports a typed character, read by text fields in the next frame.</summary>
     public void ReportTyped(char c) => _typedReported.Add(c);
 
     // ---- what components read ----------------------------------------------------------------
 
+    /// <summary>Whether the key is down this frame.</summary>
     public bool IsKeyHeld(Key key) => _keysHeld[(int)key];
 
     /// <summary>True in the one frame in which the key went down.</summary>
     public bool IsKeyDown(Key key) => _keysHeld[(int)key] && !_keysBefore[(int)key] || _pressedThisFrame[(int)key];
 
+    /// <summary>True in the one frame in which the key was released.</summary>
     public bool IsKeyUp(Key key) => !_keysHeld[(int)key] && _keysBefore[(int)key];
 
     /// <summary>"Horizontal" (left/right, A/D) or "Vertical" (down/up, S/W), from -1 to 1; 0 for other names.</summary>
@@ -138,6 +143,7 @@ public sealed class InputState
         _ => 0f,
     };
 
+    /// <summary>This frame's state of pointer <paramref name="id"/>; false when it is neither down nor released this frame.</summary>
     public bool TryGetPointer(int id, out PointerState pointer)
     {
         for (int i = 0; i < _pointers.Count; i++)

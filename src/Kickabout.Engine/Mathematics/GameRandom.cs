@@ -8,6 +8,7 @@ public sealed class GameRandom
 {
     private uint _s0, _s1, _s2, _s3;
 
+    /// <summary>A generator whose numbers follow from <paramref name="seed"/> alone.</summary>
     public GameRandom(int seed) => Seed(seed);
 
     /// <summary>Restarts the sequence from a seed.</summary>
@@ -27,6 +28,7 @@ public sealed class GameRandom
         }
     }
 
+    /// <summary>The next 32 random bits.</summary>
     public uint NextUInt()
     {
         uint result = RotateLeft(_s1 * 5, 7) * 9;

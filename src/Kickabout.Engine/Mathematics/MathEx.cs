@@ -9,8 +9,11 @@ namespace Kickabout.Engine.Mathematics;
 /// </summary>
 public static class MathEx
 {
+    /// <summary>Multiply degrees by this for radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this for degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
+    /// <summary>Lengths and differences below this count as zero.</summary>
     public const float Epsilon = 1e-6f;
 
     /// <summary>Rotation from Euler angles in degrees: about z first, then x, then y.</summary>
@@ -22,6 +25,7 @@ public static class MathEx
         return Quaternion.Normalize(qy * qx * qz);
     }
 
+    /// <summary>The rotation of Euler angles in degrees, applied z, then x, then y.</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>Euler angles in degrees (each in [0, 360)) that <see cref="Euler(float, float, float)"/> turns back into <paramref name="q"/>.</summary>
@@ -70,8 +74,10 @@ public static class MathEx
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The rotation that turns +z to <paramref name="forward"/>, world up kept up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
+    /// <summary>The rotation that undoes <paramref name="q"/>.</summary>
     public static Quaternion Inverse(Quaternion q) => Quaternion.Inverse(q);
 
     /// <summary>Normalised linear blend of two rotations, along the shorter arc; t is clamped to [0, 1].</summary>
@@ -102,6 +108,7 @@ public static class MathEx
         return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -angle : angle;
     }
 
+    /// <summary>The shortest rotation that turns direction <paramref name="from"/> to <paramref name="to"/>.</summary>
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)
     {
         var a = Vector3.Normalize(from);
@@ -118,18 +125,21 @@ public static class MathEx
         return Quaternion.Normalize(new Quaternion(c, 1f + d));
     }
 
+    /// <summary><paramref name="v"/> with its part along <paramref name="normal"/> taken away.</summary>
     public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
     {
         float sq = normal.LengthSquared();
         return sq < 1e-15f ? v : v - normal * (Vector3.Dot(v, normal) / sq);
     }
 
+    /// <summary><paramref name="v"/> shortened to <paramref name="max"/> when it is longer.</summary>
     public static Vector3 ClampMagnitude(Vector3 v, float max)
     {
         float sq = v.LengthSquared();
         return sq > max * max && sq > 0 ? v * (max / MathF.Sqrt(sq)) : v;
     }
 
+    /// <summary><paramref name="v"/> shortened to <paramref name="max"/> when it is longer.</summary>
     public static Vector2 ClampMagnitude(Vector2 v, float max)
     {
         float sq = v.LengthSquared();
@@ -143,21 +153,27 @@ public static class MathEx
         return len > 1e-5f ? v / len : Vector3.Zero;
     }
 
+    /// <summary><paramref name="v"/> at length 1, or zero when it is (nearly) zero.</summary>
     public static Vector2 NormalizedOrZero(Vector2 v)
     {
         float len = v.Length();
         return len > 1e-5f ? v / len : Vector2.Zero;
     }
 
+    /// <summary>The value <paramref name="t"/> of the way from <paramref name="a"/> to <paramref name="b"/>; t is clamped to 0-1.</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
 
+    /// <summary>How far <paramref name="value"/> lies from <paramref name="a"/> to <paramref name="b"/>, clamped to 0-1; 0 when a equals b.</summary>
     public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Math.Clamp((value - a) / (b - a), 0f, 1f);
 
+    /// <summary><paramref name="v"/> clamped to 0-1.</summary>
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
+    /// <summary><paramref name="current"/> moved toward <paramref name="target"/> by at most <paramref name="maxDelta"/>, never past it.</summary>
     public static float MoveTowards(float current, float target, float maxDelta) =>
         MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
 
+    /// <summary><paramref name="current"/> moved toward <paramref name="target"/> by at most <paramref name="maxDistance"/>, never past it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var d = target - current;

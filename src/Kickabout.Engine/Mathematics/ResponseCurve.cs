@@ -8,14 +8,17 @@ public sealed class ResponseCurve
 {
     private Keyframe[] _keys;
 
+    /// <summary>A curve through <paramref name="keys"/>, sorted by time.</summary>
     public ResponseCurve(params Keyframe[] keys)
     {
         _keys = (Keyframe[])keys.Clone();
         Array.Sort(_keys, static (a, b) => a.time.CompareTo(b.time));
     }
 
+    /// <summary>A curve without keys: it evaluates to 0.</summary>
     public ResponseCurve() : this([]) { }
 
+    /// <summary>The keys in time order.</summary>
     public IReadOnlyList<Keyframe> Keys => _keys;
 
     /// <summary>A straight line from (t0, v0) to (t1, v1).</summary>

@@ -40,6 +40,7 @@ public sealed class NavAgent : Behaviour
     private Rigidbody? _body;
     private int _bodyWrites = -1;
 
+    /// <summary>Top speed along the path, in world units per second.</summary>
     public float Speed
     {
         get => speed;
@@ -53,12 +54,14 @@ public sealed class NavAgent : Behaviour
         set => angularSpeed = MathF.Max(0f, value);
     }
 
+    /// <summary>How fast the agent speeds up and brakes, in world units per second squared.</summary>
     public float Acceleration
     {
         get => acceleration;
         set => acceleration = MathF.Max(0f, value);
     }
 
+    /// <summary>The agent stops this many world units short of the end of its path.</summary>
     public float StoppingDistance
     {
         get => stoppingDistance;
@@ -82,6 +85,7 @@ public sealed class NavAgent : Behaviour
         set => SetDestination(value);
     }
 
+    /// <summary>Whether the agent has a path to follow.</summary>
     public bool HasPath => _hasPath;
 
     /// <summary>Distance left along the path; 0 without a path.</summary>
@@ -125,6 +129,7 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
+    /// <summary>Drops the path; the agent brakes to a stop.</summary>
     public void ClearPath()
     {
         _hasPath = false;
@@ -146,6 +151,7 @@ public sealed class NavAgent : Behaviour
         return true;
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled()
     {
         _body = GetComponent<Rigidbody>();
@@ -153,6 +159,7 @@ public sealed class NavAgent : Behaviour
         NavigationWorld.For(Runtime).AddAgent(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnDisabled()
     {
         _velocity = Vector3.Zero;

@@ -19,6 +19,7 @@ public abstract class NavArea : Behaviour
 
     private protected NavArea(Vector2 defaultSize) => size = defaultSize;
 
+    /// <summary>The rectangle's size in world units, local x by z; used when no outline is set.</summary>
     public Vector2 Size
     {
         get => size;
@@ -32,8 +33,10 @@ public abstract class NavArea : Behaviour
         set { margin = value; Changed(); }
     }
 
+    /// <summary>The polygon's corners (local x, z, world units); fewer than three means the rectangle.</summary>
     public IReadOnlyList<Vector2> Outline => outline;
 
+    /// <summary>Replaces the outline; the mesh is rebuilt on its next query.</summary>
     public void SetOutline(Vector2[] points)
     {
         outline = points ?? [];

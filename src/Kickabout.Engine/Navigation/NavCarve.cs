@@ -8,9 +8,12 @@ namespace Kickabout.Engine.Navigation;
 /// </summary>
 public sealed class NavCarve : NavArea
 {
+    /// <summary>A carve of one world unit square until authored otherwise.</summary>
     public NavCarve() : base(new Vector2(1f, 1f)) { }
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => NavigationWorld.For(Runtime).AddCarve(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => NavigationWorld.For(Runtime).RemoveCarve(this);
 }

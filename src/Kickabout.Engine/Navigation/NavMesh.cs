@@ -79,10 +79,13 @@ public sealed class NavMesh
         _heapKey = new float[count * 3 + 1];
     }
 
+    /// <summary>A mesh with no triangles: every path and query fails.</summary>
     public static NavMesh Empty { get; } = new([], []);
 
+    /// <summary>The number of walkable triangles.</summary>
     public int TriangleCount => _triangles.Length / 3;
 
+    /// <summary>The triangles' corners in world space.</summary>
     public IReadOnlyList<Vector3> Vertices => _vertices;
 
     /// <summary>Three vertex indices per triangle, counter-clockwise seen from above.</summary>

@@ -8,9 +8,12 @@ namespace Kickabout.Engine.Navigation;
 /// </summary>
 public sealed class NavSurface : NavArea
 {
+    /// <summary>A surface ten world units square until authored otherwise.</summary>
     public NavSurface() : base(new Vector2(10f, 10f)) { }
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => NavigationWorld.For(Runtime).AddSurface(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => NavigationWorld.For(Runtime).RemoveSurface(this);
 }

@@ -26,6 +26,7 @@ public sealed class NavigationWorld : IFrameSystem
         runtime.AddSystem(FrameStage.Navigation, this);
     }
 
+    /// <summary>The navigation of a runtime, made on first use.</summary>
     public static NavigationWorld For(GameRuntime runtime) => runtime.GetOrAddService(static r => new NavigationWorld(r));
 
     /// <summary>The current mesh, rebuilt first if a surface or carve changed.</summary>
@@ -41,8 +42,10 @@ public sealed class NavigationWorld : IFrameSystem
     /// <summary>Times the mesh was built (a scene load with surfaces builds it once).</summary>
     public int BuildCount { get; private set; }
 
+    /// <summary>Fills <paramref name="corners"/> with the way from <paramref name="start"/> to the mesh point nearest <paramref name="end"/>; false when no way exists.</summary>
     public bool FindPath(Vector3 start, Vector3 end, List<Vector3> corners) => Mesh.FindPath(start, end, corners);
 
+    /// <summary>The mesh point nearest <paramref name="point"/>; false for an empty mesh.</summary>
     public bool FindNearestPoint(Vector3 point, out Vector3 nearest) => Mesh.FindNearestPoint(point, out nearest);
 
     internal void MarkDirty() => _dirty = true;

@@ -20,6 +20,7 @@ public sealed class PreferenceStore
     private int _batchDepth;
     private bool _unsaved;
 
+    /// <summary>A store read from <paramref name="filePath"/> (kept in memory only when null); a file that does not parse is moved aside and logged once.</summary>
     public PreferenceStore(string? filePath, GameLog log)
     {
         FilePath = filePath;
@@ -51,6 +52,7 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Whether a value is stored under <paramref name="key"/>.</summary>
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     /// <summary>The int under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or a text.</summary>
@@ -59,6 +61,7 @@ public sealed class PreferenceStore
     /// <summary>The text under <paramref name="key"/>; <paramref name="defaultValue"/> when absent or an int.</summary>
     public string GetString(string key, string defaultValue = "") => _values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
 
+    /// <summary>Stores an int and writes the file at once (at the end of a batch inside one).</summary>
     public void SetInt(string key, int value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -67,6 +70,7 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Stores a text and writes the file at once (at the end of a batch inside one).</summary>
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(key);
@@ -76,17 +80,20 @@ public sealed class PreferenceStore
         Save();
     }
 
+    /// <summary>Removes the value under <paramref name="key"/>, if any, and writes the file.</summary>
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) Save();
     }
 
+    /// <summary>Removes every value and writes the file.</summary>
     public void DeleteAll()
     {
         _values.Clear();
         Save();
     }
 
+    /// <summary>The stored keys.</summary>
     public IEnumerable<string> Keys => _values.Keys;
 
     private void Load(string path)

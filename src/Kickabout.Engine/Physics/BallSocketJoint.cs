@@ -19,12 +19,14 @@ public sealed class BallSocketJoint : PhysicsJoint
     [Authored, AuthoredRange(0.5, 360)] private float swingLimit = 180f;
     [Authored, AuthoredRange(0, 360)] private float twistLimit = 180f;
 
+    /// <summary>How far the connected body may swing away from the axis, in degrees (0.5 to 360).</summary>
     public float SwingLimit
     {
         get => swingLimit;
         set { swingLimit = value; Rebuild(); }
     }
 
+    /// <summary>How far the connected body may twist about the axis, in degrees (0 to 360).</summary>
     public float TwistLimit
     {
         get => twistLimit;

@@ -9,6 +9,7 @@ public sealed class BoxCollider : Collider
 {
     [Authored, AuthoredRange(1e-4, 1e4)] private Vector3 size = Vector3.One;
 
+    /// <summary>The box's size in local units, before the object's scale.</summary>
     public Vector3 Size
     {
         get => size;

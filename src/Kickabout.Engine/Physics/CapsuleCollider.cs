@@ -11,18 +11,21 @@ public sealed class CapsuleCollider : Collider
     [Authored, AuthoredRange(0, 1e4)] private float height = 2f;
     [Authored] private ColliderAxis axis = ColliderAxis.Y;
 
+    /// <summary>The capsule's radius in local units.</summary>
     public float Radius
     {
         get => radius;
         set { if (radius != value) { radius = value; ShapeChanged(); } }
     }
 
+    /// <summary>The capsule's total height in local units, caps included.</summary>
     public float Height
     {
         get => height;
         set { if (height != value) { height = value; ShapeChanged(); } }
     }
 
+    /// <summary>The local axis the capsule runs along.</summary>
     public ColliderAxis Axis
     {
         get => axis;

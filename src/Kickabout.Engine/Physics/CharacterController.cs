@@ -20,6 +20,7 @@ public sealed class CharacterController : Collider
     [Authored, AuthoredRange(0, 10)] private float skinWidth = 0.02f;
     [Authored, AuthoredRange(0, 90)] private float maxSlopeAngle = 45f;
 
+    /// <summary>The capsule's radius in local units, before the object's scale.</summary>
     public float Radius
     {
         get => radius;
@@ -47,6 +48,7 @@ public sealed class CharacterController : Collider
         set => maxSlopeAngle = Math.Clamp(value, 0f, 90f);
     }
 
+    /// <summary>Whether the last <see cref="Move"/> ended standing on something.</summary>
     public bool IsGrounded { get; private set; }
 
     /// <summary>Where the last move touched something.</summary>

@@ -68,8 +68,10 @@ public abstract class Collider : Behaviour
     /// </summary>
     internal abstract void CreateShapes(in ShapePose pose, List<RigidBodyShape> into);
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => PhysicsWorld.For(Runtime).AddCollider(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => PhysicsWorld.For(Runtime).RemoveCollider(this);
 
     /// <summary>Rebuilds the shape after a size or flag changed.</summary>

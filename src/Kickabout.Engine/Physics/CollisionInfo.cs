@@ -21,6 +21,7 @@ public sealed class CollisionInfo
     /// <summary>The other collider's object.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
 
+    /// <summary>The other collider's transform.</summary>
     public Transform Transform => Collider.Transform;
 
     /// <summary>The other collider's physics layer.</summary>
@@ -35,6 +36,7 @@ public sealed class CollisionInfo
     /// <summary>Number of contact points (0 to 4; 0 when the contact ended because a collider left).</summary>
     public int PointCount { get; private set; }
 
+    /// <summary>Contact point <paramref name="index"/>, 0 to <see cref="PointCount"/> - 1.</summary>
     public ContactPoint GetPoint(int index) =>
         (uint)index < (uint)PointCount ? _points[index] : throw new ArgumentOutOfRangeException(nameof(index));
 

@@ -18,18 +18,21 @@ public sealed class HingeJoint : PhysicsJoint
     [Authored, AuthoredRange(-360, 360)] private float minAngle = -90f;
     [Authored, AuthoredRange(-360, 360)] private float maxAngle = 90f;
 
+    /// <summary>Whether the hinge keeps between <see cref="MinAngle"/> and <see cref="MaxAngle"/>.</summary>
     public bool UseLimits
     {
         get => useLimits;
         set { useLimits = value; Rebuild(); }
     }
 
+    /// <summary>The smallest hinge angle, in degrees from the pose at build time (used from -180 to 180).</summary>
     public float MinAngle
     {
         get => minAngle;
         set { minAngle = value; Rebuild(); }
     }
 
+    /// <summary>The largest hinge angle, in degrees from the pose at build time (used from -180 to 180).</summary>
     public float MaxAngle
     {
         get => maxAngle;

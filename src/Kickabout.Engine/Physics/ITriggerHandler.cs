@@ -8,7 +8,9 @@ namespace Kickabout.Engine.Physics;
 /// </summary>
 public interface ITriggerHandler
 {
+    /// <summary>The collider <paramref name="other"/> began to overlap this trigger, or this collider began to overlap the trigger <paramref name="other"/>.</summary>
     void OnTriggerEntered(Collider other) { }
 
+    /// <summary>The overlap with <paramref name="other"/> ended, or one of the two left the world.</summary>
     void OnTriggerExited(Collider other) { }
 }

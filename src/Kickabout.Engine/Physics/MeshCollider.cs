@@ -15,8 +15,10 @@ public sealed class MeshCollider : Collider
     [Authored, AuthoredRange(-1e5, 1e5)] private Vector3[] vertices = [];
     [Authored] private int[] triangles = [];
 
+    /// <summary>The mesh's corners in local units.</summary>
     public IReadOnlyList<Vector3> Vertices => vertices;
 
+    /// <summary>Three vertex indices per triangle.</summary>
     public IReadOnlyList<int> Triangles => triangles;
 
     /// <summary>Replaces the mesh. Indices must be in range and come in threes.</summary>

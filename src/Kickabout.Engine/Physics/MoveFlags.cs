@@ -4,8 +4,12 @@ namespace Kickabout.Engine.Physics;
 [Flags]
 public enum MoveFlags
 {
+    /// <summary>Nothing was touched.</summary>
     None = 0,
+    /// <summary>Something blocked the move sideways (a wall).</summary>
     Sides = 1,
+    /// <summary>Something above was touched (a ceiling).</summary>
     Above = 2,
+    /// <summary>Something below was touched: the controller stands.</summary>
     Below = 4,
 }

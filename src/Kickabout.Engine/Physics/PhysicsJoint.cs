@@ -20,6 +20,7 @@ public abstract class PhysicsJoint : Behaviour
     [Authored, AuthoredRange(-1e5, 1e5)] private Vector3 axis = Vector3.UnitX;
     [Authored] private bool enableCollision;
 
+    /// <summary>The body this one is joined to; null joins it to a fixed point in the world.</summary>
     public Rigidbody? ConnectedBody
     {
         get => connectedBody;
@@ -40,6 +41,7 @@ public abstract class PhysicsJoint : Behaviour
         set { axis = value; Rebuild(); }
     }
 
+    /// <summary>Whether the two joined bodies still collide with each other.</summary>
     public bool EnableCollision
     {
         get => enableCollision;
@@ -61,10 +63,13 @@ public abstract class PhysicsJoint : Behaviour
     /// <summary>Creates the constraints between two bodies for a world pivot and world axis.</summary>
     internal abstract void Create(World world, RigidBody own, RigidBody other, Vector3 worldAnchor, Vector3 worldAxis, List<Constraint> into);
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => PhysicsWorld.For(Runtime).AddJoint(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => PhysicsWorld.For(Runtime).RemoveJoint(this);
 
+    /// <summary>Builds the joint again from the current poses after a setting changed (at once when enabled).</summary>
     protected void Rebuild()
     {
         if (!IsActiveAndEnabled) return;

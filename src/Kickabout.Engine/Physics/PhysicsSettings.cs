@@ -19,8 +19,10 @@ public sealed class PhysicsSettings
     /// <summary>At most this much frame time is simulated per frame, so one slow frame cannot snowball.</summary>
     public float MaximumFrameTime { get; init; } = 0.1f;
 
+    /// <summary>Gravity in world units per second squared.</summary>
     public Vector3 Gravity { get; init; } = new(0f, -9.81f, 0f);
 
+    /// <summary>Whether ray casts see trigger colliders unless a query says otherwise.</summary>
     public bool QueriesHitTriggers { get; init; } = true;
 
     /// <summary>Bit b of entry a is set when layers a and b collide.</summary>

@@ -65,6 +65,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>The physics world of a runtime, made on first use.</summary>
     public static PhysicsWorld For(GameRuntime runtime) => runtime.GetOrAddService(static r => new PhysicsWorld(r));
 
+    /// <summary>The settings read from <c>config/physics.json</c>.</summary>
     public PhysicsSettings Settings { get; }
 
     /// <summary>Seconds per fixed step.</summary>
@@ -115,6 +116,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         set => _world.AllowDeactivation = value;
     }
 
+    /// <summary>Gravity in world units per second squared; starts as authored.</summary>
     public Vector3 Gravity
     {
         get => _world.Gravity;
@@ -147,6 +149,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         UpdateFigures();
     }
 
+    /// <summary>Takes every body out of the simulation and stops stepping it.</summary>
     public void Dispose()
     {
         if (_disposed) return;

@@ -14,6 +14,7 @@ public readonly struct RayHit
         Distance = distance;
     }
 
+    /// <summary>The collider hit.</summary>
     public Collider Collider { get; }
 
     /// <summary>World point of the hit.</summary>
@@ -25,8 +26,10 @@ public readonly struct RayHit
     /// <summary>Distance from the ray's origin, in world units.</summary>
     public float Distance { get; }
 
+    /// <summary>The object of the collider hit.</summary>
     public SceneObject SceneObject => Collider.SceneObject;
 
+    /// <summary>The transform of the collider hit.</summary>
     public Transform Transform => Collider.Transform;
 
     /// <summary>The body the collider belongs to, or null for a static collider.</summary>

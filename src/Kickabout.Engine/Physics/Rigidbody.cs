@@ -66,6 +66,7 @@ public sealed class Rigidbody : Behaviour
         set { angularDrag = MathF.Max(0f, value); if (Entry is { } e) World.ApplyMaterial(e); }
     }
 
+    /// <summary>Whether gravity pulls the body.</summary>
     public bool UseGravity
     {
         get => useGravity;
@@ -101,6 +102,7 @@ public sealed class Rigidbody : Behaviour
         }
     }
 
+    /// <summary>How the body is kept from passing through thin colliders at speed.</summary>
     public CollisionDetection CollisionDetection
     {
         get => collisionDetection;
@@ -146,11 +148,13 @@ public sealed class Rigidbody : Behaviour
     /// <summary>The body's world position (its transform's, while out of the world).</summary>
     public Vector3 Position => Entry is { } e ? (Vector3)e.Body.Position : Transform.Position;
 
+    /// <summary>The body's rotation as simulated (its transform's until it enters the world).</summary>
     public Quaternion Rotation => Entry is { } e ? (Quaternion)e.Body.Orientation : Transform.Rotation;
 
     /// <summary>True while the simulation has put the body to sleep (it rests and costs nothing).</summary>
     public bool IsSleeping => Entry is { } e && !e.Body.IsActive;
 
+    /// <summary>Wakes a sleeping body so the next step moves it.</summary>
     public void Wake()
     {
         if (Entry is { } e) e.Body.SetActivationState(true);
@@ -224,7 +228,9 @@ public sealed class Rigidbody : Behaviour
         (locked & y) != 0 ? 0f : v.Y,
         (locked & z) != 0 ? 0f : v.Z);
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => World.AddRigidbody(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => World.RemoveRigidbody(this);
 }

@@ -9,6 +9,7 @@ public sealed class SphereCollider : Collider
 {
     [Authored, AuthoredRange(1e-4, 1e4)] private float radius = 0.5f;
 
+    /// <summary>The sphere's radius in local units, before the object's scale.</summary>
     public float Radius
     {
         get => radius;

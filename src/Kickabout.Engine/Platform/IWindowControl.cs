@@ -6,6 +6,7 @@ namespace Kickabout.Engine.Platform;
 /// </summary>
 public interface IWindowControl
 {
+    /// <summary>Whether the window fills the screen.</summary>
     bool IsFullScreen { get; }
 
     /// <summary>Switches full screen on or off (and remembers the choice for the next start).</summary>

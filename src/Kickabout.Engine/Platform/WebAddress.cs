@@ -8,6 +8,7 @@ namespace Kickabout.Engine.Platform;
 /// </summary>
 public static class WebAddress
 {
+    /// <summary>The absolute http or https address in <paramref name="text"/>; false for anything else (files, other schemes, relative paths).</summary>
     public static bool TryParse(string? text, out Uri address)
     {
         address = null!;

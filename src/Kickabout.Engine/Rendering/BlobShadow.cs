@@ -9,8 +9,10 @@ namespace Kickabout.Engine.Rendering;
 /// </summary>
 public sealed class BlobShadow : Behaviour
 {
+    /// <summary>The disc's radius on the ground, in world units, while the object rests on it.</summary>
     [field: Authored("radius")] public float Radius { get; set; } = 0.5f;
 
+    /// <summary>The disc's darkness while the object rests on the ground, 0 to 1.</summary>
     [field: Authored("opacity")] public float Opacity { get; set; } = 0.35f;
 
     /// <summary>World height of the ground the disc lies on.</summary>
@@ -30,7 +32,9 @@ public sealed class BlobShadow : Behaviour
         }
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => RenderRegistry.Of(Runtime).Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => RenderRegistry.Of(Runtime).Remove(this);
 }

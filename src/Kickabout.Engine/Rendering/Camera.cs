@@ -15,19 +15,22 @@ public sealed class Camera : Behaviour
     /// <summary>Vertical field of view in degrees.</summary>
     [field: Authored("fieldOfView")] public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>Nearest distance drawn, in world units.</summary>
     [field: Authored("nearPlane")] public float NearPlane { get; set; } = 0.3f;
 
+    /// <summary>Farthest distance drawn, in world units.</summary>
     [field: Authored("farPlane")] public float FarPlane { get; set; } = 1000f;
 
     /// <summary>The colour the frame is cleared with before this camera draws (the sky).</summary>
     [field: Authored("clearColor")] public Color ClearColor { get; set; } = new(0.53f, 0.78f, 0.96f);
 
-    /// <summary>Cameras draw in increasing depth; the lowest live one is <see cref="Main"/>.</summary>
+    /// <summary>Cameras draw in increasing depth; the lowest live one is <see cref="Primary"/>.</summary>
     [field: Authored("depth")] public float Depth { get; set; }
 
     /// <summary>The camera that draws first: the active camera with the lowest depth; null when there is none.</summary>
     public static Camera? Primary => GameRuntime.Current is { } runtime ? RenderRegistry.Of(runtime).PrimaryCamera : null;
 
+    /// <summary>The size of the image the camera draws, in screen pixels (at least 1 by 1).</summary>
     public Vector2 PixelSize
     {
         get
@@ -37,6 +40,7 @@ public sealed class Camera : Behaviour
         }
     }
 
+    /// <summary>Width over height of the camera's image.</summary>
     public float Aspect => PixelSize.X / PixelSize.Y;
 
     /// <summary>
@@ -74,7 +78,9 @@ public sealed class Camera : Behaviour
         return (near, Vector3.Normalize(far - near));
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => RenderRegistry.Of(Runtime).Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => RenderRegistry.Of(Runtime).Remove(this);
 }

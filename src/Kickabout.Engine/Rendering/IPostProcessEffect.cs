@@ -8,6 +8,7 @@ namespace Kickabout.Engine.Rendering;
 /// </summary>
 public interface IPostProcessEffect
 {
+    /// <summary>Writes <paramref name="destination"/> from <paramref name="source"/>; runs in the render step, after the camera drew.</summary>
     void ApplyEffect(RenderImage source, RenderImage destination);
 
     /// <summary>

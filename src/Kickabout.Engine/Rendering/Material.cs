@@ -13,8 +13,10 @@ public sealed class Material : ConfigAsset
 {
     [Authored("floats")] private Dictionary<string, float> _floats = new(StringComparer.Ordinal);
 
+    /// <summary>A lit white material.</summary>
     public Material() { }
 
+    /// <summary>A white material drawn with <paramref name="shader"/>.</summary>
     public Material(Shader shader) => Shader = shader;
 
     /// <summary>A copy with its own float table.</summary>
@@ -29,23 +31,30 @@ public sealed class Material : ConfigAsset
         AssetName = source.AssetName;
     }
 
+    /// <summary>The shader that draws the surface.</summary>
     [field: Authored("shader")] public Shader Shader { get; set; } = Shader.Lit;
 
+    /// <summary>The surface colour; multiplies the texture.</summary>
     [field: Authored("color")] public Color Color { get; set; } = Color.White;
 
+    /// <summary>The surface picture, or null for the plain colour.</summary>
     [field: Authored("texture")] public Texture? Texture { get; set; }
 
     /// <summary>Blends by alpha and draws after the opaque surfaces.</summary>
     [field: Authored("transparent")] public bool Transparent { get; set; }
 
+    /// <summary>The float properties by name.</summary>
     public IReadOnlyDictionary<string, float> Floats => _floats;
 
     /// <summary>The float properties without boxing an enumerator (renderers walk them every draw).</summary>
     public Dictionary<string, float>.Enumerator EnumerateFloats() => _floats.GetEnumerator();
 
+    /// <summary>Sets a float property; the shader sees it from the next draw.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
 
+    /// <summary>A float property; 0 when it is not set.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
+    /// <summary>Whether a float property of this name is set.</summary>
     public bool HasFloat(string name) => _floats.ContainsKey(name);
 }

@@ -15,20 +15,25 @@ public sealed class Mesh
     private Vector2[] _uv2 = [];
     private int[] _triangles = [];
 
+    /// <summary>An empty mesh.</summary>
     public Mesh(string name = "Mesh") => Name = name;
 
+    /// <summary>A name for logs and tools.</summary>
     public string Name { get; set; }
 
     /// <summary>Grows whenever the data changes.</summary>
     public long Version { get; private set; }
 
+    /// <summary>Vertex positions in the object's local units.</summary>
     public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? []; Changed(); } }
 
     /// <summary>One per vertex; empty until set or recalculated (the renderer recalculates when missing).</summary>
     public Vector3[] Normals { get => _normals; set { _normals = value ?? []; Changed(); } }
 
+    /// <summary>Texture coordinates, one per vertex; empty when the mesh has none.</summary>
     public Vector2[] Uv { get => _uv; set { _uv = value ?? []; Changed(); } }
 
+    /// <summary>A second set of texture coordinates (light maps, combined meshes), one per vertex; empty when the mesh has none.</summary>
     public Vector2[] Uv2 { get => _uv2; set { _uv2 = value ?? []; Changed(); } }
 
     /// <summary>Vertex indices, three per triangle.</summary>
@@ -46,13 +51,16 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>The number of vertices.</summary>
     public int VertexCount => _vertices.Length;
 
     /// <summary>Always 1: every mesh is one sub-mesh.</summary>
     public int SubMeshCount => 1;
 
+    /// <summary>The smallest corner of the box around the vertices (see <see cref="ComputeBounds"/>).</summary>
     public Vector3 BoundsMin { get; private set; }
 
+    /// <summary>The largest corner of the box around the vertices (see <see cref="ComputeBounds"/>).</summary>
     public Vector3 BoundsMax { get; private set; }
 
     /// <summary>Removes all data.</summary>
@@ -84,6 +92,7 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>Works out <see cref="BoundsMin"/> and <see cref="BoundsMax"/> from the vertices; both zero without vertices.</summary>
     public void ComputeBounds()
     {
         if (_vertices.Length == 0)
@@ -165,5 +174,6 @@ public sealed class Mesh
         ComputeBounds();
     }
 
+    /// <summary>The mesh's name and its vertex and triangle counts, for logs.</summary>
     public override string ToString() => $"{Name} ({VertexCount} vertices, {_triangles.Length / 3} triangles)";
 }

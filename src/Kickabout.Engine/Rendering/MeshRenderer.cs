@@ -27,9 +27,12 @@ public sealed class MeshRenderer : Behaviour
         set => SharedMaterial = _ownMaterial = value;
     }
 
+    /// <summary>The mesh filter on the same object, or null: nothing is drawn without one.</summary>
     public MeshFilter? Filter => _filter is { IsDestroyed: false } f ? f : _filter = GetComponent<MeshFilter>();
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => RenderRegistry.Of(Runtime).Add(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => RenderRegistry.Of(Runtime).Remove(this);
 }

@@ -7,13 +7,22 @@ namespace Kickabout.Engine.Rendering;
 /// </summary>
 public enum MeshShape
 {
+    /// <summary>A cube of edge 1.</summary>
     Cube,
+    /// <summary>A sphere of diameter 1.</summary>
     Sphere,
+    /// <summary>A capsule 1 wide and 2 tall, along y.</summary>
     Capsule,
+    /// <summary>A cylinder 1 wide and 2 tall, along y.</summary>
     Cylinder,
+    /// <summary>A 10 x 10 square facing +y.</summary>
     Plane,
+    /// <summary>A 1 x 1 square facing -z.</summary>
     Quad,
+    /// <summary>A cone 1 wide and 1 tall, tip up.</summary>
     Cone,
+    /// <summary>A four-sided pyramid 1 wide and 1 tall, tip up.</summary>
     Pyramid,
+    /// <summary>A sphere of diameter 1 seen from inside (a sky).</summary>
     Dome,
 }

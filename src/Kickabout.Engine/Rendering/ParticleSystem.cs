@@ -22,6 +22,7 @@ public sealed class ParticleSystem : Behaviour
     private bool _emitted;
     private bool _burstPending;
 
+    /// <summary>What the particles look like: sparks or confetti.</summary>
     [field: Authored("look")] public ParticleLook Look { get; set; } = ParticleLook.Spark;
 
     /// <summary>Particles thrown out by one burst.</summary>
@@ -51,13 +52,16 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Colours picked at random, one per particle.</summary>
     [field: Authored("colors")] public Color[] Colors { get; set; } = [Color.White];
 
+    /// <summary>Whether enabling the object throws a burst.</summary>
     [field: Authored("playOnEnable")] public bool PlayOnEnable { get; set; } = true;
 
     /// <summary>Destroy the object once a burst has played out (for one-shot effects made from templates).</summary>
     [field: Authored("destroyWhenDone")] public bool DestroyWhenDone { get; set; }
 
+    /// <summary>Particles alive now.</summary>
     public int ParticleCount => _count;
 
+    /// <summary>Live particle <paramref name="index"/>, 0 to <see cref="ParticleCount"/> - 1, for the renderer.</summary>
     public ref readonly Particle GetParticle(int index)
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
@@ -107,21 +111,25 @@ public sealed class ParticleSystem : Behaviour
         _random ??= new GameRandom(SeedFor(SceneObject.Name));
     }
 
+    /// <inheritdoc/>
     protected override void OnCreated() => Prepare();
 
     // The burst waits for the frame step, so that whoever made the object has placed it by then.
+    /// <inheritdoc/>
     protected override void OnEnabled()
     {
         RenderRegistry.Of(Runtime).Add(this);
         _burstPending = PlayOnEnable;
     }
 
+    /// <inheritdoc/>
     protected override void OnDisabled()
     {
         RenderRegistry.Of(Runtime).Remove(this);
         Clear();
     }
 
+    /// <summary>Moves the particles by this frame's game time (step 5) and lets the dead ones go.</summary>
     protected override void OnFrame()
     {
         if (_burstPending)
@@ -166,15 +174,23 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>One particle: where it is, how it moves and looks, and how long it has left.</summary>
     public struct Particle
     {
+        /// <summary>World position.</summary>
         public Vector3 Position;
+        /// <summary>World units per second.</summary>
         public Vector3 Velocity;
+        /// <summary>The particle's colour.</summary>
         public Color Color;
+        /// <summary>Edge or diameter in world units.</summary>
         public float Size;
+        /// <summary>Seconds since it was thrown.</summary>
         public float Age;
+        /// <summary>Seconds it lives in all.</summary>
         public float Life;
         /// <summary>Confetti tumbles about this axis by <see cref="Angle"/> radians.</summary>
         public Vector3 Axis;
+        /// <summary>How far a piece of confetti has turned about its axis, in radians.</summary>
         public float Angle;
+        /// <summary>How fast a piece of confetti turns, in radians per second.</summary>
         public float Spin;
 
         /// <summary>Opacity: full for most of its life, fading over the last quarter.</summary>

@@ -6,6 +6,7 @@ namespace Kickabout.Engine.Rendering;
 /// </summary>
 public sealed class RenderImage
 {
+    /// <summary>An image of <paramref name="width"/> by <paramref name="height"/> pixels that <paramref name="blitter"/> draws.</summary>
     public RenderImage(int width, int height, IImageBlitter blitter, object? handle = null)
     {
         Width = width;
@@ -14,8 +15,10 @@ public sealed class RenderImage
         Handle = handle;
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; private set; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; private set; }
 
     /// <summary>The renderer keeps its images across frames and resizes them with the window.</summary>

@@ -15,11 +15,13 @@ public sealed class RenderRegistry
     private readonly List<BlobShadow> _shadows = new();
     private readonly List<ParticleSystem> _particles = new();
 
+    /// <summary>The registry of a runtime, made on first use.</summary>
     public static RenderRegistry Of(GameRuntime runtime) => runtime.GetOrAddService(static _ => new RenderRegistry());
 
     /// <summary>Enabled cameras in increasing depth (creation order among equal depths).</summary>
     public IReadOnlyList<Camera> Cameras => _cameras;
 
+    /// <summary>The enabled camera of the lowest depth, or null.</summary>
     public Camera? PrimaryCamera => _cameras.Count > 0 ? _cameras[0] : null;
 
     /// <summary>Enabled lights in the order they were enabled.</summary>
@@ -46,12 +48,16 @@ public sealed class RenderRegistry
         }
     }
 
+    /// <summary>Enabled mesh renderers in the order they were enabled.</summary>
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
 
+    /// <summary>Enabled trails in the order they were enabled.</summary>
     public IReadOnlyList<TrailRenderer> Trails => _trails;
 
+    /// <summary>Enabled blob shadows in the order they were enabled.</summary>
     public IReadOnlyList<BlobShadow> Shadows => _shadows;
 
+    /// <summary>Enabled particle systems in the order they were enabled.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
 
     internal void Add(Camera camera)

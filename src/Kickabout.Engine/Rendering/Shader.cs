@@ -10,7 +10,9 @@ namespace Kickabout.Engine.Rendering;
 /// </summary>
 public sealed class Shader
 {
+    /// <summary>The name of the built-in lit shader.</summary>
     public const string LitName = "Lit";
+    /// <summary>The name of the built-in unlit shader.</summary>
     public const string UnlitName = "Unlit";
 
     private static readonly Dictionary<string, Shader> Known = new(StringComparer.Ordinal);
@@ -18,12 +20,16 @@ public sealed class Shader
 
     private Shader(string name) => Name = name;
 
+    /// <summary>The shader's name; a file name under <c>content/shaders</c> unless built in.</summary>
     public string Name { get; }
 
+    /// <summary>Whether it is "Lit" or "Unlit".</summary>
     public bool IsBuiltIn => Name is LitName or UnlitName;
 
+    /// <summary>The built-in lit shader.</summary>
     public static Shader Lit => Find(LitName);
 
+    /// <summary>The built-in unlit shader.</summary>
     public static Shader Unlit => Find(UnlitName);
 
     /// <summary>The shader of this name (the same object for the same name).</summary>
@@ -51,5 +57,6 @@ public sealed class Shader
         }
     }
 
+    /// <summary>The shader's name.</summary>
     public override string ToString() => Name;
 }

@@ -20,21 +20,28 @@ public sealed class TrailRenderer : Behaviour
     /// <summary>Seconds a point lives.</summary>
     [field: Authored("time")] public float Time { get; set; } = 0.5f;
 
+    /// <summary>Width at the object, in world units.</summary>
     [field: Authored("startWidth")] public float StartWidth { get; set; } = 0.3f;
 
+    /// <summary>Width at the oldest point, in world units.</summary>
     [field: Authored("endWidth")] public float EndWidth { get; set; }
 
+    /// <summary>Colour at the object.</summary>
     [field: Authored("startColor")] public Color StartColor { get; set; } = new(1f, 1f, 1f, 0.8f);
 
+    /// <summary>Colour at the oldest point.</summary>
     [field: Authored("endColor")] public Color EndColor { get; set; } = new(1f, 1f, 1f, 0f);
 
+    /// <summary>Whether new points are recorded; old ones fade either way.</summary>
     [field: Authored("emitting")] public bool Emitting { get; set; } = true;
 
+    /// <summary>World units the object must move before a new point is recorded.</summary>
     [field: Authored("minPointDistance")] public float MinPointDistance { get; set; } = 0.1f;
 
     /// <summary>Recorded points, oldest first (the object's current position is not among them).</summary>
     public int PointCount => _count;
 
+    /// <summary>Recorded point <paramref name="index"/>, oldest first.</summary>
     public TrailPoint GetPoint(int index)
     {
         if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
@@ -54,14 +61,17 @@ public sealed class TrailRenderer : Behaviour
         _count = 0;
     }
 
+    /// <summary>Forgets the points and stops drawing.</summary>
     protected override void OnDisabled()
     {
         Clear();
         RenderRegistry.Of(Runtime).Remove(this);
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => RenderRegistry.Of(Runtime).Add(this);
 
+    /// <summary>Records the object's position after this frame's movement (step 8) and drops points older than <see cref="Time"/>.</summary>
     protected override void OnLateFrame()
     {
         float now = Runtime.Time.Time;

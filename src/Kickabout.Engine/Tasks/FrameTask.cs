@@ -34,6 +34,7 @@ public sealed class FrameTask
     /// <summary>The current iterator has finished: the one that waited on it resumes.</summary>
     internal void Pop() => Current = _below is { Count: > 0 } below ? below.Pop() : null;
 
+    /// <summary>The behaviour that started the task; the task stops when it is destroyed or deactivated.</summary>
     public Behaviour Owner { get; }
 
     /// <summary>False once the task has finished or was stopped.</summary>
@@ -45,5 +46,6 @@ public sealed class FrameTask
     internal Func<bool>? Condition;
     internal FrameTask? Child;
 
+    /// <summary>Stops the task: it does not resume again.</summary>
     public void Stop() => IsRunning = false;
 }

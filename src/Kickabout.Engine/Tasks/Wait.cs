@@ -27,6 +27,7 @@ public abstract class Wait
     /// <summary>A timed wait; keep one and yield it again to avoid an allocation per wait.</summary>
     public sealed class SecondsWait(float seconds) : Wait
     {
+        /// <summary>Seconds of game time to wait.</summary>
         public float Duration { get; } = seconds;
     }
 

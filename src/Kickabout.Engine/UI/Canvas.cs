@@ -21,8 +21,10 @@ public sealed class Canvas : Behaviour, IAuthoredFieldsReady
     /// <summary>When false, one canvas unit is <see cref="ConstantScale"/> pixels whatever the screen.</summary>
     [field: Authored("scaleWithScreen")] public bool ScaleWithScreen { get; set; } = true;
 
+    /// <summary>Pixels per canvas unit when <see cref="ScaleWithScreen"/> is off.</summary>
     [field: Authored("constantScale")] public float ConstantScale { get; set; } = 1f;
 
+    /// <summary>Canvases draw in increasing order; a later one is on top and gets pointers first.</summary>
     [field: Authored("drawOrder")] public int DrawOrder { get; set; }
 
     /// <summary>Pixels per canvas unit.</summary>
@@ -46,8 +48,10 @@ public sealed class Canvas : Behaviour, IAuthoredFieldsReady
     /// <summary>True unless the canvas sits inside another canvas (then it is a plain element of that one).</summary>
     public bool IsRoot => Transform.Parent?.SceneObject.GetComponentInParent<Canvas>() is null;
 
+    /// <summary>The canvas's own rectangle, made when missing.</summary>
     public UiRect Rect => GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 
+    /// <inheritdoc/>
     protected override void OnCreated()
     {
         var rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
@@ -62,8 +66,10 @@ public sealed class Canvas : Behaviour, IAuthoredFieldsReady
         rect.Place();
     }
 
+    /// <inheritdoc/>
     protected override void OnEnabled() => UiSystem.Of(Runtime).AddCanvas(this);
 
+    /// <inheritdoc/>
     protected override void OnDisabled() => UiSystem.Of(Runtime).RemoveCanvas(this);
 
     /// <summary>Stretches the root over the screen and scales it from canvas units to pixels.</summary>

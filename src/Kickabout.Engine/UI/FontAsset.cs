@@ -9,8 +9,10 @@ namespace Kickabout.Engine.UI;
 /// </summary>
 public sealed class FontAsset : ConfigAsset
 {
+    /// <summary>The game's text font, relative to <c>content/</c>.</summary>
     public const string DefaultFile = "fonts/Lato-Bold.ttf";
 
+    /// <summary>The font of texts that name none.</summary>
     public static readonly FontAsset Default = new() { AssetName = "Default", File = DefaultFile };
 
     /// <summary>Path of the font file relative to <c>content/</c>.</summary>

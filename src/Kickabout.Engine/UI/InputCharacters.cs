@@ -3,6 +3,7 @@ namespace Kickabout.Engine.UI;
 /// <summary>Which characters an input field accepts.</summary>
 public enum InputCharacters
 {
+    /// <summary>Any character.</summary>
     Any,
     /// <summary>Digits, with one leading minus sign.</summary>
     Integer,

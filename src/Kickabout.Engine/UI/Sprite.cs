@@ -20,6 +20,7 @@ public sealed class Sprite : ConfigAsset
         ["Soft"] = new Sprite("Soft", SpriteShape.SoftCircle, 0f),
     };
 
+    /// <summary>A plain rectangle until authored otherwise.</summary>
     public Sprite() { }
 
     private Sprite(string name, SpriteShape shape, float cornerRadius)
@@ -32,6 +33,7 @@ public sealed class Sprite : ConfigAsset
     /// <summary>Path of a PNG under <c>content/</c>; null draws <see cref="Shape"/>.</summary>
     [field: Authored("image")] public string? Image { get; set; }
 
+    /// <summary>The shape drawn when there is no <see cref="Image"/>.</summary>
     [field: Authored("shape")] public SpriteShape Shape { get; set; } = SpriteShape.Rectangle;
 
     /// <summary>Corner radius of a rounded rectangle as a fraction of the shorter side (0.5 = fully round ends).</summary>
@@ -40,7 +42,9 @@ public sealed class Sprite : ConfigAsset
     /// <summary>Thickness of a ring as a fraction of its radius.</summary>
     [field: Authored("ringWidth")] public float RingWidth { get; set; } = 0.18f;
 
+    /// <summary>The built-in sprite called <paramref name="name"/>; false when there is none.</summary>
     public static bool TryGetBuiltIn(string name, out Sprite sprite) => BuiltIns.TryGetValue(name, out sprite!);
 
+    /// <summary>The names of the built-in sprites.</summary>
     public static IEnumerable<string> BuiltInNames => BuiltIns.Keys;
 }

@@ -13,10 +13,13 @@ public sealed class UiAlphaGroup : Behaviour, Animation.IAnimatableFloats
 {
     private const int AlphaIndex = 0;
 
+    /// <summary>Opacity of everything below, 0 to 1; clips may animate it as "alpha".</summary>
     [field: Authored("alpha")] public float Alpha { get; set; } = 1f;
 
+    /// <summary>Whether the graphics below catch pointers.</summary>
     [field: Authored("blocksPointer")] public bool BlocksPointer { get; set; } = true;
 
+    /// <summary>Whether the selectables below take presses.</summary>
     [field: Authored("interactable")] public bool Interactable { get; set; } = true;
 
     /// <summary>Whether pointers stop here: a fully transparent group never catches them.</summary>

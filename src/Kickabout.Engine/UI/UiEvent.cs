@@ -13,6 +13,7 @@ public sealed class UiEvent
     private Action[] _snapshot = [];
     private bool _invoking;
 
+    /// <summary>The number of listeners.</summary>
     public int ListenerCount => _listeners.Count;
 
     /// <summary>Adds a listener; listeners of destroyed components are dropped first, so subscribers that never unsubscribe do not pile up.</summary>
@@ -26,6 +27,7 @@ public sealed class UiEvent
     /// <summary>Removes the first listener equal to <paramref name="listener"/> (same method and target).</summary>
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Runs every listener. Listeners added or removed meanwhile take effect from the next call.</summary>

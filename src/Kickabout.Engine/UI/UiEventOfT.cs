@@ -12,6 +12,7 @@ public sealed class UiEvent<T>
     private Action<T>[] _snapshot = [];
     private bool _invoking;
 
+    /// <summary>The number of listeners.</summary>
     public int ListenerCount => _listeners.Count;
 
     /// <summary>Adds a listener; listeners of destroyed components are dropped first, so subscribers that never unsubscribe do not pile up.</summary>
@@ -22,10 +23,13 @@ public sealed class UiEvent<T>
         _listeners.Add(listener);
     }
 
+    /// <summary>Removes the first listener equal to <paramref name="listener"/> (same method and target).</summary>
     public void RemoveListener(Action<T> listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes every listener.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
+    /// <summary>Runs every listener with <paramref name="value"/>. Listeners added or removed meanwhile take effect from the next call.</summary>
     public void Invoke(T value)
     {
         int count = _listeners.Count;

@@ -11,6 +11,7 @@ namespace Kickabout.Engine.UI;
 /// </summary>
 public abstract class UiGraphic : Behaviour
 {
+    /// <summary>The graphic's own colour.</summary>
     [field: Authored("color")] public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether the graphic catches pointer presses (and so hides what lies below it from them).</summary>
@@ -35,6 +36,7 @@ public abstract class UiGraphic : Behaviour
         }
     }
 
+    /// <summary>The element's rectangle, made when missing.</summary>
     public UiRect Rect => _rect is { IsDestroyed: false } r ? r : _rect = GetComponent<UiRect>() ?? SceneObject.AddComponent<UiRect>();
 
     private UiRect? _rect;
@@ -42,5 +44,6 @@ public abstract class UiGraphic : Behaviour
     /// <summary>The canvas this graphic was last drawn on; null while it is on none.</summary>
     public Canvas? Canvas { get; internal set; }
 
+    /// <inheritdoc/>
     protected override void OnCreated() => _ = Rect;
 }

@@ -15,22 +15,28 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
     [Authored("text")] private string _text = "";
     private float _focusTime;
 
+    /// <summary>The label that shows the text.</summary>
     [field: Authored("textComponent")] public UiText? TextComponent { get; set; }
 
+    /// <summary>What shows while the text is empty (a hint).</summary>
     [field: Authored("placeholder")] public UiGraphic? Placeholder { get; set; }
 
     /// <summary>Most characters the text may hold; 0 for no limit.</summary>
     [field: Authored("maxLength")] public int MaxLength { get; set; }
 
+    /// <summary>Which characters typing may put in.</summary>
     [field: Authored("accepts")] public InputCharacters Accepts { get; set; } = InputCharacters.Any;
 
     /// <summary>Seconds the caret stays on, then off.</summary>
     [field: Authored("caretBlinkSeconds")] public float CaretBlinkSeconds { get; set; } = 0.53f;
 
+    /// <summary>Raised with the text whenever it changes.</summary>
     [field: Authored("onValueChanged")] public UiEvent<string> OnValueChanged { get; private set; } = new();
 
+    /// <summary>Raised with the text when an edit ends.</summary>
     [field: Authored("onEditEnded")] public UiEvent<string> OnEditEnded { get; private set; } = new();
 
+    /// <summary>Whether the field is being edited.</summary>
     public bool IsFocused { get; private set; }
 
     /// <summary>Index in <see cref="Text"/> where typing goes: always the end.</summary>
@@ -55,6 +61,7 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
         }
     }
 
+    /// <summary>Sets the text without raising <see cref="OnValueChanged"/>.</summary>
     public void SetTextSilently(string text)
     {
         _text = text ?? "";
@@ -76,18 +83,21 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
         OnEditEnded.Invoke(_text);
     }
 
+    /// <inheritdoc/>
     protected override void OnCreated()
     {
         base.OnCreated();
         Show();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisabled()
     {
         base.OnDisabled();
         EndEdit();
     }
 
+    /// <summary>While focused, takes this frame's typed characters, Backspace, Enter and Escape (step 5).</summary>
     protected override void OnFrame()
     {
         if (!IsFocused) return;
@@ -120,11 +130,13 @@ public sealed class UiInputField : UiSelectable, IPointerClickHandler
         BeginEdit();
     }
 
+    /// <inheritdoc/>
     protected override void OnSelected()
     {
         if (IsInteractable) Focus();
     }
 
+    /// <inheritdoc/>
     protected override void OnDeselected() => EndEdit();
 
     private void Focus()

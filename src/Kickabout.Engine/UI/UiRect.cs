@@ -28,10 +28,13 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
     private Canvas? _rootCanvas;
     private bool _rootCanvasChecked;
 
+    /// <summary>The bottom-left anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; Place(); } }
 
+    /// <summary>The top-right anchor, as a fraction of the parent's rectangle.</summary>
     public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; Place(); } }
 
+    /// <summary>The point the element is placed and scaled about, as a fraction of its own rectangle.</summary>
     public Vector2 Pivot { get => _pivot; set { _pivot = value; Place(); } }
 
     /// <summary>Size beyond what the anchors span: the whole size when both anchors are equal.</summary>
@@ -132,6 +135,7 @@ public sealed class UiRect : Component, IAuthoredFieldsReady
 
     // Children are placed too: components above them read their positions in their own
     // when-created steps, which run before the children's.
+    /// <inheritdoc/>
     protected override void OnCreated() => PlaceTree(Transform);
 
     /// <summary>Places the element of <paramref name="t"/> and every element below it.</summary>

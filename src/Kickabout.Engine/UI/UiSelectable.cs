@@ -14,15 +14,19 @@ public abstract class UiSelectable : Behaviour, IPointerDownHandler, IPointerUpH
 {
     private int _pressCount;
 
+    /// <summary>Whether the widget takes presses; off, it shows <see cref="DisabledColor"/>.</summary>
     [field: Authored("interactable")] public bool Interactable { get; set; } = true;
 
     /// <summary>The graphic that shows the pressed and disabled looks; the own image when not set.</summary>
     [field: Authored("tintTarget")] public UiGraphic? TintTarget { get; set; }
 
+    /// <summary>The tint at rest.</summary>
     [field: Authored("normalColor")] public Color NormalColor { get; set; } = Color.White;
 
+    /// <summary>The tint while pressed.</summary>
     [field: Authored("pressedColor")] public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
 
+    /// <summary>The tint while not interactable.</summary>
     [field: Authored("disabledColor")] public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     /// <summary>False when this widget or an enclosing alpha group is not interactable.</summary>
@@ -31,16 +35,20 @@ public abstract class UiSelectable : Behaviour, IPointerDownHandler, IPointerUpH
     /// <summary>Set by the layout pass from the enclosing alpha groups.</summary>
     public bool GroupInteractable { get; internal set; } = true;
 
+    /// <summary>Whether a pointer holds the widget down.</summary>
     public bool IsPressed => _pressCount > 0;
 
+    /// <summary>Whether the widget is the event system's selected object.</summary>
     public bool IsSelected => UiSystem.Of(Runtime).Selected == SceneObject;
 
+    /// <inheritdoc/>
     protected override void OnCreated()
     {
         TintTarget ??= GetComponent<UiGraphic>();
         UpdateLook();
     }
 
+    /// <inheritdoc/>
     protected override void OnDisabled()
     {
         _pressCount = 0;
@@ -69,10 +77,13 @@ public abstract class UiSelectable : Behaviour, IPointerDownHandler, IPointerUpH
     /// <summary>A press began on this widget (it is interactable).</summary>
     protected virtual void OnPressed(PointerEventData eventData) { }
 
+    /// <summary>The press on this widget ended (in the input step of the release).</summary>
     protected virtual void OnReleased(PointerEventData eventData) { }
 
+    /// <summary>The widget became the selected object.</summary>
     protected virtual void OnSelected() { }
 
+    /// <summary>The widget stopped being the selected object.</summary>
     protected virtual void OnDeselected() { }
 
     /// <summary>Applies the normal, pressed or disabled tint; the layout pass calls it each frame.</summary>

@@ -12,12 +12,16 @@ public sealed class UiSlider : UiSelectable, IDragHandler
 {
     [Authored("value")] private float _value;
 
+    /// <summary>The value at the start of the slider.</summary>
     [field: Authored("minimum")] public float Minimum { get; set; }
 
+    /// <summary>The value at the end of the slider.</summary>
     [field: Authored("maximum")] public float Maximum { get; set; } = 1f;
 
+    /// <summary>Whether the value snaps to whole numbers.</summary>
     [field: Authored("roundToIntegers")] public bool RoundToIntegers { get; set; }
 
+    /// <summary>Which way the value grows.</summary>
     [field: Authored("direction")] public SliderDirection Direction { get; set; } = SliderDirection.LeftToRight;
 
     /// <summary>Stretched from the start to the value (its anchors are set along the slider's axis).</summary>
@@ -29,6 +33,7 @@ public sealed class UiSlider : UiSelectable, IDragHandler
     /// <summary>Raised with the new value whenever it changes.</summary>
     [field: Authored("onValueChanged")] public UiEvent<float> OnValueChanged { get; private set; } = new();
 
+    /// <summary>The value, kept between the minimum and the maximum; setting it raises <see cref="OnValueChanged"/> when it changed.</summary>
     public float Value
     {
         get => _value;
@@ -42,8 +47,10 @@ public sealed class UiSlider : UiSelectable, IDragHandler
         set => Value = Minimum + (Maximum - Minimum) * Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Sets the value without raising <see cref="OnValueChanged"/>.</summary>
     public void SetValueSilently(float value) => Set(value, notify: false);
 
+    /// <inheritdoc/>
     protected override void OnCreated()
     {
         base.OnCreated();
@@ -51,6 +58,7 @@ public sealed class UiSlider : UiSelectable, IDragHandler
         UpdateVisuals();
     }
 
+    /// <inheritdoc/>
     protected override void OnPressed(PointerEventData eventData) => SetFromPointer(eventData.Position);
 
     void IDragHandler.OnDrag(PointerEventData eventData)

@@ -5,8 +5,10 @@ namespace Kickabout.Engine.UI;
 /// <summary>A text label drawn inside its element's rectangle.</summary>
 public sealed class UiText : UiGraphic
 {
+    /// <summary>A label that lets pointers through to what lies below.</summary>
     public UiText() => PointerTarget = false;
 
+    /// <summary>The text shown.</summary>
     [field: Authored("text")] public string Text { get; set; } = "";
 
     /// <summary>Null uses the default font.</summary>
@@ -15,6 +17,7 @@ public sealed class UiText : UiGraphic
     /// <summary>Glyph height in canvas units.</summary>
     [field: Authored("fontSize")] public float FontSize { get; set; } = 40f;
 
+    /// <summary>Where the text sits in the rectangle.</summary>
     [field: Authored("alignment")] public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>Breaks lines at spaces to fit the rectangle's width.</summary>

@@ -13,6 +13,7 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
     /// <summary>Raised with the new value whenever it changes.</summary>
     [field: Authored("onValueChanged")] public UiEvent<bool> OnValueChanged { get; private set; } = new();
 
+    /// <summary>Whether the toggle is on; setting it raises <see cref="OnValueChanged"/> when it changed.</summary>
     public bool IsOn
     {
         get => _isOn;
@@ -32,6 +33,7 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
         UpdateCheckMark();
     }
 
+    /// <inheritdoc/>
     protected override void OnCreated()
     {
         base.OnCreated();
