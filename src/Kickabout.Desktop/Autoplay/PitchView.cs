@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Controls;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Joystick.Scripts;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Desktop.Autoplay;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Content;
 

@@ -1,11 +1,11 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Rendering;
-using Kickabout.Game.Config;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
-using Kickabout.Game.TestDebug;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Debug.TestDebug;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Content;
 

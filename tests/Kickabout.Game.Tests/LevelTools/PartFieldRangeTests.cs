@@ -1,5 +1,5 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Game.Tests.LevelTools;
 

@@ -1,6 +1,7 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
-using Kickabout.Game.Config;
+using Kickabout.Engine.Core;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Tests.Sdk;
 using Kickabout.Game.Tests.Session;
 

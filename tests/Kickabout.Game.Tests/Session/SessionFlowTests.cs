@@ -1,5 +1,5 @@
-using Kickabout.Engine;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Tests.Sdk;
 
 namespace Kickabout.Game.Tests.Session;
@@ -125,7 +125,7 @@ public class SessionFlowTests
         Assert.True(extra.IsDestroyed);
         Assert.Same(first, GameManager.Instance);
         Assert.Same(callback, game.Levels.OnSceneLoaded);
-        Assert.Same(first, game.Object("Session/Canvas").GetComponent<Kickabout.Game.UI.UIManager>()!.Deletage);
+        Assert.Same(first, game.Object("Session/Canvas").GetComponent<Kickabout.Game.Scripts.UI.UIManager>()!.Deletage);
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Kickabout.Engine.Content;
 
-namespace Kickabout.Game.Config;
+namespace Kickabout.Game.Scripts.Config;
 
 /// <summary>One level: a short ordered run of sub-level scenes, and an optional bonus scene after them.</summary>
 public sealed class LevelSet : ConfigAsset

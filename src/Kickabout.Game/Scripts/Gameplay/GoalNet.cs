@@ -1,10 +1,11 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>
 /// The net of a goal, complete in itself: put it at the goal line's centre, facing into the goal

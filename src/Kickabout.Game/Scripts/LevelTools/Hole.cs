@@ -1,11 +1,11 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.LevelTools;
+namespace Kickabout.Game.Scripts.LevelTools;
 
 /// <summary>
 /// A hole in the pitch, <see cref="size"/> across (x by z) and <see cref="depth"/> deep below its

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.LevelTools;
+namespace Kickabout.Game.Scripts.LevelTools;
 
 /// <summary>
 /// A wall that slides to and fro: from where it was placed to <see cref="travel"/> away (in its

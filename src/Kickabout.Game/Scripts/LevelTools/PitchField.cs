@@ -1,11 +1,11 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.LevelTools;
+namespace Kickabout.Game.Scripts.LevelTools;
 
 /// <summary>
 /// The playing area of a pitch, on the object that carries the ground's one box collider (on
