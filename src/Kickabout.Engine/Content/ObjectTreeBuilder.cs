@@ -224,9 +224,13 @@ internal sealed class ObjectTreeBuilder
                 if (!OverrideKeys.Contains(prop.Name)) Error(path, $"{field}.{prop.Name}", "unknown key");
             var sub = o.TryGetProperty("path", out var p) && p.ValueKind == JsonValueKind.String ? p.GetString()! : "";
             var target = sub.Length == 0 ? instance : instance.Transform.Find(sub)?.SceneObject;
-            // The override may be right and the template wrong: name the template's file as well.
-            var placed = _scope.TemplateFileOf(instance) is { } file ? $" (placed from {file})" : "";
-            if (target is null) { Error(path, field, $"the template{placed} has no object '{sub}'"); continue; }
+            if (target is null)
+            {
+                // The override may be right and the template wrong: name the template's file as well.
+                var from = _scope.TemplateFileOf(instance) is { } file ? $" in {file}" : "";
+                Error(path, field, $"the template{from} has no object '{sub}'");
+                continue;
+            }
             var targetPath = sub.Length == 0 ? path : $"{path}/{sub}";
             if (o.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) target.Name = n.GetString()!;
             ApplyPose(target, o, targetPath);
@@ -234,7 +238,13 @@ internal sealed class ObjectTreeBuilder
             if (!o.TryGetProperty("component", out var cn) || cn.ValueKind != JsonValueKind.String) { Error(path, field, "fields need a \"component\""); continue; }
             if (!_library.Types.TryResolve(cn.GetString()!, out var type, out var problem)) { Error(path, field, problem!); continue; }
             var component = target.GetComponent(type);
-            if (component is null) { Error(path, field, $"object '{target.Name}'{placed} has no {type.Name}"); continue; }
+            if (component is null)
+            {
+                // The fault may lie in the template the object came from: name its file too.
+                var from = target.SourceFile.Length > 0 && target.SourceFile != _file ? $" (it comes from {target.SourceFile})" : "";
+                Error(path, field, $"object '{target.Name}'{from} has no {type.Name}");
+                continue;
+            }
             var ctx = new ContentReadContext(_library, _file, _errors, _scope) { ObjectPath = targetPath };
             ValueConverter.ReadFields(component, fields, ctx);
         }

@@ -235,11 +235,12 @@ public class ContentLoadingTests
     }
 
     [Theory]
-    [InlineData("""{ "path": "Nope", "position": [1, 2, 3] }""", "field 'overrides[0]': the template (placed from templates/Car.json) has no object 'Nope'")]
+    [InlineData("""{ "path": "Nope", "position": [1, 2, 3] }""", "field 'overrides[0]': the template in templates/Car.json has no object 'Nope'")]
     [InlineData("""{ "path": "Wheel", "position": [1, 2] }""", "object 'Car/Wheel', field 'position'")]
     [InlineData("""{ "path": "Wheel", "active": "yes" }""", "object 'Car/Wheel', field 'active': expected true or false")]
     [InlineData("""{ "path": "Wheel", "colour": 1 }""", "field 'overrides[0].colour': unknown key")]
-    [InlineData("""{ "path": "Wheel", "component": "Holder", "fields": { "count": 1 } }""", "field 'overrides[0]': object 'Wheel' (placed from templates/Car.json) has no Holder")]
+    // The component may be missing from the template itself: its file is named as well as the scene's.
+    [InlineData("""{ "path": "Wheel", "component": "Holder", "fields": { "count": 1 } }""", "field 'overrides[0]': object 'Wheel' (it comes from templates/Car.json) has no Holder")]
     public void BadOverride_DoesNotLoad_AndSaysWhere(string overrideJson, string expected)
     {
         var content = new MemoryContentSource()

@@ -78,7 +78,7 @@ public sealed class PitchField : Behaviour
         var box = GetComponent<BoxCollider>();
         if (box is null)
         {
-            Runtime.Log.Error($"Pitch field '{SceneObject.Name}' has no BoxCollider for its ground; it draws no lawn.");
+            Runtime.Log.Error($"Pitch field '{SceneObject.Name}' ({SceneObject.SourceFile}) has no BoxCollider for its ground; it draws no lawn.");
             return;
         }
         var centre = box.Center;
