@@ -1,10 +1,10 @@
-using System.Text.Json;
 using Kickabout.Desktop;
 using Kickabout.Desktop.Autoplay;
 using Kickabout.Engine;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Game.Config;
 
 namespace Kickabout.Bench;
 
@@ -24,15 +24,6 @@ public static class FrameBenchmark
         protected override void OnLateFrame() => Ticks--;
     }
 
-    /// <summary>Every pitch as (level, sub-level) of the first loop.</summary>
-    private static readonly (int Level, int SubLevel, string Scene)[] Pitches =
-    [
-        (0, 0, "Pitch_1_1"), (0, 1, "Pitch_1_2"),
-        (1, 0, "Pitch_2_1"), (1, 1, "Pitch_2_2"), (1, 2, "Pitch_2_3"), (1, 3, "Pitch_2_Bonus"),
-        (2, 0, "Pitch_3_1"), (2, 1, "Pitch_3_2"),
-        (3, 0, "Pitch_4_1"), (3, 1, "Pitch_4_2"),
-    ];
-
     private const int FramesPerPitch = 3600;
 
     public static int Run(string[] args)
@@ -45,10 +36,11 @@ public static class FrameBenchmark
         if (only is null) Idle();
 
         long max = 0, startMax = 0;
-        foreach (var (level, subLevel, scene) in Pitches)
+        foreach (var position in FirstLoop())
         {
+            var scene = position.Scene;
             if (only is not null && scene != only) continue;
-            var (steadyMax, steadyFrames, steadyTotal, startBytes) = Pitch(level, subLevel, scene, why);
+            var (steadyMax, steadyFrames, steadyTotal, startBytes) = Pitch(position, why);
             Console.WriteLine($"frame {scene} steady frames: {steadyFrames}, alloc bytes max: {steadyMax}, in all: {steadyTotal}, at a sub-level start: {startBytes}");
             max = Math.Max(max, steadyMax);
             startMax = Math.Max(startMax, startBytes);
@@ -72,14 +64,20 @@ public static class FrameBenchmark
         Measure.Print("idle frame bytes allocated", bytes / (5.0 * frames), "F0");
     }
 
-    /// <summary>Plays one pitch from a fresh data folder, starting at it in the first loop.</summary>
-    private static (long SteadyMax, int SteadyFrames, long SteadyTotal, long StartBytes) Pitch(int level, int subLevel, string scene, bool why)
+    /// <summary>Every pitch of the first loop, bonus pitches included, as the level database orders them.</summary>
+    internal static List<LevelJump.Position> FirstLoop()
     {
+        using var runtime = new GameRuntime(new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false });
+        return LevelJump.FirstLoop(runtime.Content.GetAsset<LevelsDatabase>(LevelJump.DatabaseName));
+    }
+
+    /// <summary>Plays one pitch from a fresh data folder, starting at it in the first loop.</summary>
+    private static (long SteadyMax, int SteadyFrames, long SteadyTotal, long StartBytes) Pitch(LevelJump.Position position, bool why)
+    {
+        var scene = position.Scene;
         var dataDir = Directory.CreateTempSubdirectory("kickabout-bench-").FullName;
         try
         {
-            int running = 1 + subLevel + level switch { 0 => 0, 1 => 3, 2 => 7, _ => 10 };
-            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["LM.Level"] = level, ["LM.SubLevel"] = subLevel, ["LM.TotalSubLevel"] = running }));
             using var host = new HeadlessHost(new GameRuntimeOptions
             {
                 Content = FolderContentSource.FindDefault(),
@@ -89,6 +87,7 @@ public static class FrameBenchmark
                 LogToStandardError = false,
             });
             var runtime = host.Runtime;
+            LevelJump.Store(runtime.Prefs, position);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             var bot = new AutoplayBot(seed: 1);
             var steady = new SteadyFrameWatch(runtime);
@@ -97,8 +96,8 @@ public static class FrameBenchmark
             int steadyFrames = 0, starts = 0;
             for (int frame = 1; frame <= FramesPerPitch; frame++)
             {
-                var (position, down) = bot.Decide(runtime);
-                runtime.Input.ReportPointer(-1, position, down);
+                var (pointer, down) = bot.Decide(runtime);
+                runtime.Input.ReportPointer(-1, pointer, down);
                 var stateBefore = GameManager.Instance?.State;
                 steady.BeginFrame();
                 probe?.BeginFrame();
