@@ -17,8 +17,9 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Behaviour> _frameList = new();
     private readonly List<Behaviour> _lateFrameList = new();
     private readonly List<Behaviour> _pauseList = new();
-    private readonly List<SceneObject> _pendingDestroyObjects = new();
-    private readonly List<Component> _pendingDestroyComponents = new();
+    // perf: room for what a frame typically destroys, so the first destruction in play allocates nothing.
+    private readonly List<SceneObject> _pendingDestroyObjects = new(64);
+    private readonly List<Component> _pendingDestroyComponents = new(64);
     private readonly List<IFrameSystem>[] _systems;
     private readonly Dictionary<Type, object> _services = new();
     private long _nextCreationIndex;
@@ -227,9 +228,15 @@ public sealed class GameRuntime : IDisposable
     {
         if (c.IsCreated || c.IsDestroyed) return;
         c.IsCreated = true;
-        Invoke(c, static x => x.RunOnCreated(), "when created");
+        Invoke(c, RunCreated, "when created");
         if (c is not Behaviour b || b.IsDestroyed) return;
-        if ((b.Hooks & (BehaviourHooks.FirstFrame | BehaviourHooks.Frame | BehaviourHooks.LateFrame)) != 0) _pendingFirstFrame.Add(b);
+        if ((b.Hooks & (BehaviourHooks.FirstFrame | BehaviourHooks.Frame | BehaviourHooks.LateFrame)) != 0)
+        {
+            _pendingFirstFrame.Add(b);
+            // perf: the frame lists grow now, as the object is made, not in the frame that first steps it.
+            _frameList.EnsureCapacity(_frameList.Count + _pendingFirstFrame.Count);
+            _lateFrameList.EnsureCapacity(_lateFrameList.Count + _pendingFirstFrame.Count);
+        }
         else b.FirstFrameDone = true;
         if ((b.Hooks & BehaviourHooks.ApplicationPause) != 0) _pauseList.Add(b);
         if (b.Enabled && b.SceneObject.ActiveInHierarchy) SetEnabledState(b, true);
@@ -241,8 +248,8 @@ public sealed class GameRuntime : IDisposable
     {
         if (b.EnabledCallbackState == enabled) return;
         b.EnabledCallbackState = enabled;
-        if (enabled) Invoke(b, static x => ((Behaviour)x).RunOnEnabled(), "when enabled");
-        else Invoke(b, static x => ((Behaviour)x).RunOnDisabled(), "when disabled");
+        if (enabled) Invoke(b, RunEnabled, "when enabled");
+        else Invoke(b, RunDisabled, "when disabled");
     }
 
     internal void OnHierarchyActiveChanged(SceneObject obj, bool active)
@@ -326,21 +333,30 @@ public sealed class GameRuntime : IDisposable
         if (c is Behaviour b && b.EnabledCallbackState)
         {
             b.EnabledCallbackState = false;
-            Invoke(b, static x => ((Behaviour)x).RunOnDisabled(), "when disabled");
+            Invoke(b, RunDisabled, "when disabled");
         }
-        Invoke(c, static x => x.RunOnDestroyed(), "when destroyed");
+        Invoke(c, RunDestroyed, "when destroyed");
         ComponentDestroyed?.Invoke(c);
     }
 
     /// <summary>Raised once a destroyed component has run its leave steps (engine systems listen).</summary>
     public event Action<Component>? ComponentDestroyed;
 
+    // perf: the lifecycle steps' delegates are made with the type, not on their first use (a
+    // lambda's delegate is made then, and the first destruction may fall in a steady frame).
+    private static readonly Predicate<Behaviour> IsDestroyedBehaviour = static b => b.IsDestroyed;
+    private static readonly Action<Component> RunCreated = static x => x.RunOnCreated();
+    private static readonly Action<Component> RunEnabled = static x => ((Behaviour)x).RunOnEnabled();
+    private static readonly Action<Component> RunDisabled = static x => ((Behaviour)x).RunOnDisabled();
+    private static readonly Action<Component> RunDestroyed = static x => x.RunOnDestroyed();
+    private static readonly Action<Component> RunFirstFrame = static x => ((Behaviour)x).RunOnFirstFrame();
+
     private void CompactLists()
     {
-        _pendingFirstFrame.RemoveAll(static b => b.IsDestroyed);
-        _frameList.RemoveAll(static b => b.IsDestroyed);
-        _lateFrameList.RemoveAll(static b => b.IsDestroyed);
-        _pauseList.RemoveAll(static b => b.IsDestroyed);
+        _pendingFirstFrame.RemoveAll(IsDestroyedBehaviour);
+        _frameList.RemoveAll(IsDestroyedBehaviour);
+        _lateFrameList.RemoveAll(IsDestroyedBehaviour);
+        _pauseList.RemoveAll(IsDestroyedBehaviour);
     }
 
     private void Invoke(Component c, Action<Component> step, string what)
@@ -443,7 +459,7 @@ public sealed class GameRuntime : IDisposable
             if (b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) { _pendingFirstFrame[kept++] = b; continue; }
             b.FirstFrameDone = true;
-            if ((b.Hooks & BehaviourHooks.FirstFrame) != 0) Invoke(b, static x => ((Behaviour)x).RunOnFirstFrame(), "at its first frame");
+            if ((b.Hooks & BehaviourHooks.FirstFrame) != 0) Invoke(b, RunFirstFrame, "at its first frame");
             if ((b.Hooks & BehaviourHooks.Frame) != 0) _frameList.Add(b);
             if ((b.Hooks & BehaviourHooks.LateFrame) != 0) _lateFrameList.Add(b);
         }

@@ -31,7 +31,7 @@ public sealed class GameScene
 
     internal void RemoveRoot(SceneObject obj)
     {
-        _roots.Remove(obj);
+        ReferenceList.Remove(_roots, obj);
         if (obj._scene == this) obj._scene = null;
     }
 
@@ -39,7 +39,7 @@ public sealed class GameScene
 
     internal void SetRootIndex(SceneObject obj, int index)
     {
-        _roots.Remove(obj);
+        ReferenceList.Remove(_roots, obj);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 

@@ -15,6 +15,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Room a body's contact and connection sets get when it enters the world, and a static body's.</summary>
     private const int BodyContacts = 8, StaticContacts = 128, IslandBodies = 32;
 
+    /// <summary>Room each of Jitter2's own working lists and sets gets when the world is made.</summary>
+    private const int WorkingRoom = 256;
+
     private bool _fillingPools;
 
     // Jitter2 grows a body's set of contacts, its list of connected bodies and an island's set of
@@ -70,5 +73,25 @@ public sealed partial class PhysicsWorld
         // The islands went back to the pool; each new body takes one, so give each room for a figure.
         if (IslandPoolField?.GetValue(_world) is Stack<Island> islands && IslandBodiesField is not null)
             foreach (var island in islands) (IslandBodiesField.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(IslandBodies);
+        MakeWorkingRoom(_world);
+        MakeWorkingRoom(_world.DynamicTree);
+    }
+
+    /// <summary>
+    /// perf: the world's step keeps working lists (islands going to sleep, constraints sorted for
+    /// the deterministic solver, broken contacts, moved proxies...) that start small and grow the
+    /// first time a pitch needs more, in play: the step after a defender falls, or after the
+    /// first bodies go to sleep. Every such field that can be sized (it has an <c>EnsureCapacity</c>, public or not)
+    /// gets room now. Found by reflection, so a field a later Jitter2 adds or renames is sized too,
+    /// or simply grows in play as before.
+    /// </summary>
+    private static void MakeWorkingRoom(object owner)
+    {
+        foreach (var field in owner.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (field.FieldType.IsValueType || field.GetValue(owner) is not { } value) continue;
+            var ensure = value.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+            ensure?.Invoke(value, [WorkingRoom]);
+        }
     }
 }

@@ -96,6 +96,30 @@ public class DefenderTackleTests
     }
 
     [Fact]
+    public void Fall_AllocatesNothing_FromTheTackleToTheLimbsBecomingObstacles()
+    {
+        // A fall comes in the middle of play (steady frames): its delayed steps and the physics of
+        // the limbs coming down must not allocate, not even for the first fall of the pitch.
+        using var f = new DefenderFixture(DefenderFixture.Place("Defender", 3, 1));
+        var d = f.Defender();
+        f.PinBall(new Vector3(0, 0.3f, 0));
+        f.Play();
+        f.Host.Step(1);
+        Assert.True(d.tackle);
+
+        Func<bool> fallen = () => d.HasFallen;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        bool fell = f.Host.StepUntil(fallen, 60);
+        f.Host.Step(120); // past the dead time: the limbs are obstacles and the body lies still
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(fell);
+        Assert.All(Limbs(d), b => Assert.Equal("Obstacles", LayerOf(f, b)));
+        Assert.Equal(0, bytes);
+    }
+
+    [Fact]
     public void TackleWithoutTheFallEvent_LeavesTheDefenderTackling()
     {
         using var f = new DefenderFixture(DefenderFixture.Place("Defender", 3, 1));
