@@ -24,11 +24,16 @@ public static class FrameBenchmark
         protected override void OnLateFrame() => Ticks--;
     }
 
-    private const int FramesPerPitch = 3600;
+    private const int DefaultFramesPerPitch = 3600;
+
+    private static int _framesPerPitch = DefaultFramesPerPitch;
 
     public static int Run(string[] args)
     {
         bool why = args.Contains("--why");
+        // `--frames N` plays each pitch (and the sub-levels after it) for N frames instead of 3,600.
+        int framesAt = Array.IndexOf(args, "--frames");
+        if (framesAt >= 0 && framesAt + 1 < args.Length && int.TryParse(args[framesAt + 1], out int frames) && frames > 0) _framesPerPitch = frames;
         // An exception caught inside the frame is the costliest allocation of all: say which.
         if (why) AppDomain.CurrentDomain.FirstChanceException += (_, e) => Console.WriteLine($"  exception: {e.Exception.GetType().Name}: {e.Exception.Message}");
         // `frame Pitch_3_2` plays that pitch alone, in a process that has played nothing before (as the game starts).
@@ -94,7 +99,7 @@ public static class FrameBenchmark
             var probe = why ? new StageProbe(runtime) : null;
             long max = 0, total = 0, startBytes = 0;
             int steadyFrames = 0, starts = 0;
-            for (int frame = 1; frame <= FramesPerPitch; frame++)
+            for (int frame = 1; frame <= _framesPerPitch; frame++)
             {
                 var (pointer, down) = bot.Decide(runtime);
                 runtime.Input.ReportPointer(-1, pointer, down);
@@ -135,18 +140,30 @@ public static class FrameBenchmark
         private readonly long[] _marks = new long[9];
         private long _start;
 
+        private readonly GameRuntime _runtime;
+        private readonly List<(FrameStage Stage, Mark End)> _ends = new();
+
         public StageProbe(GameRuntime runtime)
         {
+            _runtime = runtime;
             int k = 0;
             foreach (var stage in new[] { FrameStage.Input, FrameStage.Physics, FrameStage.Animation, FrameStage.Render })
             {
                 runtime.AddSystemFirst(stage, new Mark(this, k++));
-                runtime.AddSystem(stage, new Mark(this, k++));
+                var end = new Mark(this, k++);
+                runtime.AddSystem(stage, end);
+                _ends.Add((stage, end));
             }
         }
 
         public void BeginFrame()
         {
+            // Systems added since (the physics world comes with the first body) run before the end marks.
+            foreach (var (stage, end) in _ends)
+            {
+                _runtime.RemoveSystem(stage, end);
+                _runtime.AddSystem(stage, end);
+            }
             _start = GC.GetAllocatedBytesForCurrentThread();
             Array.Fill(_marks, 0);
         }
