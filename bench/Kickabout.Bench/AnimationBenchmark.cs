@@ -1,7 +1,7 @@
 using System.Diagnostics;
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Bench;
 

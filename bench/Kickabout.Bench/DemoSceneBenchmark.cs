@@ -1,6 +1,5 @@
-using System.Diagnostics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Input;
 using Kickabout.Game;
 
@@ -30,8 +29,8 @@ public static class DemoSceneBenchmark
             runtime.Scenes.LoadNow("Demo_Prototype");
             var marker = runtime.CreateObject("Marker", runtime.FindObject("Player")!.Transform);
             marker.Transform.LocalPosition = new System.Numerics.Vector3(0, 2.2f, 0);
-            marker.AddComponent<Game.Utils.TransformHolder>();
-            Game.TestDebug.DebugWindow.Open(runtime);
+            marker.AddComponent<Game.Scripts.Utils.TransformHolder>();
+            Game.Scripts.Debug.TestDebug.DebugWindow.Open(runtime);
             runtime.Input.ReportKey(Key.Up, true);
             runtime.Input.ReportKey(Key.Right, true);
 

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using Kickabout.Desktop.Autoplay;
 using Kickabout.Engine.Content;
-using Kickabout.Game;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Bench;
 

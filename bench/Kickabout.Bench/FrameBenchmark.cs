@@ -1,10 +1,11 @@
 using Kickabout.Desktop;
 using Kickabout.Desktop.Autoplay;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
-using Kickabout.Game.Config;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Bench;
 
@@ -137,7 +138,7 @@ public static class FrameBenchmark
     /// <summary>Allocation between marks at the start and end of each stage's systems: which part of the frame allocated.</summary>
     private sealed class StageProbe
     {
-        private readonly long[] _marks = new long[9];
+        private readonly long[] _marks = new long[10];
         private long _start;
 
         private readonly GameRuntime _runtime;
@@ -147,7 +148,7 @@ public static class FrameBenchmark
         {
             _runtime = runtime;
             int k = 0;
-            foreach (var stage in new[] { FrameStage.Input, FrameStage.Physics, FrameStage.Animation, FrameStage.Render })
+            foreach (var stage in new[] { FrameStage.Input, FrameStage.Physics, FrameStage.Navigation, FrameStage.Animation, FrameStage.Render })
             {
                 runtime.AddSystemFirst(stage, new Mark(this, k++));
                 var end = new Mark(this, k++);
@@ -171,12 +172,12 @@ public static class FrameBenchmark
         public string Report()
         {
             long end = GC.GetAllocatedBytesForCurrentThread();
-            string[] names = ["before input", "input", "loading and first frames", "physics", "frame steps and tasks", "animation", "late steps", "render", "end of frame"];
+            string[] names = ["before input", "input", "loading and first frames", "physics", "frame steps and tasks", "navigation", "between navigation and animation", "animation", "late steps", "render", "end of frame"];
             var parts = new List<string>();
             long previous = _start;
-            for (int i = 0; i <= 8; i++)
+            for (int i = 0; i <= _marks.Length; i++)
             {
-                long at = i < 8 ? _marks[i] : end;
+                long at = i < _marks.Length ? _marks[i] : end;
                 if (at == 0) continue;
                 if (at - previous > 0) parts.Add($"{names[i]} {at - previous}");
                 previous = at;

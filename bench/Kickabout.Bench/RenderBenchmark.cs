@@ -2,12 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Kickabout.Desktop.Rendering;
 using Kickabout.Desktop.Window;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Rendering;
 using Raylib_cs;
 using EngineCamera = Kickabout.Engine.Rendering.Camera;
 using Mesh = Kickabout.Engine.Rendering.Mesh;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Bench;
 
@@ -100,7 +101,7 @@ public static class RenderBenchmark
     {
         var cameraObject = runtime.CreateObject("Camera");
         var camera = cameraObject.AddComponent<EngineCamera>();
-        camera.ClearColor = new Kickabout.Engine.Color(0.55f, 0.8f, 0.95f);
+        camera.ClearColor = new Kickabout.Engine.Mathematics.Color(0.55f, 0.8f, 0.95f);
         // Raylib's camera above sits at (0, 14, 18) looking at the origin: ours is its mirror image.
         cameraObject.Transform.Position = new Vector3(0, 14, -18);
         cameraObject.Transform.LookAt(Vector3.Zero);
@@ -109,7 +110,7 @@ public static class RenderBenchmark
         sun.AddComponent<Light>();
 
         var mesh = Mesh.CreateShape(MeshShape.Cube);
-        var material = new Kickabout.Engine.Rendering.Material { Color = new Kickabout.Engine.Color(0.9f, 0.22f, 0.27f) };
+        var material = new Kickabout.Engine.Rendering.Material { Color = new Kickabout.Engine.Mathematics.Color(0.9f, 0.22f, 0.27f) };
         var matrices = new Matrix4x4[Columns * Rows];
         for (int z = 0; z < Rows; z++)
             for (int x = 0; x < Columns; x++)

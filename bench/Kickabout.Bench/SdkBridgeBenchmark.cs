@@ -1,8 +1,8 @@
-using System.Diagnostics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Game;
-using Kickabout.Game.Platform;
+using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Bench;
 

@@ -2,12 +2,13 @@ using System.Diagnostics;
 using System.Numerics;
 using Kickabout.Desktop.Rendering;
 using Kickabout.Desktop.Window;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Rendering;
 using Kickabout.Game;
 using Raylib_cs;
 using EngineMesh = Kickabout.Engine.Rendering.Mesh;
+using Kickabout.Engine.Core;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Bench;
 

@@ -1,5 +1,5 @@
-using Kickabout.Engine;
-using Kickabout.Game;
+using Kickabout.Engine.Core;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop;
 

@@ -1,7 +1,8 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Game;
-using Kickabout.Game.Config;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop;
 
@@ -31,7 +32,7 @@ public static class FirstScene
         try
         {
             runtime.Scenes.LoadNow(name);
-            if (options.Debug) Game.TestDebug.DebugWindow.Open(runtime);
+            if (options.Debug) Game.Scripts.Debug.TestDebug.DebugWindow.Open(runtime);
             return true;
         }
         catch (ContentLoadException e)

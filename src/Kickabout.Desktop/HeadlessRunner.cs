@@ -1,4 +1,4 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
 using Kickabout.Game;

@@ -1,5 +1,6 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game;
 

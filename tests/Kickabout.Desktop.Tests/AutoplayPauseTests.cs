@@ -1,6 +1,7 @@
 using Kickabout.Desktop.Autoplay;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop.Tests;
 

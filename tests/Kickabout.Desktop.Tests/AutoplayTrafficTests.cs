@@ -1,12 +1,13 @@
 using System.Numerics;
 using Kickabout.Desktop.Autoplay;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
 using Kickabout.Game;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
-using Kickabout.Game.LevelTools;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Global;
+using Kickabout.Game.Scripts.LevelTools;
 
 namespace Kickabout.Desktop.Tests;
 

@@ -1,9 +1,9 @@
-using System.Numerics;
 using Kickabout.Desktop.Autoplay;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop.Tests;
 

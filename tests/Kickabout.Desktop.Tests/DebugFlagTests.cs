@@ -1,8 +1,7 @@
-using Kickabout.Desktop;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
-using Kickabout.Game.TestDebug;
+using Kickabout.Game.Scripts.Debug.TestDebug;
 
 namespace Kickabout.Desktop.Tests;
 
@@ -13,7 +12,7 @@ public class DebugFlagTests
     [InlineData(false)]
     public void DebugFlag_OpensTheDebugWindow_OverTheFirstScene_AndOnlyThen(bool debug)
     {
-        using var host = new HeadlessHost(new Engine.GameRuntimeOptions
+        using var host = new HeadlessHost(new Engine.Core.GameRuntimeOptions
         {
             Content = FolderContentSource.FindDefault(),
             Types = GameSetup.RegisterTypes(new ContentTypes()),

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Kickabout.Desktop;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Game;
 
 namespace Kickabout.Desktop.Tests;

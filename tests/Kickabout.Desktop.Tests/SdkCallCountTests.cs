@@ -1,6 +1,6 @@
-using Kickabout.Desktop;
-using Kickabout.Engine;
-using Kickabout.Game.Platform;
+using Kickabout.Engine.Core;
+using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop.Tests;
 

@@ -1,8 +1,9 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Diagnostics;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Reliability;
 
@@ -81,7 +82,7 @@ public sealed class ContentTarget : IFuzzTarget
             {
                 host.Step(3);
                 runtime.MakeCurrent();
-                var splash = runtime.FindFirst<Game.UI.SplashPrivacyPolicy>(includeInactive: true) ?? throw new InvalidOperationException("the main scene has no privacy splash");
+                var splash = runtime.FindFirst<Game.Scripts.UI.Splash.SplashPrivacyPolicy>(includeInactive: true) ?? throw new InvalidOperationException("the main scene has no privacy splash");
                 splash.OnClickLink();
             }
         }

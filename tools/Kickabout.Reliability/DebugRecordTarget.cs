@@ -1,10 +1,10 @@
 using System.Text;
 using System.Text.Json;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Diagnostics;
 using Kickabout.Game;
-using Kickabout.Game.TestDebug;
+using Kickabout.Game.Scripts.Debug.TestDebug;
 
 namespace Kickabout.Reliability;
 

@@ -1,9 +1,10 @@
 using System.Text;
 using System.Text.Json;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Reliability;
 

@@ -1,9 +1,8 @@
 using System.Globalization;
-using System.Text.Json;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Game;
-using Kickabout.Game.Config;
+using Kickabout.Game.Scripts.Config;
 
 namespace Kickabout.Reliability;
 

@@ -1,9 +1,10 @@
 using System.Globalization;
 using Kickabout.Desktop.Autoplay;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Reliability;
 

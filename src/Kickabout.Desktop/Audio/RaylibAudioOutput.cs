@@ -1,6 +1,5 @@
-using Kickabout.Engine;
-using Kickabout.Engine.Diagnostics;
 using Kickabout.Engine.Audio;
+using Kickabout.Engine.Diagnostics;
 using Raylib_cs;
 
 namespace Kickabout.Desktop.Audio;

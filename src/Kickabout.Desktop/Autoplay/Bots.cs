@@ -15,7 +15,7 @@ public static class Bots
     /// The bot the command line asks for, or null. It plays with the run's seed; without one it
     /// takes a number from the game's generator (which is seeded from the process then).
     /// </summary>
-    public static PlayerBot? CreateFor(CommandLineOptions options, Engine.GameRuntime runtime) =>
+    public static PlayerBot? CreateFor(CommandLineOptions options, Engine.Core.GameRuntime runtime) =>
         options.BotName is { } name ? Create(name, options.Seed ?? (int)runtime.Random.NextUInt()) : null;
 
     /// <summary>A new bot of that name playing with <paramref name="seed"/>.</summary>

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Desktop.Autoplay;
 

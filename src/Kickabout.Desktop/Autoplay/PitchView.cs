@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Controls;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Joystick.Scripts;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Desktop.Autoplay;
 
@@ -198,7 +198,8 @@ public sealed class PitchView
         Defenders.Clear();
         _defenders.Clear();
         runtime.FindAll(_defenders);
-        foreach (var d in _defenders) Defenders.Add(DefenderAsSeen(d, dt));
+        foreach (var d in _defenders)
+            if (!StandsOffTheField(d.Transform.Position)) Defenders.Add(DefenderAsSeen(d, dt));
 
         Keepers.Clear();
         _keepers.Clear();
@@ -253,6 +254,15 @@ public sealed class PitchView
     }
 
     private readonly List<object> _stale = new();
+
+    /// <summary>A figure standing beyond the lines (a substitute behind the goal) is not in play.</summary>
+    private bool StandsOffTheField(Vector3 position)
+    {
+        var flat = new Vector2(position.X, position.Z);
+        foreach (var zone in OutZones)
+            if (zone.Covers(flat, 0f)) return true;
+        return false;
+    }
 
     private Mover DefenderAsSeen(Defender d, float dt)
     {

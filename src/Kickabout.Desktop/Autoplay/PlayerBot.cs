@@ -1,7 +1,9 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.UI;
-using Kickabout.Game.UI;
+using Kickabout.Game.Scripts.UI;
+using Kickabout.Game.Scripts.UI.PauseView;
 
 namespace Kickabout.Desktop.Autoplay;
 

@@ -1,9 +1,10 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
-using Kickabout.Game.Config;
-using Kickabout.Game.Gameplay;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop.Autoplay;
 
@@ -32,7 +33,7 @@ public static class SubLevelTrial
             Seed = 1,
             LogToStandardError = false,
         });
-        return LevelJump.FirstLoop(host.Runtime.Content.GetAsset<Game.Config.LevelsDatabase>(LevelJump.DatabaseName));
+        return LevelJump.FirstLoop(host.Runtime.Content.GetAsset<Game.Scripts.Config.LevelsDatabase>(LevelJump.DatabaseName));
     }
 
     /// <summary>

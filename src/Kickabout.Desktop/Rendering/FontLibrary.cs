@@ -1,4 +1,3 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Diagnostics;
 using Kickabout.Engine.UI;
 using Raylib_cs;

@@ -1,13 +1,13 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Rendering;
 using Kickabout.Engine.UI;
 using Raylib_cs;
-using EngineColor = Kickabout.Engine.Color;
+using EngineColor = Kickabout.Engine.Mathematics.Color;
 using EngineMaterial = Kickabout.Engine.Rendering.Material;
 using Mesh = Kickabout.Engine.Rendering.Mesh;
 using Shader = Kickabout.Engine.Rendering.Shader;
 using RlColor = Raylib_cs.Color;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Desktop.Rendering;
 
@@ -294,7 +294,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     }
 
     /// <summary>Sparks as soft camera-facing dots added onto the scene; confetti as tumbling flat pieces, brighter when they face the camera.</summary>
-    private void DrawParticles(Kickabout.Engine.Transform camera)
+    private void DrawParticles(Kickabout.Engine.Core.Transform camera)
     {
         var systems = _registry.ParticleSystems;
         if (systems.Count == 0) return;

@@ -1,7 +1,7 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Rendering;
 using Raylib_cs;
 using EngineShader = Kickabout.Engine.Rendering.Shader;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Desktop.Rendering;
 

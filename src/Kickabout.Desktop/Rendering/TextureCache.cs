@@ -1,4 +1,3 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Diagnostics;
 using Raylib_cs;
 

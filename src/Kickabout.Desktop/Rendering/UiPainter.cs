@@ -1,8 +1,7 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.UI;
 using Raylib_cs;
-using EngineColor = Kickabout.Engine.Color;
+using EngineColor = Kickabout.Engine.Mathematics.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Kickabout.Desktop.Rendering;

@@ -2,9 +2,9 @@ using System.Numerics;
 using Kickabout.Desktop.Audio;
 using Kickabout.Desktop.Input;
 using Kickabout.Desktop.Rendering;
-using Kickabout.Engine;
 using Kickabout.Engine.Audio;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Platform;
 using Raylib_cs;
 

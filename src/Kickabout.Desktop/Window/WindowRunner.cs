@@ -1,5 +1,4 @@
-using Kickabout.Engine;
-using Kickabout.Game;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Desktop.Window;
 

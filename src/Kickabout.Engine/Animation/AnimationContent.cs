@@ -22,7 +22,7 @@ public static class AnimationContent
         {
             var path = $"{ClipFolder}/{name}.json";
             var json = Read(lib, path, $"no animation clip named '{name}'");
-            return AnimationClip.Read(name, json, lib.Source.Describe(path));
+            return AnimationClipReader.Read(name, json, lib.Source.Describe(path));
         });
     }
 
@@ -34,7 +34,7 @@ public static class AnimationContent
         {
             var path = $"{GraphFolder}/{name}.json";
             var json = Read(lib, path, $"no animator graph named '{name}'");
-            return AnimatorGraph.Read(lib, name, json, lib.Source.Describe(path));
+            return AnimatorGraphReader.Read(lib, name, json, lib.Source.Describe(path));
         });
     }
 

@@ -1,8 +1,11 @@
+using Kickabout.Engine.Core;
+
 namespace Kickabout.Engine.Animation;
 
 /// <summary>
-/// Advances every enabled animator and clip player in step 7 of the frame (after frame tasks,
-/// before the late step), in the order they were enabled. One per runtime, kept as a service.
+/// Advances every enabled animator and clip player in step 7 of the frame (after frame tasks and
+/// navigation, before the late step), in the order they were enabled. One per runtime, kept as a
+/// service.
 /// </summary>
 public sealed class AnimationSystem : IFrameSystem
 {

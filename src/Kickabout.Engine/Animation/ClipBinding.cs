@@ -1,4 +1,5 @@
 using System.Reflection;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Animation;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Animation;
 

@@ -1,3 +1,5 @@
+using Kickabout.Engine.Core;
+
 namespace Kickabout.Engine.Content;
 
 /// <summary>Where a value is being read, for references and error messages.</summary>

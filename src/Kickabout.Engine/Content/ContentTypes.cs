@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Content;
 

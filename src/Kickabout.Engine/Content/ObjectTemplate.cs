@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Content;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Content;
 
@@ -231,7 +232,13 @@ internal sealed class ObjectTreeBuilder
             if (!o.TryGetProperty("component", out var cn) || cn.ValueKind != JsonValueKind.String) { Error(path, field, "fields need a \"component\""); continue; }
             if (!_library.Types.TryResolve(cn.GetString()!, out var type, out var problem)) { Error(path, field, problem!); continue; }
             var component = target.GetComponent(type);
-            if (component is null) { Error(path, field, $"object '{target.Name}' has no {type.Name}"); continue; }
+            if (component is null)
+            {
+                // The fault may lie in the template the object came from: name its file too.
+                var from = target.SourceFile.Length > 0 && target.SourceFile != _file ? $" (it comes from {target.SourceFile})" : "";
+                Error(path, field, $"object '{target.Name}'{from} has no {type.Name}");
+                continue;
+            }
             var ctx = new ContentReadContext(_library, _file, _errors, _scope) { ObjectPath = targetPath };
             ValueConverter.ReadFields(component, fields, ctx);
         }

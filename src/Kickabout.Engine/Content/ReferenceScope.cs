@@ -1,3 +1,5 @@
+using Kickabout.Engine.Core;
+
 namespace Kickabout.Engine.Content;
 
 /// <summary>The objects that paths in one file refer to: the scene's roots, or a template copy's root.</summary>

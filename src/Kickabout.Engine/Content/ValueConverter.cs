@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Engine.Content;
 

@@ -1,4 +1,6 @@
-namespace Kickabout.Engine;
+using Kickabout.Engine.Tasks;
+
+namespace Kickabout.Engine.Core;
 
 /// <summary>
 /// A component with an enabled flag that the engine steps. Override only the hooks you need: the

@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>
 /// Something attached to a <see cref="SceneObject"/>. Components are created by the engine (from

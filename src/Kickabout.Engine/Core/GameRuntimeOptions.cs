@@ -1,6 +1,6 @@
 using Kickabout.Engine.Content;
 
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>What a <see cref="GameRuntime"/> is built from.</summary>
 public sealed class GameRuntimeOptions

@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>A loaded scene: a name and its root objects in sibling order.</summary>
 public sealed class GameScene

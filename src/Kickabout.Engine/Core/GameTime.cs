@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>
 /// Game time, advanced by the runtime once per frame. Components never read the wall clock.

@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>
 /// Removal from lists of engine objects by reference. perf: List.Remove and List.Contains go

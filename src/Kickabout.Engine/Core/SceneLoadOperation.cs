@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>An asynchronous scene load. <see cref="IsDone"/> is never true in the frame the load started.</summary>
 public sealed class SceneLoadOperation

@@ -1,6 +1,6 @@
 using Kickabout.Engine.Content;
 
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>
 /// Loads scenes by name in single mode: every object not marked to survive scene loads is

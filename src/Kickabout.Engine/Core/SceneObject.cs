@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>
 /// An object in a scene: a name, an active flag, a physics layer, a transform (which holds the

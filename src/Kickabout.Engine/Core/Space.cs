@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>The frame a translation or rotation is given in.</summary>
 public enum Space

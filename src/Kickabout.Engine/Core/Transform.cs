@@ -1,6 +1,7 @@
 using System.Numerics;
+using Kickabout.Engine.Mathematics;
 
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Core;
 
 /// <summary>
 /// Pose and place in the hierarchy of a scene object. Local values are stored; world values are

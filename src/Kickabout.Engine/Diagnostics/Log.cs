@@ -1,4 +1,6 @@
-namespace Kickabout.Engine;
+using Kickabout.Engine.Core;
+
+namespace Kickabout.Engine.Diagnostics;
 
 /// <summary>
 /// The log of the runtime stepping on this thread, for code that has no component at hand

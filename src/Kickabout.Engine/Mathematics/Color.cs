@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Mathematics;
 
 /// <summary>A colour with red, green, blue and alpha from 0 to 1. Authored as "#RRGGBB", "#RRGGBBAA" or [r, g, b(, a)].</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

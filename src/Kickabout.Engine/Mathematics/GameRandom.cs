@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Mathematics;
 
 /// <summary>
 /// The global random generator (xoshiro128**). Seedable, so a run with <c>--seed</c> repeats

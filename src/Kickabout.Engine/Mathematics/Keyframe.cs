@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Mathematics;
 
 /// <summary>One key of a <see cref="ResponseCurve"/>: a value at a time with its incoming and outgoing slopes.</summary>
 public struct Keyframe

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Mathematics;
 
 /// <summary>
 /// Rotation and scalar helpers for the left-handed world (+x right, +y up, +z forward). Angles

@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Mathematics;
 
 /// <summary>
 /// A keyframed curve: cubic Hermite between keys, clamped to the end values outside them.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Navigation;
 
@@ -6,8 +7,9 @@ namespace Kickabout.Engine.Navigation;
 /// The navigation of one runtime: the mesh built from the enabled <see cref="NavSurface"/> and
 /// <see cref="NavCarve"/> objects (rebuilt on the first query after one of them changes, so a
 /// loaded scene's mesh is built once, when its agents first ask), and the agents, which move in
-/// the animation step of the frame (step 7): after the per-frame steps that set their
-/// destinations, before the late steps that follow them with a camera.
+/// the navigation step of the frame (step 7): after the per-frame steps and frame tasks that set
+/// their destinations, before the animators that pose them and the late steps that follow them
+/// with a camera.
 /// </summary>
 public sealed class NavigationWorld : IFrameSystem
 {
@@ -21,7 +23,7 @@ public sealed class NavigationWorld : IFrameSystem
     private NavigationWorld(GameRuntime runtime)
     {
         _runtime = runtime;
-        runtime.AddSystem(FrameStage.Animation, this);
+        runtime.AddSystem(FrameStage.Navigation, this);
     }
 
     public static NavigationWorld For(GameRuntime runtime) => runtime.GetOrAddService(static r => new NavigationWorld(r));
@@ -62,7 +64,7 @@ public sealed class NavigationWorld : IFrameSystem
 
     void IFrameSystem.RunStage(FrameStage stage)
     {
-        if (stage != FrameStage.Animation) return;
+        if (stage != FrameStage.Navigation) return;
         float dt = _runtime.Time.DeltaTime;
         for (int i = 0; i < _agents.Count; i++)
         {

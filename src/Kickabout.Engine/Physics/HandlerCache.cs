@@ -1,3 +1,5 @@
+using Kickabout.Engine.Core;
+
 namespace Kickabout.Engine.Physics;
 
 /// <summary>The contact and trigger handlers of one object, looked up again whenever a component is added or removed.</summary>

@@ -1,4 +1,6 @@
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Engine.Rendering;
 

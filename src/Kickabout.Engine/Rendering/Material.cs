@@ -1,4 +1,5 @@
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Engine.Rendering;
 

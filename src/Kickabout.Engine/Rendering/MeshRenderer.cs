@@ -1,4 +1,5 @@
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Rendering;
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Engine.Rendering;
 

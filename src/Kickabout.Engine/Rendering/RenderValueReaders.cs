@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Engine.Rendering;
 

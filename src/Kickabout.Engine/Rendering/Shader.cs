@@ -1,3 +1,5 @@
+using Kickabout.Engine.Core;
+
 namespace Kickabout.Engine.Rendering;
 
 /// <summary>

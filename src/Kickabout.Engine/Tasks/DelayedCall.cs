@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Tasks;
 
 /// <summary>The routine of <see cref="Behaviour.CallAfter"/>: yields its wait once, then calls its action. Reused.</summary>
 internal sealed class DelayedCall : IEnumerator

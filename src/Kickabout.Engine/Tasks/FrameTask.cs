@@ -1,6 +1,7 @@
 using System.Collections;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Tasks;
 
 /// <summary>
 /// A running frame task: a C# iterator stepped by the engine. It belongs to the behaviour that

@@ -1,6 +1,7 @@
 using System.Collections;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Tasks;
 
 /// <summary>Runs frame tasks at their points of the frame (steps 6 and 10).</summary>
 public sealed class FrameTaskScheduler

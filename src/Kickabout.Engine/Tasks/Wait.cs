@@ -1,4 +1,4 @@
-namespace Kickabout.Engine;
+namespace Kickabout.Engine.Tasks;
 
 /// <summary>
 /// What a frame task yields. Yielding <c>null</c> or <see cref="NextFrame"/> resumes in step 6 of

@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.UI;
 

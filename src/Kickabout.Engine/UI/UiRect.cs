@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.UI;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
 

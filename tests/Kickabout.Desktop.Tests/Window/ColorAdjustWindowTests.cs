@@ -1,8 +1,8 @@
 using Kickabout.Desktop.Window;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Game;
-using Kickabout.Game.Utils;
+using Kickabout.Game.Scripts.Utils;
 
 namespace Kickabout.Desktop.Tests.Window;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Kickabout.Desktop.Rendering;
 using Kickabout.Desktop.Window;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
 using Kickabout.Game;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop.Tests.Window;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kickabout.Desktop.Rendering;
 using Kickabout.Engine.Input;
-using Kickabout.Game;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop.Tests.Window;
 
@@ -97,8 +97,8 @@ public class HudLookWindowTests
     {
         using var game = GameWindow.Boot();
         var camera = game.Find("Session/Main Camera").GetComponent<Kickabout.Engine.Rendering.Camera>()!;
-        var goal = game.Runtime.FindFirst<Kickabout.Game.Gameplay.Goal>()!;
-        var net = game.Runtime.FindFirst<Kickabout.Game.Gameplay.GoalNet>()!;
+        var goal = game.Runtime.FindFirst<Kickabout.Game.Scripts.Gameplay.Goal>()!;
+        var net = game.Runtime.FindFirst<Kickabout.Game.Scripts.Gameplay.GoalNet>()!;
         var (image, path) = game.Capture("main-title");
 
         // The crossbar's top on the screen (y up), and the bottom of the title's band.

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kickabout.Engine.Physics;
-using Kickabout.Game;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.UI;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Global;
+using Kickabout.Game.Scripts.UI.PauseView;
 
 namespace Kickabout.Desktop.Tests.Window;
 

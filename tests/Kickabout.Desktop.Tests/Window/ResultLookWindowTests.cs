@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kickabout.Desktop.Rendering;
 using Kickabout.Engine.Physics;
-using Kickabout.Game;
-using Kickabout.Game.Gameplay;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop.Tests.Window;
 

@@ -1,8 +1,8 @@
 using Kickabout.Desktop.Audio;
 using Kickabout.Desktop.Window;
-using Kickabout.Engine;
 using Kickabout.Engine.Audio;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Desktop.Tests.Window;
 

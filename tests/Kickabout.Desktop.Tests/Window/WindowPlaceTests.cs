@@ -1,6 +1,6 @@
 using Kickabout.Desktop.Window;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Raylib_cs;
 
 namespace Kickabout.Desktop.Tests.Window;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kickabout.Desktop.Rendering;
 using Kickabout.Engine.Rendering;
 
 namespace Kickabout.Desktop.Tests.Window;
@@ -74,7 +73,7 @@ public class WindowRenderingTests
         var light = scene.Find("Sun").GetComponent<Light>()!;
 
         var bright = scene.Capture()[(int)centre.X, 960 - (int)centre.Y];
-        light.AmbientColor = new Kickabout.Engine.Color(0.25f, 0.25f, 0.25f);
+        light.AmbientColor = new Kickabout.Engine.Mathematics.Color(0.25f, 0.25f, 0.25f);
         var dim = scene.Capture()[(int)centre.X, 960 - (int)centre.Y];
 
         scene.Explain(() =>
@@ -256,7 +255,7 @@ public class WindowRenderingTests
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
-            var error = Assert.Throws<InvalidOperationException>(() => new Kickabout.Desktop.Window.WindowHost(new Engine.GameRuntimeOptions()));
+            var error = Assert.Throws<InvalidOperationException>(() => new Kickabout.Desktop.Window.WindowHost(new Engine.Core.GameRuntimeOptions()));
             Assert.Contains("xvfb", error.Message);
         }
         finally

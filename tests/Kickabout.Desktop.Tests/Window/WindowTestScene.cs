@@ -1,8 +1,8 @@
 using System.Numerics;
 using Kickabout.Desktop.Rendering;
 using Kickabout.Desktop.Window;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Desktop.Tests.Window;
 

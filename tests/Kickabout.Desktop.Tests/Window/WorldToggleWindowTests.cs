@@ -1,11 +1,11 @@
 using Kickabout.Desktop.Rendering;
 using Kickabout.Desktop.Window;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Rendering;
 using Kickabout.Game;
-using Kickabout.Game.LevelTools;
-using Kickabout.Game.TestDebug;
+using Kickabout.Game.Scripts.Debug.TestDebug;
+using Kickabout.Game.Scripts.LevelTools;
 
 namespace Kickabout.Desktop.Tests.Window;
 

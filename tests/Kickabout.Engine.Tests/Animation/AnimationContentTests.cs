@@ -1,5 +1,6 @@
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Tests.Animation;
 

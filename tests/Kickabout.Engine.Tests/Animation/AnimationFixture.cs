@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Tests.Animation;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kickabout.Engine.Animation;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Engine.Tests.Animation;
 

@@ -1,4 +1,5 @@
 using Kickabout.Engine.Animation;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Tests.Animation;
 

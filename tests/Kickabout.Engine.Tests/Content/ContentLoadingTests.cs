@@ -1,5 +1,7 @@
 using System.Numerics;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Engine.Tests.Content;
 
@@ -237,6 +239,8 @@ public class ContentLoadingTests
     [InlineData("""{ "path": "Wheel", "position": [1, 2] }""", "object 'Car/Wheel', field 'position'")]
     [InlineData("""{ "path": "Wheel", "active": "yes" }""", "object 'Car/Wheel', field 'active': expected true or false")]
     [InlineData("""{ "path": "Wheel", "colour": 1 }""", "field 'overrides[0].colour': unknown key")]
+    // The component may be missing from the template itself: its file is named as well as the scene's.
+    [InlineData("""{ "path": "Wheel", "component": "Holder", "fields": { "count": 1 } }""", "field 'overrides[0]': object 'Wheel' (it comes from templates/Car.json) has no Holder")]
     public void BadOverride_DoesNotLoad_AndSaysWhere(string overrideJson, string expected)
     {
         var content = new MemoryContentSource()

@@ -1,4 +1,11 @@
 using System.Collections;
+using System.Numerics;
+using Kickabout.Engine.Animation;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Navigation;
+using Kickabout.Engine.Tasks;
+using Kickabout.Engine.Tests.Animation;
+using Kickabout.Engine.Tests.Navigation;
 
 namespace Kickabout.Engine.Tests.Core;
 
@@ -47,6 +54,7 @@ public class FrameOrderTests
         runtime.AddSystem(FrameStage.Input, new StageRecorder(log, "input"));
         runtime.AddSystem(FrameStage.Physics, new StageRecorder(log, "physics"));
         runtime.AddSystem(FrameStage.Animation, new StageRecorder(log, "animation"));
+        runtime.AddSystem(FrameStage.Navigation, new StageRecorder(log, "navigation"));
         runtime.AddSystem(FrameStage.Render, new StageRecorder(log, "render"));
 
         var obj = runtime.CreateObject("Recorder");
@@ -64,12 +72,50 @@ public class FrameOrderTests
         {
             "created", "enabled",
             // frame 1
-            "input", "first frame", "task start", "physics", "frame", "animation", "late frame", "render", "task end of frame",
+            "input", "first frame", "task start", "physics", "frame", "navigation", "animation", "late frame", "render", "task end of frame",
             // frame 2
-            "input", "physics", "frame", "task next frame", "animation", "late frame", "render",
+            "input", "physics", "frame", "task next frame", "navigation", "animation", "late frame", "render",
             // frame 3: destroyed before it, so no steps of its own; it leaves at the end of the frame
-            "input", "physics", "animation", "render", "disabled", "destroyed",
+            "input", "physics", "navigation", "animation", "render", "disabled", "destroyed",
         }, log);
+    }
+
+    [Fact]
+    public void Animation_SeesWhereNavigationMovedAnAgentThisFrame_WhicheverSystemCameFirst()
+    {
+        using var f = new AnimationFixture(types => types.Add(typeof(PositionHook)));
+        f.Clip("still", AnimationFixture.RampClip);
+        f.Graph("Look", """
+            { "parameters": [ { "name": "Look", "type": "trigger" } ],
+              "states": [ { "name": "Idle", "clip": "still" },
+                          { "name": "Looking", "clip": "still", "hooks": [ { "type": "PositionHook" } ] } ],
+              "transitions": [ { "from": "Idle", "to": "Looking", "conditions": [ { "parameter": "Look" } ] } ] }
+            """);
+        var animator = f.AddAnimator("Look"); // the animation system is made before the navigation world
+        var seen = f.Character!.AddComponent<SeenPosition>();
+        NavMeshTests.Surface(f.Runtime, Vector3.Zero, new Vector2(40, 40));
+        var agent = f.Character.AddComponent<NavAgent>();
+        agent.Speed = 3f;
+        Assert.True(agent.SetDestination(new Vector3(10, 0, 0)));
+        f.Step(10);
+
+        var before = f.Character.Transform.Position;
+        animator.SetTrigger("Look");
+        f.Step();
+
+        Assert.NotEqual(before, f.Character.Transform.Position); // the agent moved in this frame
+        Assert.Equal(f.Character.Transform.Position, seen.Position);
+    }
+
+    private sealed class SeenPosition : Behaviour
+    {
+        public Vector3? Position;
+    }
+
+    private sealed class PositionHook : StateHook
+    {
+        protected override void OnStateEntered(Animator animator, AnimatorState state) =>
+            animator.GetComponent<SeenPosition>()!.Position = animator.Transform.Position;
     }
 
     [Fact]

@@ -1,4 +1,6 @@
 using System.Collections;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Tasks;
 
 namespace Kickabout.Engine.Tests.Core;
 

@@ -1,4 +1,5 @@
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Tests.Content;
 
 namespace Kickabout.Engine.Tests.Core;

@@ -1,5 +1,4 @@
-using Kickabout.Engine;
-using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Tests.Core;
 

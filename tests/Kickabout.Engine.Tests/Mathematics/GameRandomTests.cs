@@ -1,3 +1,5 @@
+using Kickabout.Engine.Mathematics;
+
 namespace Kickabout.Engine.Tests.Mathematics;
 
 public class GameRandomTests

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Engine.Tests.Mathematics;
 

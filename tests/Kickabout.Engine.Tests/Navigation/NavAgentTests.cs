@@ -1,5 +1,7 @@
 using System.Numerics;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
 

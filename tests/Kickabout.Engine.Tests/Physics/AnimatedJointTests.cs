@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Physics;
 
 namespace Kickabout.Engine.Tests.Physics;

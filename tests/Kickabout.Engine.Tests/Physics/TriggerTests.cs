@@ -1,5 +1,4 @@
 using System.Numerics;
-using Kickabout.Engine.Physics;
 
 namespace Kickabout.Engine.Tests.Physics;
 

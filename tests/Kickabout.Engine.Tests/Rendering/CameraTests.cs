@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Rendering;
 
 namespace Kickabout.Engine.Tests.Rendering;

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Kickabout.Engine.Audio;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Rendering;
 
 namespace Kickabout.Engine.Tests.Rendering;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kickabout.Engine.UI;
 using static Kickabout.Engine.Tests.UI.UiPointerEventTests;
 using static Kickabout.Engine.Tests.UI.UiTestScene;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Engine.Tests.UI;
 

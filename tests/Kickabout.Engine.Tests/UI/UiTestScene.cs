@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
-using Kickabout.Engine.UI;
 
 namespace Kickabout.Engine.Tests.UI;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.Ball;
 
@@ -42,7 +43,7 @@ internal sealed class BallFixture : IDisposable
                 ] }
                 """);
         EventLogPath = Path.Combine(Path.GetTempPath(), "kickabout-ball-" + Guid.NewGuid().ToString("N") + ".jsonl");
-        Kickabout.Game.Platform.VellmarSdkStandIn.SetEventLog(EventLogPath);
+        Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts.VellmarSdkStandIn.SetEventLog(EventLogPath);
         Host = new HeadlessHost(new GameRuntimeOptions
         {
             Content = content,

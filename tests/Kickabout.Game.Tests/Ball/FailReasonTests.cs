@@ -1,6 +1,6 @@
 using System.Numerics;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Tests.Sdk;
 
 namespace Kickabout.Game.Tests.Ball;
@@ -106,7 +106,7 @@ public class FailReasonTests
     }
 
     /// <summary>Rolls the ball along the ground at a body part of a character, aiming anew each frame until it is close.</summary>
-    private static void RollAt(BallFixture f, Engine.Transform target)
+    private static void RollAt(BallFixture f, Engine.Core.Transform target)
     {
         for (int i = 0; i < 120; i++)
         {

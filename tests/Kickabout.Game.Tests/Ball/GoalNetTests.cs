@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kickabout.Game.Gameplay;
+using Kickabout.Game.Scripts.Gameplay;
 using Kickabout.Game.Tests.Sdk;
 
 namespace Kickabout.Game.Tests.Ball;

@@ -1,7 +1,5 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay;
 using Kickabout.Game.Tests.Sdk;
 
 namespace Kickabout.Game.Tests.Ball;

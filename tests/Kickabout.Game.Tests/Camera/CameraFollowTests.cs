@@ -1,8 +1,9 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
-using Kickabout.Game.Gameplay;
+using Kickabout.Engine.Mathematics;
+using Kickabout.Game.Scripts.Gameplay;
 
 namespace Kickabout.Game.Tests.Camera;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Kickabout.Engine;
-using Kickabout.Game.Gameplay;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
+using Kickabout.Game.Scripts.Gameplay;
 
 namespace Kickabout.Game.Tests.Camera;
 

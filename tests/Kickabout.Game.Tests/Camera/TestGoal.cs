@@ -1,5 +1,5 @@
-using Kickabout.Engine;
-using Kickabout.Game.Gameplay;
+using Kickabout.Engine.Core;
+using Kickabout.Game.Scripts.Gameplay;
 
 namespace Kickabout.Game.Tests.Camera;
 

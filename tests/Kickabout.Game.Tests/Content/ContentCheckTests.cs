@@ -1,7 +1,6 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
-using Kickabout.Game;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Game.Tests.Content;
 

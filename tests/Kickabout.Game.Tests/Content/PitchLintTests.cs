@@ -1,11 +1,11 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Rendering;
-using Kickabout.Game.Config;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
-using Kickabout.Game.TestDebug;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Debug.TestDebug;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Content;
 
@@ -83,7 +83,6 @@ public sealed class PitchLintTests
         using var host = Start(new MemoryContentSource(FolderContentSource.FindDefault()));
         var window = DebugWindow.Open(host.Runtime)!;
         var problems = new List<string>();
-        var withoutDefenders = new List<string>();
         foreach (var scene in Pitches(host))
         {
             host.LoadScene(scene);
@@ -105,21 +104,19 @@ public sealed class PitchLintTests
                 ("physics", window.OnTogglePhysics, () => Off("Root/level")),
                 ("sky", window.OnToggleSky, () => Off($"{w}/SM_Generic_SkyDome")),
                 ("combine", window.OnToggleCombine, () => runtime.FindByPath("Scenery") is { } baked && baked.GetComponent<MeshFilter>()?.SharedMesh?.VertexCount > 500),
-                ("outfit", window.OnToggleDefender, () => defenders.TrueForAll(d => d.Transform.Find("Stickman_Football/Stickman_07")!.SceneObject.ActiveSelf == false)),
+                // Every pitch fields a defender, on the pitch or watching from behind the goal line.
+                ("outfit", window.OnToggleDefender, () => defenders.Count > 0 && defenders.TrueForAll(d => d.Transform.Find("Stickman_Football/Stickman_07")!.SceneObject.ActiveSelf == false)),
             };
             foreach (var (name, toggle, done) in toggles)
             {
                 toggle();
                 if (!done()) problems.Add($"{scene}: the {name} toggle did not find or switch its object");
             }
-            if (defenders.Count == 0) withoutDefenders.Add(scene);
 
             bool Off(string path) => runtime.FindByPath(path) is { ActiveSelf: false };
         }
 
         Assert.True(problems.Count == 0, string.Join("\n", problems));
-        // Defenders come with level set 4; the lesson's third pitch has the first one.
-        Assert.DoesNotContain("Pitch_1_3", withoutDefenders);
     }
 
     private static SceneObject? FirstChildWithPrefix(SceneObject parent, string prefix)

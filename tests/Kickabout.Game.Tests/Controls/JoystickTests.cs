@@ -1,10 +1,15 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
-using Kickabout.Game.Controls;
+using Kickabout.Engine.Mathematics;
+using Kickabout.Game.Joystick.Scripts;
 
 namespace Kickabout.Game.Tests.Controls;
+
+// The joystick's folder is a namespace named like the type, which hides the type from here;
+// the alias names it.
+using Joystick = Kickabout.Game.Joystick.Scripts.Joystick;
 
 public class JoystickTests
 {

@@ -1,8 +1,8 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Diagnostics;
 using Kickabout.Engine.Hosting;
-using Kickabout.Game.TestDebug;
+using Kickabout.Game.Scripts.Debug.TestDebug;
 
 namespace Kickabout.Game.Tests.Debug;
 

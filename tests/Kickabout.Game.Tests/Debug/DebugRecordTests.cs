@@ -1,5 +1,4 @@
 using System.Text;
-using Kickabout.Game.TestDebug;
 
 namespace Kickabout.Game.Tests.Debug;
 

@@ -1,7 +1,7 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Rendering;
-using Kickabout.Game.LevelTools;
-using Kickabout.Game.TestDebug;
+using Kickabout.Game.Scripts.Debug.TestDebug;
+using Kickabout.Game.Scripts.LevelTools;
 
 namespace Kickabout.Game.Tests.Debug;
 

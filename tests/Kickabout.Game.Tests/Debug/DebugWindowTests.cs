@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Input;
 using Kickabout.Engine.UI;
-using Kickabout.Game.TestDebug;
-using Kickabout.Game.Utils;
+using Kickabout.Game.Scripts.Debug.TestDebug;
+using Kickabout.Game.Scripts.Utils;
 
 namespace Kickabout.Game.Tests.Debug;
 

@@ -2,11 +2,10 @@ using System.Numerics;
 using Kickabout.Engine.Audio;
 using Kickabout.Engine.Input;
 using Kickabout.Engine.Platform;
-using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.UI.PauseView;
 using Kickabout.Game.Tests.Sdk;
 using Kickabout.Game.Tests.Session;
-using Kickabout.Game.UI;
 
 namespace Kickabout.Game.Tests.Feel;
 

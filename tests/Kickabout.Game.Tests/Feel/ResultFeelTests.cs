@@ -1,13 +1,13 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Audio;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
 using Kickabout.Engine.UI;
-using Kickabout.Game.Gameplay;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Global;
+using Kickabout.Game.Scripts.UI.Common;
 using Kickabout.Game.Tests.Sdk;
 using Kickabout.Game.Tests.Session;
-using Kickabout.Game.UI;
 
 namespace Kickabout.Game.Tests.Feel;
 
@@ -148,7 +148,7 @@ public class ResultFeelTests
         game.Host.Step(1);
         Assert.False(game.Object("Session/Canvas/Gameplay/Joystick/Base/Arrow").ActiveInHierarchy);
         Assert.Equal(0f, game.Object("Session/Canvas/Gameplay/Joystick/Base").GetComponent<UiAlphaGroup>()!.Alpha);
-        Assert.Equal(0, game.Object("Session/Canvas/Gameplay/Joystick/Trail").GetComponent<Kickabout.Game.Controls.SwipeTrail>()!.PointCount);
+        Assert.Equal(0, game.Object("Session/Canvas/Gameplay/Joystick/Trail").GetComponent<Kickabout.Game.Joystick.Scripts.SwipeTrail>()!.PointCount);
     }
 
     /// <summary>Puts the ball four metres in front of the goal and sends it in, rolling or flying.</summary>

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.LevelTools;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.LevelTools;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Input;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Rendering;
-using Kickabout.Game.LevelTools;
+using Kickabout.Game.Scripts.LevelTools;
 
 namespace Kickabout.Game.Tests.LevelTools;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay;
+using Kickabout.Game.Scripts.Gameplay;
 
 namespace Kickabout.Game.Tests.LevelTools;
 

@@ -1,5 +1,5 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 
 namespace Kickabout.Game.Tests.LevelTools;

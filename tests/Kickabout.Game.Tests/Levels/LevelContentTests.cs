@@ -1,7 +1,8 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
-using Kickabout.Game.Config;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.Levels;
 

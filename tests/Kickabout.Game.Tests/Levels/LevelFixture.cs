@@ -1,9 +1,10 @@
 using System.Text.Json;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Diagnostics;
 using Kickabout.Engine.Hosting;
-using Kickabout.Game.Config;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.Levels;
 

@@ -1,3 +1,5 @@
+using Kickabout.Game.Scripts.Global;
+
 namespace Kickabout.Game.Tests.Levels;
 
 /// <summary>Sub-levels named by number ("2.3", "2.B") or by scene, and the jump to one that the next start takes.</summary>

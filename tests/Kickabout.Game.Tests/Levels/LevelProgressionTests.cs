@@ -1,4 +1,4 @@
-using Kickabout.Game.Config;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.Levels;
 

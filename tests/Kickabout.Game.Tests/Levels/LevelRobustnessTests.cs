@@ -1,3 +1,5 @@
+using Kickabout.Game.Scripts.Global;
+
 namespace Kickabout.Game.Tests.Levels;
 
 /// <summary>What the level manager does with damaged stores and with level data it cannot play.</summary>

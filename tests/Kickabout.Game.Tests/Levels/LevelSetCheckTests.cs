@@ -1,6 +1,7 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
-using Kickabout.Game.Config;
+using Kickabout.Engine.Core;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Tests.Sdk;
 using Kickabout.Game.Tests.Session;
 
@@ -14,8 +15,8 @@ public class LevelSetCheckTests
 
     [Theory]
     [InlineData("""{ "name": "Pitch_1_1" }, { "name": "Pitch_9_9" }""", "", "field 'scenes[1].name': no scene named 'Pitch_9_9'")]
-    [InlineData("""{ "name": "MainScene" }""", "", "field 'scenes[0].name': the scene 'MainScene' holds no ball")]
-    [InlineData("""{ "name": "Boot" }""", "", "field 'scenes[0].name': the scene 'Boot' holds no ball")]
+    [InlineData("""{ "name": "MainScene" }""", "", "field 'scenes[0].name': the scene 'MainScene' (content/scenes/MainScene.json) holds no ball")]
+    [InlineData("""{ "name": "Boot" }""", "", "field 'scenes[0].name': the scene 'Boot' (content/scenes/Boot.json) holds no ball")]
     [InlineData("""{ "name": "Pitch_1_1" }""", "Nowhere", "field 'bonusLevel.name': no scene named 'Nowhere'")]
     [InlineData("""{ "name": "Broken" }""", "", "field 'scenes[0].name': the scene 'Broken' does not load: scenes/Broken.json: not valid JSON")]
     public void ALevelSetNamingAMissingOrBalllessScene_DoesNotLoad_AndTheErrorNamesFileAndField(string scenes, string bonus, string expected)

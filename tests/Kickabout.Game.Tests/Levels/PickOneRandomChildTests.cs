@@ -1,5 +1,5 @@
-using Kickabout.Engine;
-using Kickabout.Game.Gameplay;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.Levels;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
-using Kickabout.Game.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Npcs;
 

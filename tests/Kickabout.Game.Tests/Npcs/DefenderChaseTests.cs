@@ -1,5 +1,5 @@
 using System.Numerics;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Npcs;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.Npcs;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Hosting;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.Npcs;
 
@@ -132,7 +133,7 @@ public class DefenderPatrolTests
         var content = new MemoryContentSource(FolderContentSource.FindDefault()).AddTemplate("Control", """
             { "name": "Control", "components": [ { "type": "GameManager" } ] }
             """);
-        using var host = new HeadlessHost(new Engine.GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
+        using var host = new HeadlessHost(new Engine.Core.GameRuntimeOptions { Content = content, Types = GameSetup.RegisterTypes(new ContentTypes()), Seed = 1, LogToStandardError = false });
         var errors = new List<string>();
         host.Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
         host.LoadScene("Demo_Defenders");

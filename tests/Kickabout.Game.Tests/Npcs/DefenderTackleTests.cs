@@ -1,6 +1,6 @@
 using System.Numerics;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Npcs;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Npcs;
 
@@ -48,7 +48,7 @@ internal sealed class GoalKeeperFixture : IDisposable
             .AddTemplate("Control", """{ "name": "Control", "components": [ { "type": "GameManager" } ] }""")
             .AddScene("GoalMouth", "{ \"objects\": [" + string.Join(",\n", objects) + "] }");
         EventLogPath = Path.Combine(Path.GetTempPath(), "kickabout-keeper-" + Guid.NewGuid().ToString("N") + ".jsonl");
-        Platform.VellmarSdkStandIn.SetEventLog(EventLogPath);
+        Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts.VellmarSdkStandIn.SetEventLog(EventLogPath);
         Host = new HeadlessHost(new GameRuntimeOptions
         {
             Content = content,

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 using Kickabout.Game.Tests.Sdk;
 
 namespace Kickabout.Game.Tests.Npcs;

@@ -1,5 +1,5 @@
 using Kickabout.Engine.Hosting;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Npcs;
 

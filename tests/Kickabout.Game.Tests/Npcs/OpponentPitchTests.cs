@@ -1,7 +1,8 @@
 using System.Numerics;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Tests.Sdk;
 using Kickabout.Game.Tests.Session;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
-using Kickabout.Game.Gameplay.Npcs;
-using Kickabout.Game.Utils;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Utils;
 
 namespace Kickabout.Game.Tests.Npcs;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Npcs;
 

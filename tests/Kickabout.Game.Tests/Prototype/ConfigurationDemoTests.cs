@@ -1,14 +1,16 @@
 using System.Globalization;
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Input;
 using Kickabout.Engine.UI;
-using Kickabout.Game.Controls;
-using Kickabout.Game.Controls.Example;
 
 namespace Kickabout.Game.Tests.Prototype;
+
+// The joystick's folder is a namespace named like the type, which hides the type from here;
+// the alias names it.
+using Joystick = Kickabout.Game.Joystick.Scripts.Joystick;
 
 /// <summary>The joystick demo in its authored scene.</summary>
 public sealed class ConfigurationDemoTests : IDisposable

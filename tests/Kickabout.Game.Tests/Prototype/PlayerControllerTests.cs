@@ -1,9 +1,10 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Input;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Physics;
 using Kickabout.Game.Prototype;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Game.Prototype;
 
 namespace Kickabout.Game.Tests.Prototype;

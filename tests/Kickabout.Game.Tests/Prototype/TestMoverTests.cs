@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.TestDebug;
+using Kickabout.Game.Scripts.Debug;
 
 namespace Kickabout.Game.Tests.Prototype;
 

@@ -1,8 +1,8 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Rendering;
-using Kickabout.Game.Utils;
+using Kickabout.Game.Scripts.Utils;
 
 namespace Kickabout.Game.Tests.SceneUtils;
 

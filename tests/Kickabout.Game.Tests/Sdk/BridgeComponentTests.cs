@@ -1,6 +1,6 @@
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Platform;
-using Kickabout.Game.Platform;
+using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 namespace Kickabout.Game.Tests.Sdk;
 

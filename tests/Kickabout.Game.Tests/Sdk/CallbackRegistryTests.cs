@@ -1,4 +1,4 @@
-using Kickabout.Game.Platform;
+using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 namespace Kickabout.Game.Tests.Sdk;
 

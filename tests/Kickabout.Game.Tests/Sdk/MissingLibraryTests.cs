@@ -1,4 +1,5 @@
-using Kickabout.Game.Platform;
+using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.Sdk;
 

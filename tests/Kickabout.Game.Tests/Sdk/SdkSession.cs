@@ -1,10 +1,10 @@
 using System.Text;
 using System.Text.Json;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Diagnostics;
 using Kickabout.Engine.Hosting;
-using Kickabout.Game.Platform;
+using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 namespace Kickabout.Game.Tests.Sdk;
 

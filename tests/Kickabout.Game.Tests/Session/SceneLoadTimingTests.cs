@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kickabout.Engine;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Tests.Sdk;
 
 namespace Kickabout.Game.Tests.Session;

@@ -1,5 +1,5 @@
-using Kickabout.Engine;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Tests.Sdk;
 
 namespace Kickabout.Game.Tests.Session;
@@ -93,16 +93,17 @@ public class SessionFlowTests
     {
         using var game = new SessionHarness();
         game.BootToMain();
+        var fromThePitch = game.Session.waitInitDefenders.ToArray(); // the pitch's own, the substitute behind the goal among them
         var first = game.Runtime.CreateObject("D1").AddComponent<Defender>();
         var second = game.Runtime.CreateObject("D2").AddComponent<Defender>();
         game.Host.Step(1);
-        Assert.Equal(new[] { first, second }, game.Session.waitInitDefenders);
+        Assert.Equal([.. fromThePitch, first, second], game.Session.waitInitDefenders);
 
         game.Play();
         var late = game.Runtime.CreateObject("D3").AddComponent<Defender>();
         game.Host.Step(1);
 
-        Assert.True(first.inited && second.inited);
+        Assert.True(first.inited && second.inited && Array.TrueForAll(fromThePitch, d => d.inited));
         Assert.False(late.inited);
         Assert.Equal(new[] { late }, game.Session.waitInitDefenders);
     }
@@ -124,7 +125,7 @@ public class SessionFlowTests
         Assert.True(extra.IsDestroyed);
         Assert.Same(first, GameManager.Instance);
         Assert.Same(callback, game.Levels.OnSceneLoaded);
-        Assert.Same(first, game.Object("Session/Canvas").GetComponent<Kickabout.Game.UI.UIManager>()!.Deletage);
+        Assert.Same(first, game.Object("Session/Canvas").GetComponent<Kickabout.Game.Scripts.UI.UIManager>()!.Deletage);
     }
 
     [Fact]

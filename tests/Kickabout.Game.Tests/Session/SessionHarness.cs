@@ -1,11 +1,11 @@
 using System.Numerics;
 using System.Text.Json;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.UI;
-using Kickabout.Game.Platform;
-using Kickabout.Game.UI;
+using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Game.Tests.Session;
 

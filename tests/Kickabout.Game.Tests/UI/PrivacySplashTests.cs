@@ -1,9 +1,9 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Platform;
 using Kickabout.Engine.UI;
-using Kickabout.Game.UI;
+using Kickabout.Game.Scripts.UI.Splash;
 
 namespace Kickabout.Game.Tests.UI;
 

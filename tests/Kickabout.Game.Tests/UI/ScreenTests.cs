@@ -1,8 +1,10 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.UI;
-using Kickabout.Game.UI;
+using Kickabout.Game.Scripts.Interface;
+using Kickabout.Game.Scripts.UI.GameResultView;
+using Kickabout.Game.Scripts.UI.GameplayView;
 
 namespace Kickabout.Game.Tests.UI;
 

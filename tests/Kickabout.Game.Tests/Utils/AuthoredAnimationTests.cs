@@ -1,5 +1,6 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 
 namespace Kickabout.Game.Tests.Utils;
 

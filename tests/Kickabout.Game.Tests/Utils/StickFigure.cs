@@ -34,7 +34,7 @@ internal static class StickFigure
         return types;
     }
 
-    public static HeadlessHost Host(MemoryContentSource scenes) => new(new Engine.GameRuntimeOptions
+    public static HeadlessHost Host(MemoryContentSource scenes) => new(new Engine.Core.GameRuntimeOptions
     {
         Content = scenes,
         Types = Types(),

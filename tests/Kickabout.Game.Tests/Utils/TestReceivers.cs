@@ -1,5 +1,5 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
+using Kickabout.Engine.Core;
 
 namespace Kickabout.Game.Tests.Utils;
 

@@ -1,6 +1,6 @@
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Hosting;
-using Kickabout.Game.Utils;
+using Kickabout.Game.Scripts.Utils;
 
 namespace Kickabout.Game.Tests.Utils;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 
-namespace Kickabout.Game.Controls;
+namespace Kickabout.Game.Joystick.Scripts;
 
 /// <summary>
 /// An arrow below the joystick that turns toward the stick direction while the finger is down.

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Rendering;
 using Kickabout.Engine.UI;
 
-namespace Kickabout.Game.Controls;
+namespace Kickabout.Game.Joystick.Scripts;
 
 /// <summary>
 /// The on-screen stick. It follows one pointer at a time: a press (the base jumps under the finger

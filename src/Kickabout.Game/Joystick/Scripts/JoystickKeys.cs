@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Input;
 
-namespace Kickabout.Game.Controls;
+namespace Kickabout.Game.Joystick.Scripts;
 
 /// <summary>
 /// Plays the joystick from the keyboard and a gamepad, through the joystick's own events: the

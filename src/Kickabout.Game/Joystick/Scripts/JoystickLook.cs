@@ -1,7 +1,7 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
 
-namespace Kickabout.Game.Controls;
+namespace Kickabout.Game.Joystick.Scripts;
 
 /// <summary>
 /// Shows the joystick's base and knob only while the stick is held: it fades them in under the

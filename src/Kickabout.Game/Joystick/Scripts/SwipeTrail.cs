@@ -1,9 +1,10 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Input;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.UI;
 
-namespace Kickabout.Game.Controls;
+namespace Kickabout.Game.Joystick.Scripts;
 
 /// <summary>
 /// A fading line of dots behind the finger on the joystick, so the player sees the stroke they
@@ -29,9 +30,9 @@ public sealed class SwipeTrail : Behaviour
     /// <summary>Screen pixels between two dots along the stroke.</summary>
     public float spacing = 14f;
 
-    public Engine.Color color = new(1f, 1f, 1f, 0.55f);
+    public Color color = new(1f, 1f, 1f, 0.55f);
 
-    public Engine.Color kickColor = new(1f, 0.85f, 0.3f, 0.9f);
+    public Color kickColor = new(1f, 0.85f, 0.3f, 0.9f);
 
     /// <summary>Release speed, in screen widths per second, from which a stroke shows as a kick.</summary>
     public float kickSpeed = 1.2f;

@@ -1,4 +1,4 @@
-namespace Kickabout.Game.Config;
+namespace Kickabout.Game.Scripts.Config;
 
 /// <summary>Air tuning; authored but read by nothing yet.</summary>
 public sealed class AirInput

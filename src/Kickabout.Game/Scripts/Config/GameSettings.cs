@@ -1,6 +1,6 @@
 using Kickabout.Engine.Content;
 
-namespace Kickabout.Game.Config;
+namespace Kickabout.Game.Scripts.Config;
 
 /// <summary>Fixed settings of the build, authored in content/config/GameSettings.json.</summary>
 public sealed class GameSettings : ConfigAsset

@@ -1,7 +1,7 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Mathematics;
 
-namespace Kickabout.Game.Config;
+namespace Kickabout.Game.Scripts.Config;
 
 /// <summary>The ball's input tuning: drag steering, swipe kicks and the shared response curve.</summary>
 public sealed class InputConfig : ConfigAsset

@@ -1,4 +1,4 @@
-namespace Kickabout.Game.Config;
+namespace Kickabout.Game.Scripts.Config;
 
 /// <summary>Drag tuning of the ball.</summary>
 public sealed class Joystic

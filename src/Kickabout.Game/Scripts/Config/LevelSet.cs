@@ -1,6 +1,6 @@
 using Kickabout.Engine.Content;
 
-namespace Kickabout.Game.Config;
+namespace Kickabout.Game.Scripts.Config;
 
 /// <summary>One level: a short ordered run of sub-level scenes, and an optional bonus scene after them.</summary>
 public sealed class LevelSet : ConfigAsset
@@ -49,7 +49,7 @@ public sealed class LevelSet : ConfigAsset
             if (!context.Library.HasScene(name))
                 context.ErrorAt(field, $"no scene named '{name}'");
             else if (!context.Library.SceneUses(name, typeof(Gameplay.Player)))
-                context.ErrorAt(field, $"the scene '{name}' holds no ball (a {nameof(Gameplay.Player)} component), so it could never be won or lost");
+                context.ErrorAt(field, $"the scene '{name}' ({context.Library.Source.Describe($"scenes/{name}.json")}) holds no ball (a {nameof(Gameplay.Player)} component), so it could never be won or lost");
         }
         catch (ContentLoadException e)
         {

@@ -1,6 +1,6 @@
 using Kickabout.Engine.Content;
 
-namespace Kickabout.Game.Config;
+namespace Kickabout.Game.Scripts.Config;
 
 /// <summary>The authored list of levels, in the order of the first loop through them.</summary>
 public sealed class LevelsDatabase : ConfigAsset

@@ -1,4 +1,4 @@
-namespace Kickabout.Game.Config;
+namespace Kickabout.Game.Scripts.Config;
 
 /// <summary>One playable scene of a level set, named as the content folder names it.</summary>
 public sealed class Scene

@@ -1,4 +1,4 @@
-namespace Kickabout.Game.Config;
+namespace Kickabout.Game.Scripts.Config;
 
 /// <summary>Kick tuning of the ball.</summary>
 public sealed class Swipe

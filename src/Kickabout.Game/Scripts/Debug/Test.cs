@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Physics;
 
-namespace Kickabout.Game.TestDebug;
+namespace Kickabout.Game.Scripts.Debug;
 
 /// <summary>
 /// A test mover: slides its object along world +x at one unit per second until <see cref="change"/>

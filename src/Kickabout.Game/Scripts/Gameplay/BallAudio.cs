@@ -1,7 +1,7 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Audio;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>
 /// The ball's sounds: a thump on every counted kick, and the goal sound of a ball rolled in. A

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>
 /// The net of a goal, complete in itself: put it at the goal line's centre, facing into the goal
@@ -17,24 +18,24 @@ namespace Kickabout.Game.Gameplay;
 /// </summary>
 public sealed class GoalNet : Behaviour
 {
-    public float width = 6f;
-    public float height = 2.4f;
-    public float depth = 2f;
+    [AuthoredRange(0.1, 30)] public float width = 6f;
+    [AuthoredRange(0.1, 30)] public float height = 2.4f;
+    [AuthoredRange(0.1, 30)] public float depth = 2f;
 
     /// <summary>Size of one mesh cell (the net's knots are drawn by its texture, one square a cell).</summary>
-    public float cell = 0.2f;
+    [AuthoredRange(0.05, 10)] public float cell = 0.2f;
 
     /// <summary>How far the back of the net stretches under a shot.</summary>
-    public float bulge = 0.8f;
+    [AuthoredRange(0, 10)] public float bulge = 0.8f;
 
     /// <summary>Springiness of the net: how fast a bulge comes back (per second squared).</summary>
-    public float stiffness = 260f;
+    [AuthoredRange(0, 100000)] public float stiffness = 260f;
 
     /// <summary>How quickly the net's wobble dies down (per second).</summary>
-    public float damping = 6f;
+    [AuthoredRange(0, 10000)] public float damping = 6f;
 
     /// <summary>How strongly each knot pulls its neighbours along, which spreads a bulge into a pocket.</summary>
-    public float coupling = 1400f;
+    [AuthoredRange(0, 1000000)] public float coupling = 1400f;
 
     /// <summary>The net's look; a white, see-through mesh of <c>textures/net.png</c> when not set.</summary>
     public Material? material;

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>What the follow camera chases: the ball of the current sub-level.</summary>
 public interface IFollowTarget

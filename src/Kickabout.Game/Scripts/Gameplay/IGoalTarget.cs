@@ -1,6 +1,6 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>What the follow camera frames at the end of a sub-level: the goal of the current sub-level.</summary>
 public interface IGoalTarget

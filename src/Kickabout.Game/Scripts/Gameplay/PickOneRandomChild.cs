@@ -1,8 +1,9 @@
 using System.Globalization;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Persistence;
+using Kickabout.Game.Scripts.Global;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>
 /// Shows one child of its object and hides the others: the first child while the levels are

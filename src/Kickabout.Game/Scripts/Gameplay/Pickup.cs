@@ -1,8 +1,8 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Audio;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Physics;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>
 /// A trigger the ball collects: it hides itself when created, and once shown (by authored scene

@@ -1,12 +1,17 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Physics;
-using Kickabout.Game.Config;
-using Kickabout.Game.Controls;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Global;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
+
+// The joystick's folder is a namespace named like the type, which hides the type from here;
+// the alias names it.
+using Joystick = Kickabout.Game.Joystick.Scripts.Joystick;
 
 /// <summary>
 /// The ball. Dragging steers it in the goal frame (the yaw that faces the goal's current target),

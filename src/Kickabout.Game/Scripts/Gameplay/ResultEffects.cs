@@ -1,9 +1,10 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Audio;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Rendering;
+using Kickabout.Game.Scripts.Global;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>
 /// What a result feels like, beside the screens and the camera's framing. A goal: a moment of

@@ -1,6 +1,6 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>
 /// Shows every child at its first frame: scene logic for things that hide themselves when

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kickabout.Engine;
-using Kickabout.Game.Gameplay.Npcs;
+using Kickabout.Engine.Core;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
 
-namespace Kickabout.Game.Gameplay;
+namespace Kickabout.Game.Scripts.Gameplay;
 
 /// <summary>
 /// One patrol route: the world positions of this object's direct children (active or not, in

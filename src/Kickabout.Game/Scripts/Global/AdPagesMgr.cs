@@ -1,4 +1,6 @@
-namespace Kickabout.Game.Platform;
+using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
+
+namespace Kickabout.Game.Scripts.Global;
 
 /// <summary>
 /// The game's ad policy: names the ad pages, starts the SDK bridge with a user group, and asks for

@@ -1,4 +1,4 @@
-namespace Kickabout.Game;
+namespace Kickabout.Game.Scripts.Global;
 
 /// <summary>Why the ball was lost: shown under the failure panel, counted in the run summary.</summary>
 public enum FailReason

@@ -1,4 +1,4 @@
-namespace Kickabout.Game;
+namespace Kickabout.Game.Scripts.Global;
 
 /// <summary>The names of the fail reasons in the log and the run summary.</summary>
 public static class FailReasons

@@ -1,13 +1,18 @@
 using System.Collections;
-using Kickabout.Engine;
-using Kickabout.Game.Platform;
 using Kickabout.Engine.Content;
-using Kickabout.Game.Gameplay;
-using Kickabout.Game.Gameplay.Npcs;
-using Kickabout.Game.Controls;
-using Kickabout.Game.UI;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Tasks;
+using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
+using Kickabout.Game.Scripts.Gameplay;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.Interface;
+using Kickabout.Game.Scripts.UI;
 
-namespace Kickabout.Game;
+namespace Kickabout.Game.Scripts.Global;
+
+// The joystick's folder is a namespace named like the type, which hides the type from here;
+// the alias names it.
+using Joystick = Kickabout.Game.Joystick.Scripts.Joystick;
 
 /// <summary>
 /// The session controller: one lives per game and survives scene loads. It loads the current

@@ -1,7 +1,6 @@
-using Kickabout.Engine;
-using Kickabout.Game.Platform;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game;
+namespace Kickabout.Game.Scripts.Global;
 
 /// <summary>
 /// The boot component: starts the platform services and replaces the boot scene with the main

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Kickabout.Engine.Persistence;
-using Kickabout.Game.Config;
+using Kickabout.Game.Scripts.Config;
 
-namespace Kickabout.Game;
+namespace Kickabout.Game.Scripts.Global;
 
 /// <summary>
 /// Positions of the first loop by their one-based numbers ("2.3" is level set 2, sub-level 3;

@@ -1,12 +1,13 @@
 using System.Collections;
 using System.Globalization;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
 using Kickabout.Engine.Persistence;
-using Kickabout.Game.Config;
-using Kickabout.Game.Gameplay;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Gameplay;
 
-namespace Kickabout.Game;
+namespace Kickabout.Game.Scripts.Global;
 
 /// <summary>
 /// Knows where the player stands and which scene comes next. The first loop plays every level set

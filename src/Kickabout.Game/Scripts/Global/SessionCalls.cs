@@ -1,6 +1,6 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Diagnostics;
 
-namespace Kickabout.Game;
+namespace Kickabout.Game.Scripts.Global;
 
 /// <summary>
 /// Calls into the platform services that the session never waits for: a failure is logged and

@@ -1,4 +1,4 @@
-namespace Kickabout.Game;
+namespace Kickabout.Game.Scripts.Interface;
 
 /// <summary>What the screens ask of the session: start play, advance, retry.</summary>
 public interface IUIDelegate

@@ -1,10 +1,11 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.LevelTools;
+namespace Kickabout.Game.Scripts.LevelTools;
 
 /// <summary>
 /// A hole in the pitch, <see cref="size"/> across (x by z) and <see cref="depth"/> deep below its
@@ -35,9 +36,9 @@ public sealed class Hole : Behaviour
     /// <summary>Depth of the band of soil under the rim.</summary>
     private const float SoilBand = 0.35f;
 
-    public Vector2 size = new(4f, 4f);
-    public float depth = 1.5f;
-    public float rimWidth = 0.16f;
+    [AuthoredRange(0, 1000)] public Vector2 size = new(4f, 4f);
+    [AuthoredRange(0, 100)] public float depth = 1.5f;
+    [AuthoredRange(0, 10)] public float rimWidth = 0.16f;
     public Material? rimMaterial;
     public Material? wallMaterial;
     public Material? bottomMaterial;

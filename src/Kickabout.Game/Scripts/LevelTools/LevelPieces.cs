@@ -1,9 +1,9 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.LevelTools;
+namespace Kickabout.Game.Scripts.LevelTools;
 
 /// <summary>The pieces level tools make when created: drawn boxes and trigger volumes, as children of an object.</summary>
 internal static class LevelPieces

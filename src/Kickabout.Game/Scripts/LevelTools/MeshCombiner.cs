@@ -1,8 +1,8 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Input;
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.LevelTools;
+namespace Kickabout.Game.Scripts.LevelTools;
 
 /// <summary>
 /// Bakes the meshes of its object and its active descendants into one world-space mesh on a new

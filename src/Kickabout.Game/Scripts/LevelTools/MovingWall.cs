@@ -1,7 +1,8 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.LevelTools;
+namespace Kickabout.Game.Scripts.LevelTools;
 
 /// <summary>
 /// A wall that slides to and fro: from where it was placed to <see cref="travel"/> away (in its
@@ -13,13 +14,13 @@ namespace Kickabout.Game.LevelTools;
 public sealed class MovingWall : Behaviour
 {
     /// <summary>From the start point to the far end, in the parent's axes (world units).</summary>
-    public Vector3 travel = new(4f, 0f, 0f);
+    [AuthoredRange(-1000, 1000)] public Vector3 travel = new(4f, 0f, 0f);
 
     /// <summary>Seconds for one round: there and back.</summary>
-    public float period = 4f;
+    [AuthoredRange(0.01, 10000)] public float period = 4f;
 
     /// <summary>Where in its round the wall starts, from 0 to 1.</summary>
-    public float phase;
+    [AuthoredRange(-10000, 10000)] public float phase;
 
     private Vector3 _start;
     private float _time;

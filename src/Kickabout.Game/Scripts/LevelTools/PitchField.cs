@@ -1,10 +1,11 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.LevelTools;
+namespace Kickabout.Game.Scripts.LevelTools;
 
 /// <summary>
 /// The playing area of a pitch, on the object that carries the ground's one box collider (on
@@ -32,16 +33,16 @@ public sealed class PitchField : Behaviour
     private const float LineHeight = 0.01f;
 
     /// <summary>Width of the field, between the outer edges of the side lines.</summary>
-    public float width = 14f;
+    [AuthoredRange(1, 1000)] public float width = 14f;
 
     /// <summary>Local z of the near end line (the end the ball starts from).</summary>
-    public float nearLine = -8f;
+    [AuthoredRange(-10000, 10000)] public float nearLine = -8f;
 
     /// <summary>Local z of the goal line.</summary>
-    public float goalLine = 30f;
+    [AuthoredRange(-10000, 10000)] public float goalLine = 30f;
 
     /// <summary>Local z of the far out-of-field volume's near side, behind the goal.</summary>
-    public float backLine = 32.5f;
+    [AuthoredRange(-10000, 10000)] public float backLine = 32.5f;
 
     /// <summary>Draws the penalty box (9 wide, 6 deep) in front of the goal.</summary>
     public bool penaltyBox = true;
@@ -77,7 +78,7 @@ public sealed class PitchField : Behaviour
         var box = GetComponent<BoxCollider>();
         if (box is null)
         {
-            Runtime.Log.Error($"Pitch field '{SceneObject.Name}' has no BoxCollider for its ground; it draws no lawn.");
+            Runtime.Log.Error($"Pitch field '{SceneObject.Name}' ({SceneObject.SourceFile}) has no BoxCollider for its ground; it draws no lawn.");
             return;
         }
         var centre = box.Center;

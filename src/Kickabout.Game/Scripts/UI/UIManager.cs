@@ -1,6 +1,9 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
+using Kickabout.Game.Scripts.Global;
+using Kickabout.Game.Scripts.Interface;
+using Kickabout.Game.Scripts.UI.ShopView;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI;
 
 /// <summary>
 /// Switches the main, gameplay and result screens (exactly one shows after any switch), raises
@@ -8,12 +11,13 @@ namespace Kickabout.Game.UI;
 /// </summary>
 public sealed class UIManager : Behaviour
 {
-    public LoadingView? loadingView;
-    public MainView? mainView;
-    public GameplayView? gameplay;
-    public GameResultView? gameResultView;
+    // Each screen's folder is a namespace named like its view, which hides the view's own name here.
+    public LoadingView.LoadingView? loadingView;
+    public MainView.MainView? mainView;
+    public GameplayView.GameplayView? gameplay;
+    public GameResultView.GameResultView? gameResultView;
     public BallShopView? ballShopView;
-    public ChestRoomView? chestRoomView;
+    public ChestRoomView.ChestRoomView? chestRoomView;
 
     public IUIDelegate? Deletage { get; set; }
 

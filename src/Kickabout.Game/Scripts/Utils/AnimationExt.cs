@@ -1,8 +1,8 @@
 using System.Collections;
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Utils;
+namespace Kickabout.Game.Scripts.Utils;
 
 /// <summary>
 /// Starts the first clip of its object's clip player at its first frame, with an authored speed

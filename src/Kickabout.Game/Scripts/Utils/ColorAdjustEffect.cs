@@ -1,6 +1,6 @@
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.Utils;
+namespace Kickabout.Game.Scripts.Utils;
 
 /// <summary>
 /// Adjusts the brightness, saturation and contrast of the rendered image (1, 1, 1 leaves it as

@@ -1,6 +1,6 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Utils;
+namespace Kickabout.Game.Scripts.Utils;
 
 /// <summary>Makes its object survive the loading of other scenes, from its first frame on.</summary>
 public sealed class DontDestroySceneObject : Behaviour

@@ -1,6 +1,6 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Utils;
+namespace Kickabout.Game.Scripts.Utils;
 
 /// <summary>
 /// Keeps a piece of clothing on the limb it is worn on: at the end of every frame (after the

@@ -1,7 +1,7 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Rendering;
 
-namespace Kickabout.Game.Utils;
+namespace Kickabout.Game.Scripts.Utils;
 
 /// <summary>
 /// Base of the full-screen effects on a camera: owns the effect's shader and makes the material

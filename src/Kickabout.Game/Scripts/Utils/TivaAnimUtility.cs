@@ -1,6 +1,6 @@
 using Kickabout.Engine.Animation;
 
-namespace Kickabout.Game.Utils;
+namespace Kickabout.Game.Scripts.Utils;
 
 /// <summary>
 /// Helpers over a clip player that accept a missing player (they then do nothing and return 0

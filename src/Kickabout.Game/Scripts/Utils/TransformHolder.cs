@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Utils;
+namespace Kickabout.Game.Scripts.Utils;
 
 /// <summary>
 /// Keeps its object at the world rotation it was placed with and at a fixed height above its

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Kickabout.Game.Platform;
+namespace Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 public sealed partial class VellmarSdk
 {

@@ -1,9 +1,9 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Platform;
 
-namespace Kickabout.Game.Platform;
+namespace Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 /// <summary>
 /// The game's only way to the native SDK library <see cref="DLL_NAME"/>: analytics events, ads,

@@ -1,4 +1,4 @@
-namespace Kickabout.Game.Platform;
+namespace Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 /// <summary>
 /// How many calls the bridge has made into the native SDK library, per entry point. A call counts

@@ -1,4 +1,4 @@
-namespace Kickabout.Game.Platform;
+namespace Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 /// <summary>The C entry points of the native SDK library; each member is named as the exported function.</summary>
 public enum VellmarSdkEntry

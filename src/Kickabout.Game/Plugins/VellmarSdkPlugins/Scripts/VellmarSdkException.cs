@@ -1,4 +1,4 @@
-namespace Kickabout.Game.Platform;
+namespace Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 /// <summary>
 /// The native SDK library, or one of its entry points, cannot be found. The failure is logged

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Platform;
+namespace Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 /// <summary>
 /// Finds the native SDK library and its entry points. The library is loaded with the runtime's

@@ -1,4 +1,4 @@
-namespace Kickabout.Game.Platform;
+namespace Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 /// <summary>
 /// One typed call per C entry point of the native SDK library, through an unmanaged function

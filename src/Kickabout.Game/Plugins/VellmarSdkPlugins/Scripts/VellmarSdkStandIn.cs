@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Kickabout.Game.Platform;
+namespace Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
 /// <summary>
 /// Settings of the desktop stand-in of the native SDK library, which it reads from environment

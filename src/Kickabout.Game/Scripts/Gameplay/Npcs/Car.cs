@@ -1,7 +1,7 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.Gameplay.Npcs;
+namespace Kickabout.Game.Scripts.Gameplay.Npcs;
 
 /// <summary>
 /// One obstacle of a lane. It drives along its own forward axis at <see cref="speed"/> and removes

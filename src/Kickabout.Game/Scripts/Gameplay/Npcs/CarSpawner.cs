@@ -1,8 +1,9 @@
 using System.Collections;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Tasks;
 
-namespace Kickabout.Game.Gameplay.Npcs;
+namespace Kickabout.Game.Scripts.Gameplay.Npcs;
 
 /// <summary>
 /// A lane of moving obstacles. From the moment it is created it makes a car from one of

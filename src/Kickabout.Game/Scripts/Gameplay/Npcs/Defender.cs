@@ -1,11 +1,13 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
+using Kickabout.Engine.Tasks;
+using Kickabout.Game.Scripts.Global;
 
-namespace Kickabout.Game.Gameplay.Npcs;
+namespace Kickabout.Game.Scripts.Gameplay.Npcs;
 
 /// <summary>
 /// A field-player opponent. Before play it stands, or walks the patrol route a

@@ -1,11 +1,11 @@
 using System.Numerics;
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Navigation;
 using Kickabout.Engine.Physics;
 
-namespace Kickabout.Game.Gameplay.Npcs;
+namespace Kickabout.Game.Scripts.Gameplay.Npcs;
 
 /// <summary>
 /// The goalkeeper. From its first frame it shuffles sideways between two points 3 units to either

@@ -1,6 +1,6 @@
 using Kickabout.Engine.Animation;
 
-namespace Kickabout.Game.Gameplay.Npcs;
+namespace Kickabout.Game.Scripts.Gameplay.Npcs;
 
 /// <summary>
 /// Hook on the goalkeeper's settled state: entering it ends the shuffle along the goal line. An

@@ -1,6 +1,6 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.ChestRoomView;
 
 /// <summary>Placeholder for the chest room; the screen manager hides it.</summary>
 public sealed class ChestRoomView : Behaviour;

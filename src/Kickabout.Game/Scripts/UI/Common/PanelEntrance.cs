@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.Common;
 
 /// <summary>
 /// Makes a UI element enter each time it is shown: after <see cref="delay"/> it slides in from

@@ -1,7 +1,9 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
+using Kickabout.Game.Scripts.Global;
+using Kickabout.Game.Scripts.Interface;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.GameResultView;
 
 /// <summary>
 /// The screen after play: the success or the failure panel, with Continue, Skip and Retry. The

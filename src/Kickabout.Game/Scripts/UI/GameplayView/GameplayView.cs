@@ -1,7 +1,8 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
+using Kickabout.Game.Scripts.UI.MainView;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.GameplayView;
 
 /// <summary>The screen during play: the level info, or the bonus title during a bonus sub-level.</summary>
 public sealed class GameplayView : Behaviour

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.GameplayView;
 
 /// <summary>The current and next level numbers and one dot per regular sub-level of the level set.</summary>
 public sealed class LevelInfoView : Behaviour

@@ -1,7 +1,7 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Animation;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.LoadingView;
 
 /// <summary>The loading overlay, raised and lowered by its animator's bool "IsShow".</summary>
 public sealed class LoadingView : Behaviour

@@ -1,6 +1,6 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.MainView;
 
 /// <summary>Placeholder for the key counter; the screens hide it.</summary>
 public sealed class KeysView : Behaviour;

@@ -1,7 +1,7 @@
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.MainView;
 
 /// <summary>The screen before play: the Play button (and hidden shop, no-ads, coins, keys and settings).</summary>
 public sealed class MainView : Behaviour

@@ -1,11 +1,15 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Audio;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Input;
 using Kickabout.Engine.Platform;
 using Kickabout.Engine.UI;
-using Kickabout.Game.Controls;
+using Kickabout.Game.Scripts.Global;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.PauseView;
+
+// The joystick's folder is a namespace named like the type, which hides the type from here;
+// the alias names it.
+using Joystick = Kickabout.Game.Joystick.Scripts.Joystick;
 
 /// <summary>
 /// The pause menu: Escape, the gamepad's Start, the pause button or the window losing focus open

@@ -1,10 +1,10 @@
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Platform;
 using Kickabout.Engine.UI;
-using Kickabout.Game.Config;
+using Kickabout.Game.Scripts.Config;
 
-namespace Kickabout.Game.UI;
+namespace Kickabout.Game.Scripts.UI.Splash;
 
 /// <summary>The privacy consent: a toggle whose state is stored, and a link to the privacy policy.</summary>
 public sealed class SplashPrivacyPolicy : Behaviour

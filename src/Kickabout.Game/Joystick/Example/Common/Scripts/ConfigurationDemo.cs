@@ -1,10 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Input;
 using Kickabout.Engine.UI;
 
-namespace Kickabout.Game.Controls.Example;
+namespace Kickabout.Game.Joystick.Example.Common.Scripts;
+
+// The joystick's folder is a namespace named like the type, which hides the type from here;
+// the alias names it.
+using Joystick = Kickabout.Game.Joystick.Scripts.Joystick;
 
 /// <summary>
 /// The joystick demo: shows the stick's value in the text on its own object, and R switches the

@@ -1,13 +1,13 @@
 using System.Globalization;
-using Kickabout.Engine;
 using Kickabout.Engine.Content;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Rendering;
 using Kickabout.Engine.UI;
-using Kickabout.Game.Gameplay.Npcs;
-using Kickabout.Game.LevelTools;
-using Kickabout.Game.Utils;
+using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.LevelTools;
+using Kickabout.Game.Scripts.Utils;
 
-namespace Kickabout.Game.TestDebug;
+namespace Kickabout.Game.Scripts.Debug.TestDebug;
 
 /// <summary>
 /// The developer panel: choose the level and sub-level to play (written into the level manager's

@@ -1,9 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Kickabout.Engine;
+using Kickabout.Engine.Core;
 using Kickabout.Engine.Persistence;
 
-namespace Kickabout.Game.TestDebug;
+namespace Kickabout.Game.Scripts.Debug.TestDebug;
 
 /// <summary>
 /// The debug window's own settings, kept in "test_debug.json" in the data folder as one compact

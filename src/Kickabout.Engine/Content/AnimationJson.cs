@@ -1,7 +1,5 @@
 using System.Text.Json;
-using Kickabout.Engine.Content;
-
-namespace Kickabout.Engine.Animation;
+namespace Kickabout.Engine.Content;
 
 /// <summary>Reading helpers for clip and graph files; collects every error with its place in the file.</summary>
 internal sealed class AnimationJson
