@@ -44,6 +44,17 @@ internal sealed class ViewFrustum
         return true;
     }
 
+    /// <summary>False only when the sphere (world space) lies wholly outside.</summary>
+    public bool MaySee(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < _planes.Length; i++)
+        {
+            var plane = _planes[i];
+            if (plane.X * centre.X + plane.Y * centre.Y + plane.Z * centre.Z + plane.W < -radius) return false;
+        }
+        return true;
+    }
+
     private void Plane(int index, Vector3 normal, Vector3 point)
     {
         var n = Vector3.Normalize(normal);
