@@ -35,6 +35,9 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     private readonly Texture2D _shadowTexture;
     private readonly ViewFrustum _frustum = new();
     private readonly StaticBatcher _batcher;
+    private readonly RigidGroupBatcher _groups = new();
+    private readonly Func<MeshRenderer, bool> _isBatched;
+    private readonly EngineMaterial _plainMaterial = new(Shader.Lit);
     private readonly RenderTarget _sceneTarget = new();
     private readonly RenderTarget _effectTarget = new();
     private readonly RenderImage _sceneImage;
@@ -65,6 +68,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
         runtime.SetService<IShaderSupport>(_shaders);
         _batcher = new StaticBatcher(runtime, m => !m.Transparent && SlotFor(m).WorldSpace);
+        _isBatched = _batcher.IsBatched;
     }
 
     /// <summary>Draw calls of meshes in the last frame (a merged batch counts once).</summary>
@@ -85,7 +89,11 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
         Raylib.BeginDrawing();
         _firstCameraCleared = false;
         MeshDrawCalls = 0;
-        if (MergeStaticMeshes) _batcher.Update(_registry.MeshRenderers, _defaultMaterial);
+        if (MergeStaticMeshes)
+        {
+            _batcher.Update(_registry.MeshRenderers, _defaultMaterial);
+            _groups.Update(_registry.MeshRenderers, _defaultMaterial, _isBatched);
+        }
         var cameras = _registry.Cameras;
         if (cameras.Count == 0) DrawSky();
         for (int i = 0; i < cameras.Count; i++)
@@ -203,6 +211,14 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
                     var batch = batches[i];
                     if (batch.IsLoaded && _frustum.MaySee(batch.Centre, batch.Radius)) DrawWith(batch.Mesh, batch.Material, Matrix4x4.Identity);
                 }
+                var groups = _groups.Groups;
+                for (int i = 0; i < groups.Count; i++)
+                {
+                    var group = groups[i];
+                    if (!group.IsLoaded || !group.Root.SceneObject.ActiveInHierarchy) continue;
+                    var world = group.Root.LocalToWorldMatrix;
+                    if (_frustum.MaySee(group.Centre, group.Radius, world)) DrawWith(group.Mesh, _plainMaterial, Mirror.Model(world));
+                }
             }
             var renderers = _registry.MeshRenderers;
             for (int i = 0; i < renderers.Count; i++)
@@ -210,7 +226,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
                 var r = renderers[i];
                 var material = r.SharedMaterial ?? _defaultMaterial;
                 if (material.Transparent) { _transparent.Add(r); continue; }
-                if (merged && _batcher.IsBatched(r)) continue;
+                if (merged && (_batcher.IsBatched(r) || _groups.IsGrouped(r))) continue;
                 DrawRenderer(r, material);
             }
             return;
@@ -461,6 +477,7 @@ internal sealed unsafe class RaylibRenderer : IFrameSystem, IImageBlitter, IDisp
     public void Dispose()
     {
         _batcher.Dispose();
+        _groups.Dispose();
         _painter.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

@@ -35,7 +35,8 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private readonly List<Batch> _batches = new(64);
     private readonly Stack<Batch> _freeBatches = new();
     private readonly Dictionary<MeshRenderer, Batch> _memberOf = new(1024, ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(string Shader, Color Color, string? Texture, int X, int Z), Batch> _open = new(64);
+    private readonly Dictionary<(bool Plain, string Shader, Color Color, string? Texture, int X, int Z), Batch> _open = new(64);
+    private readonly EngineMaterial _plainMaterial = new(Shader.Lit);
     private readonly Func<EngineMaterial, bool> _mergeable;
     private int _framesSinceLoad = -1;
 
@@ -80,7 +81,8 @@ internal sealed unsafe class StaticBatcher : IDisposable
             var m = members[i];
             var r = m.Renderer;
             if (!r.IsDestroyed && r.IsActiveAndEnabled && r.Transform.Version == m.TransformVersion
-                && ReferenceEquals(r.SharedMaterial ?? defaultMaterial, m.Material) && SameLook(m.Material, batch.Material)
+                && ReferenceEquals(r.SharedMaterial ?? defaultMaterial, m.Material)
+                && (batch.Plain ? IsPlain(m.Material) && m.Material.Color == m.Color : SameLook(m.Material, batch.Material))
                 && r.Filter?.SharedMesh is { } mesh && ReferenceEquals(mesh, m.Mesh) && mesh.Version == m.MeshVersion) continue;
             _memberOf.Remove(r);
             members[i] = members[^1];
@@ -103,15 +105,17 @@ internal sealed unsafe class StaticBatcher : IDisposable
             var world = r.Transform.LocalToWorldMatrix;
             if (world.GetDeterminant() <= 0f) continue; // a mirrored object turns its faces: it keeps its own draw
             var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, world);
-            // Materials that look the same share a batch: each placed template has its own copy.
-            var key = (material.Shader.Name, material.Color, material.Texture?.File, (int)MathF.Floor(centre.X / CellSize), (int)MathF.Floor(centre.Z / CellSize));
+            // Plain colours share a batch; other materials that look the same do (each placed template has its own copy).
+            bool plain = IsPlain(material);
+            int x = (int)MathF.Floor(centre.X / CellSize), z = (int)MathF.Floor(centre.Z / CellSize);
+            var key = plain ? (true, "", default(Color), (string?)null, x, z) : (false, material.Shader.Name, material.Color, material.Texture?.File, x, z);
             if (!_open.TryGetValue(key, out var batch) || batch.VertexCount + mesh.VertexCount > MaxBatchVertices)
             {
-                batch = Take(material);
+                batch = Take(plain ? null : material);
                 _open[key] = batch;
             }
-            else if (!SameLook(material, batch.Material)) continue; // other float properties: drawn on its own
-            batch.Members.Add(new Member(r, mesh, material, r.Transform.Version, mesh.Version));
+            else if (!plain && !SameLook(material, batch.Material)) continue; // other float properties: drawn on its own
+            batch.Members.Add(new Member(r, mesh, material, material.Color, r.Transform.Version, mesh.Version));
             batch.VertexCount += mesh.VertexCount;
         }
         _open.Clear();
@@ -149,10 +153,12 @@ internal sealed unsafe class StaticBatcher : IDisposable
         return false;
     }
 
-    private Batch Take(EngineMaterial material)
+    /// <summary>A batch from the pool: a plain one (no material) or one drawn with a copy of <paramref name="material"/>.</summary>
+    private Batch Take(EngineMaterial? material)
     {
         var batch = _freeBatches.Count > 0 ? _freeBatches.Pop() : new Batch();
-        batch.Material = new EngineMaterial(material); // what the members looked like when merged
+        batch.Plain = material is null;
+        batch.Material = material is null ? _plainMaterial : new EngineMaterial(material); // what the members looked like when merged
         _batches.Add(batch);
         return batch;
     }
@@ -180,60 +186,24 @@ internal sealed unsafe class StaticBatcher : IDisposable
             indices += members[i].Mesh.Triangles.Length;
         }
         batch.VertexCount = vertices;
-        var rl = new RlMesh(vertices, indices / 3);
-        rl.AllocVertices();
-        rl.AllocNormals();
-        rl.AllocTexCoords();
-        rl.AllocTexCoords2();
-        rl.AllocIndices();
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        int v = 0, k = 0;
+        var writer = new MergedMeshWriter(vertices, indices);
         for (int i = 0; i < members.Count; i++)
         {
-            var mesh = members[i].Mesh;
-            if (mesh.Normals.Length != mesh.VertexCount) mesh.ComputeNormals();
-            var world = members[i].Renderer.Transform.LocalToWorldMatrix;
-            Matrix4x4.Invert(world, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var source = mesh.Vertices;
-            var normals = mesh.Normals;
-            var uv = mesh.Uv;
-            var uv2 = mesh.Uv2;
-            int first = v;
-            for (int s = 0; s < source.Length; s++, v++)
-            {
-                var p = Vector3.Transform(source[s], world);
-                min = Vector3.Min(min, p);
-                max = Vector3.Max(max, p);
-                var n = Vector3.TransformNormal(normals[s], normalMatrix);
-                float length = n.Length();
-                if (length > 0f) n /= length;
-                rl.Vertices[v * 3] = p.X;
-                rl.Vertices[v * 3 + 1] = p.Y;
-                rl.Vertices[v * 3 + 2] = -p.Z;
-                rl.Normals[v * 3] = n.X;
-                rl.Normals[v * 3 + 1] = n.Y;
-                rl.Normals[v * 3 + 2] = -n.Z;
-                var t = s < uv.Length ? uv[s] : default;
-                rl.TexCoords[v * 2] = t.X;
-                rl.TexCoords[v * 2 + 1] = 1f - t.Y;
-                var t2 = s < uv2.Length ? uv2[s] : default;
-                rl.TexCoords2[v * 2] = t2.X;
-                rl.TexCoords2[v * 2 + 1] = 1f - t2.Y;
-            }
-            // Mirroring turns the winding: the index order is reversed, as for a mesh drawn alone.
-            var tris = mesh.Triangles;
-            for (int j = 0; j < tris.Length; j += 3, k += 3)
-            {
-                rl.Indices[k] = (ushort)(first + tris[j]);
-                rl.Indices[k + 1] = (ushort)(first + tris[j + 2]);
-                rl.Indices[k + 2] = (ushort)(first + tris[j + 1]);
-            }
+            var m = members[i];
+            // A plain batch carries each member's colour in its vertices; another draws with its material's.
+            writer.Add(m.Mesh, m.Renderer.Transform.LocalToWorldMatrix, batch.Plain ? UiPainter.ToRl(m.Color) : White);
         }
-        Raylib_cs.Raylib.UploadMesh(ref rl, false);
-        batch.Set(rl, (min + max) * 0.5f, (max - min).Length() * 0.5f);
+        batch.Set(writer.Upload(), (writer.Min + writer.Max) * 0.5f, (writer.Max - writer.Min).Length() * 0.5f);
     }
+
+    private static readonly Raylib_cs.Color White = new(255, 255, 255, 255);
+
+    /// <summary>
+    /// A material that is only a colour on the built-in lit shader: meshes of any such colours
+    /// share a batch, their colours in the vertices (the lit shader multiplies them in).
+    /// </summary>
+    internal static bool IsPlain(EngineMaterial material) =>
+        !material.Transparent && material.Texture is null && material.Floats.Count == 0 && material.Shader.Name == Shader.LitName;
 
     public void Dispose()
     {
@@ -241,12 +211,15 @@ internal sealed unsafe class StaticBatcher : IDisposable
     }
 
     /// <summary>A mesh merged into a batch, with what it was when merged.</summary>
-    internal readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, EngineMaterial Material, long TransformVersion, long MeshVersion);
+    internal readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, EngineMaterial Material, Color Color, long TransformVersion, long MeshVersion);
 
     /// <summary>Meshes of one material near each other, merged into one uploaded mesh in world space.</summary>
     internal sealed class Batch
     {
         public EngineMaterial Material = null!;
+
+        /// <summary>Members of plain colours, each in its vertices; drawn with a white lit material.</summary>
+        public bool Plain;
         public readonly List<Member> Members = new(64);
         public int VertexCount;
 

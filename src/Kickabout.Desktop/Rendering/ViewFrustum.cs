@@ -44,6 +44,13 @@ internal sealed class ViewFrustum
         return true;
     }
 
+    /// <summary>False only when the sphere (<paramref name="centre"/> and <paramref name="radius"/> in an object's space), placed by <paramref name="world"/>, lies wholly outside.</summary>
+    public bool MaySee(Vector3 centre, float radius, in Matrix4x4 world)
+    {
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(world.M11, world.M12, world.M13), Row(world.M21, world.M22, world.M23)), Row(world.M31, world.M32, world.M33)));
+        return MaySee(Vector3.Transform(centre, world), radius * scale);
+    }
+
     /// <summary>False only when the sphere (world space) lies wholly outside.</summary>
     public bool MaySee(Vector3 centre, float radius)
     {

@@ -22,7 +22,7 @@ public class StaticBatchingWindowTests
         var (alone, alonePath) = game.Capture($"alone-{level}");
         int aloneCalls = renderer.MeshDrawCalls;
 
-        Assert.True(mergedCalls * 4 < aloneCalls * 3, $"{mergedCalls} draw calls merged against {aloneCalls} one by one");
+        Assert.True(mergedCalls * 3 < aloneCalls * 2, $"{mergedCalls} draw calls merged against {aloneCalls} one by one");
         int differing = 0;
         for (int i = 0; i < merged.Rgba.Length; i += 4)
         {
