@@ -13,9 +13,9 @@ namespace Kickabout.Desktop.Rendering;
 
 /// <summary>
 /// perf: what moves is mostly made of parts that move together: a car is twenty-odd boxes below
-/// its body, a defender's limb carries its sleeve and glove. The plain-coloured parts below one
-/// rigid body (the nearest object with a <see cref="Rigidbody"/>, itself included) that keep
-/// their place relative to it are merged into one mesh in the body's own space, their colours in
+/// its body, a defender's head carries hair, eyes and a cap. The plain-coloured parts below one
+/// rigid body (the nearest object with a <see cref="Rigidbody"/>, itself included; else the
+/// part's parent) that keep their place relative to it are merged into one mesh in the body's own space, their colours in
 /// the vertices, and drawn with one call placed by the body. A part that moves relative to the
 /// body, changes mesh or colour, or is switched off while its body is on, leaves the group at
 /// once (the group is remade without it). Groups are looked for every half second, so a car
@@ -127,16 +127,20 @@ internal sealed class RigidGroupBatcher : IDisposable
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
 
-    /// <summary>The nearest object with a body from the part up, when nothing between animates or steers it; null otherwise.</summary>
+    /// <summary>
+    /// What the part moves with: the nearest object with a body from the part up, when nothing
+    /// between animates or steers it; else its parent (an animated limb carries the pieces of an
+    /// outfit); null for an object at the top.
+    /// </summary>
     private static Transform? RigidRoot(Transform part)
     {
         for (var t = part; t is not null; t = t.Parent)
         {
             var o = t.SceneObject;
-            if (o.GetComponent<Animator>() is not null || o.GetComponent<ClipPlayer>() is not null || o.GetComponent<NavAgent>() is not null) return null;
+            if (o.GetComponent<Animator>() is not null || o.GetComponent<ClipPlayer>() is not null || o.GetComponent<NavAgent>() is not null) break;
             if (o.GetComponent<Rigidbody>() is not null) return t;
         }
-        return null;
+        return part.Parent;
     }
 
     private void Release(int index)
