@@ -1,10 +1,10 @@
-using System.Text.Json;
 using Kickabout.Desktop;
 using Kickabout.Desktop.Autoplay;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Game.Scripts.Config;
 using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Bench;
@@ -25,20 +25,16 @@ public static class FrameBenchmark
         protected override void OnLateFrame() => Ticks--;
     }
 
-    /// <summary>Every pitch as (level, sub-level) of the first loop.</summary>
-    private static readonly (int Level, int SubLevel, string Scene)[] Pitches =
-    [
-        (0, 0, "Pitch_1_1"), (0, 1, "Pitch_1_2"),
-        (1, 0, "Pitch_2_1"), (1, 1, "Pitch_2_2"), (1, 2, "Pitch_2_3"), (1, 3, "Pitch_2_Bonus"),
-        (2, 0, "Pitch_3_1"), (2, 1, "Pitch_3_2"),
-        (3, 0, "Pitch_4_1"), (3, 1, "Pitch_4_2"),
-    ];
+    private const int DefaultFramesPerPitch = 3600;
 
-    private const int FramesPerPitch = 3600;
+    private static int _framesPerPitch = DefaultFramesPerPitch;
 
     public static int Run(string[] args)
     {
         bool why = args.Contains("--why");
+        // `--frames N` plays each pitch (and the sub-levels after it) for N frames instead of 3,600.
+        int framesAt = Array.IndexOf(args, "--frames");
+        if (framesAt >= 0 && framesAt + 1 < args.Length && int.TryParse(args[framesAt + 1], out int frames) && frames > 0) _framesPerPitch = frames;
         // An exception caught inside the frame is the costliest allocation of all: say which.
         if (why) AppDomain.CurrentDomain.FirstChanceException += (_, e) => Console.WriteLine($"  exception: {e.Exception.GetType().Name}: {e.Exception.Message}");
         // `frame Pitch_3_2` plays that pitch alone, in a process that has played nothing before (as the game starts).
@@ -46,10 +42,11 @@ public static class FrameBenchmark
         if (only is null) Idle();
 
         long max = 0, startMax = 0;
-        foreach (var (level, subLevel, scene) in Pitches)
+        foreach (var position in FirstLoop())
         {
+            var scene = position.Scene;
             if (only is not null && scene != only) continue;
-            var (steadyMax, steadyFrames, steadyTotal, startBytes) = Pitch(level, subLevel, scene, why);
+            var (steadyMax, steadyFrames, steadyTotal, startBytes) = Pitch(position, why);
             Console.WriteLine($"frame {scene} steady frames: {steadyFrames}, alloc bytes max: {steadyMax}, in all: {steadyTotal}, at a sub-level start: {startBytes}");
             max = Math.Max(max, steadyMax);
             startMax = Math.Max(startMax, startBytes);
@@ -73,14 +70,20 @@ public static class FrameBenchmark
         Measure.Print("idle frame bytes allocated", bytes / (5.0 * frames), "F0");
     }
 
-    /// <summary>Plays one pitch from a fresh data folder, starting at it in the first loop.</summary>
-    private static (long SteadyMax, int SteadyFrames, long SteadyTotal, long StartBytes) Pitch(int level, int subLevel, string scene, bool why)
+    /// <summary>Every pitch of the first loop, bonus pitches included, as the level database orders them.</summary>
+    internal static List<LevelJump.Position> FirstLoop()
     {
+        using var runtime = new GameRuntime(new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), Types = GameSetup.RegisterTypes(new ContentTypes()), LogToStandardError = false });
+        return LevelJump.FirstLoop(runtime.Content.GetAsset<LevelsDatabase>(LevelJump.DatabaseName));
+    }
+
+    /// <summary>Plays one pitch from a fresh data folder, starting at it in the first loop.</summary>
+    private static (long SteadyMax, int SteadyFrames, long SteadyTotal, long StartBytes) Pitch(LevelJump.Position position, bool why)
+    {
+        var scene = position.Scene;
         var dataDir = Directory.CreateTempSubdirectory("kickabout-bench-").FullName;
         try
         {
-            int running = 1 + subLevel + level switch { 0 => 0, 1 => 3, 2 => 7, _ => 10 };
-            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["LM.Level"] = level, ["LM.SubLevel"] = subLevel, ["LM.TotalSubLevel"] = running }));
             using var host = new HeadlessHost(new GameRuntimeOptions
             {
                 Content = FolderContentSource.FindDefault(),
@@ -90,16 +93,17 @@ public static class FrameBenchmark
                 LogToStandardError = false,
             });
             var runtime = host.Runtime;
+            LevelJump.Store(runtime.Prefs, position);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             var bot = new AutoplayBot(seed: 1);
             var steady = new SteadyFrameWatch(runtime);
             var probe = why ? new StageProbe(runtime) : null;
             long max = 0, total = 0, startBytes = 0;
             int steadyFrames = 0, starts = 0;
-            for (int frame = 1; frame <= FramesPerPitch; frame++)
+            for (int frame = 1; frame <= _framesPerPitch; frame++)
             {
-                var (position, down) = bot.Decide(runtime);
-                runtime.Input.ReportPointer(-1, position, down);
+                var (pointer, down) = bot.Decide(runtime);
+                runtime.Input.ReportPointer(-1, pointer, down);
                 var stateBefore = GameManager.Instance?.State;
                 steady.BeginFrame();
                 probe?.BeginFrame();
@@ -137,18 +141,30 @@ public static class FrameBenchmark
         private readonly long[] _marks = new long[10];
         private long _start;
 
+        private readonly GameRuntime _runtime;
+        private readonly List<(FrameStage Stage, Mark End)> _ends = new();
+
         public StageProbe(GameRuntime runtime)
         {
+            _runtime = runtime;
             int k = 0;
             foreach (var stage in new[] { FrameStage.Input, FrameStage.Physics, FrameStage.Navigation, FrameStage.Animation, FrameStage.Render })
             {
                 runtime.AddSystemFirst(stage, new Mark(this, k++));
-                runtime.AddSystem(stage, new Mark(this, k++));
+                var end = new Mark(this, k++);
+                runtime.AddSystem(stage, end);
+                _ends.Add((stage, end));
             }
         }
 
         public void BeginFrame()
         {
+            // Systems added since (the physics world comes with the first body) run before the end marks.
+            foreach (var (stage, end) in _ends)
+            {
+                _runtime.RemoveSystem(stage, end);
+                _runtime.AddSystem(stage, end);
+            }
             _start = GC.GetAllocatedBytesForCurrentThread();
             Array.Fill(_marks, 0);
         }

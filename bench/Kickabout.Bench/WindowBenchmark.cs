@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Text.Json;
 using Kickabout.Desktop.Rendering;
 using Kickabout.Desktop.Window;
 using Kickabout.Engine.Content;
@@ -14,8 +13,8 @@ using Kickabout.Game.Scripts.Global;
 namespace Kickabout.Bench;
 
 /// <summary>
-/// The game in its window on its heaviest pitch (Pitch_3_2: defenders, goalkeeper, the most
-/// meshes), uncapped, with the main screen over it, against a bare raylib loop that draws the same
+/// The game in its window on its heaviest pitch (<see cref="HeaviestPitch"/>; <c>window Pitch_X</c>
+/// measures another, <c>window --survey</c> finds the heaviest), uncapped, with the main screen over it, against a bare raylib loop that draws the same
 /// meshes (those the game's camera may see) with the same shader, camera and light and nothing
 /// else, in the same window, taking turns. Needs a display. Prints frames per second of both and their ratio (the median of the
 /// rounds' ratios, each round's two turns having run back to back).
@@ -26,6 +25,9 @@ public static unsafe class WindowBenchmark
     private const double PhaseSeconds = 0.5;
     private const int Rounds = 15;
 
+    /// <summary>The pitch that draws the most (see <c>window --survey</c>): the one measured by default.</summary>
+    public const string HeaviestPitch = "Pitch_8_3";
+
     public static int Run(string[] args)
     {
         if (DisplayCheck.Problem() is { } problem)
@@ -33,24 +35,19 @@ public static unsafe class WindowBenchmark
             Console.Error.WriteLine($"window: cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
             return 1;
         }
-        var dataDir = Directory.CreateTempSubdirectory("kickabout-window-").FullName;
-        try
+        if (args.Contains("--survey")) return Survey();
+        var pitch = args.FirstOrDefault(a => a.StartsWith("Pitch_", StringComparison.Ordinal)) ?? HeaviestPitch;
+        var position = FrameBenchmark.FirstLoop().Find(p => p.Scene == pitch);
+        if (position.Scene is null)
         {
-            File.WriteAllText(Path.Combine(dataDir, "prefs.json"), JsonSerializer.Serialize(new Dictionary<string, int> { ["LM.Level"] = 2, ["LM.SubLevel"] = 1, ["LM.TotalSubLevel"] = 9 }));
-            using var host = new WindowHost(
-                new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), Types = GameSetup.RegisterTypes(new ContentTypes()), DataFolder = dataDir, LogToStandardError = false, Seed = 1 },
-                new WindowHostOptions { Hidden = true, TargetFrameRate = 0, Audio = false, FixedDeltaTime = 1f / 60f });
-            var runtime = host.Runtime;
-            runtime.Scenes.LoadNow(GameSetup.BootScene);
-            for (int i = 0; i < 600 && !OnPitch(runtime); i++) host.RunFrame();
-            if (!OnPitch(runtime))
-            {
-                Console.Error.WriteLine("window: the session never showed Pitch_3_2");
-                return 1;
-            }
+            Console.Error.WriteLine($"window: no sub-level of the first loop plays {pitch}");
+            return 1;
+        }
+        return OnPitch(position, (host, runtime) =>
+        {
             Measure.WarmUp(host.RunFrame);
-
             using var bare = new BareLoop(runtime);
+            Console.WriteLine($"window pitch: {pitch}");
             Console.WriteLine($"window meshes: {bare.Count}");
             for (int i = 0; i < 60; i++) bare.Frame(); // uploads and shader compile
 
@@ -62,6 +59,45 @@ public static unsafe class WindowBenchmark
             Measure.Print("window fps ratio", ratios.Median, "F3");
             Console.WriteLine($"window fps ratio spread: {ratios.Min:F3}-{ratios.Max:F3} ({ratios.Count} rounds)");
             Measure.Print("window fps ratio of medians", ours.Median / floor.Median, "F3");
+        });
+    }
+
+    /// <summary>Every pitch in turn, briefly: the game's frames per second and the meshes its camera may see. The slowest is the heaviest.</summary>
+    private static int Survey()
+    {
+        foreach (var position in FrameBenchmark.FirstLoop())
+        {
+            int code = OnPitch(position, (host, runtime) =>
+            {
+                for (int i = 0; i < 120; i++) host.RunFrame();
+                using var bare = new BareLoop(runtime);
+                var fps = Measure.Runs(3, () => Fps(host.RunFrame));
+                Console.WriteLine($"window survey {position.Scene}: {fps.Median:F1} fps, {bare.Count} meshes");
+            });
+            if (code != 0) return code;
+        }
+        return 0;
+    }
+
+    /// <summary>Opens the game in a hidden window on the main screen over <paramref name="position"/>'s pitch, runs <paramref name="measure"/>, closes it.</summary>
+    private static int OnPitch(LevelJump.Position position, Action<WindowHost, GameRuntime> measure)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("kickabout-window-").FullName;
+        try
+        {
+            using var host = new WindowHost(
+                new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), Types = GameSetup.RegisterTypes(new ContentTypes()), DataFolder = dataDir, LogToStandardError = false, Seed = 1 },
+                new WindowHostOptions { Hidden = true, TargetFrameRate = 0, Audio = false, FixedDeltaTime = 1f / 60f });
+            var runtime = host.Runtime;
+            LevelJump.Store(runtime.Prefs, position);
+            runtime.Scenes.LoadNow(GameSetup.BootScene);
+            for (int i = 0; i < 600 && !OnPitch(runtime, position.Scene); i++) host.RunFrame();
+            if (!OnPitch(runtime, position.Scene))
+            {
+                Console.Error.WriteLine($"window: the session never showed {position.Scene}");
+                return 1;
+            }
+            measure(host, runtime);
             return 0;
         }
         finally
@@ -70,10 +106,10 @@ public static unsafe class WindowBenchmark
         }
     }
 
-    private static bool OnPitch(GameRuntime runtime)
+    private static bool OnPitch(GameRuntime runtime, string scene)
     {
         runtime.MakeCurrent();
-        return GameManager.Instance?.State == SessionState.Main && HasScene(runtime, "Pitch_3_2");
+        return GameManager.Instance?.State == SessionState.Main && HasScene(runtime, scene);
     }
 
     private static bool HasScene(GameRuntime runtime, string name)

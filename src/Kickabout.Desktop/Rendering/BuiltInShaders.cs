@@ -8,14 +8,17 @@ internal static class BuiltInShaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
             fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -26,6 +29,7 @@ internal static class BuiltInShaders
         #version 330
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
@@ -34,7 +38,8 @@ internal static class BuiltInShaders
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            // A merged mesh carries its parts' colours in its vertices; any other mesh has none (white).
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             // Clear texels (the gaps of a net) leave no depth behind to hide what is seen through them.
             if (base.a < 0.02) discard;
             vec3 n = normalize(fragNormal);

@@ -33,6 +33,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     private readonly Mesh _shadowDisc = Mesh.CreateShape(MeshShape.Quad);
     private readonly Texture2D _shadowTexture;
     private readonly ViewFrustum _frustum = new();
+    private readonly StaticBatcher _batcher;
+    private readonly RigidGroupBatcher _groups = new();
+    private readonly Func<MeshRenderer, bool> _isBatched;
+    private readonly EngineMaterial _plainMaterial = new(Shader.Lit);
     private readonly RenderTarget _sceneTarget = new();
     private readonly RenderTarget _effectTarget = new();
     private readonly RenderImage _sceneImage;
@@ -62,7 +66,15 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         Raylib.UnloadImage(shadow);
         Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
         runtime.SetService<IShaderSupport>(_shaders);
+        _batcher = new StaticBatcher(runtime, m => !m.Transparent && SlotFor(m).WorldSpace);
+        _isBatched = _batcher.IsBatched;
     }
+
+    /// <summary>Draw calls of meshes in the last frame (a merged batch counts once).</summary>
+    public int MeshDrawCalls { get; private set; }
+
+    /// <summary>When false, every mesh is drawn on its own (tests compare the two pictures).</summary>
+    public bool MergeStaticMeshes { get; set; } = true;
 
     /// <summary>Set to capture the frame being drawn, before it is shown.</summary>
     public FrameCapture? PendingCapture { get; set; }
@@ -75,6 +87,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         _height = Math.Max(Raylib.GetScreenHeight(), 1);
         Raylib.BeginDrawing();
         _firstCameraCleared = false;
+        MeshDrawCalls = 0;
+        if (MergeStaticMeshes)
+        {
+            _batcher.Update(_registry.MeshRenderers, _defaultMaterial);
+            _groups.Update(_registry.MeshRenderers, _defaultMaterial, _isBatched);
+        }
         var cameras = _registry.Cameras;
         if (cameras.Count == 0) DrawSky();
         for (int i = 0; i < cameras.Count; i++)
@@ -183,12 +201,31 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         if (opaque)
         {
             _transparent.Clear();
+            bool merged = MergeStaticMeshes;
+            if (merged)
+            {
+                var batches = _batcher.Batches;
+                for (int i = 0; i < batches.Count; i++)
+                {
+                    var batch = batches[i];
+                    if (batch.IsLoaded && _frustum.MaySee(batch.Centre, batch.Radius)) DrawWith(batch.Mesh, batch.Material, Matrix4x4.Identity);
+                }
+                var groups = _groups.Groups;
+                for (int i = 0; i < groups.Count; i++)
+                {
+                    var group = groups[i];
+                    if (!group.IsLoaded || !group.Root.SceneObject.ActiveInHierarchy) continue;
+                    var world = group.Root.LocalToWorldMatrix;
+                    if (_frustum.MaySee(group.Centre, group.Radius, world)) DrawWith(group.Mesh, _plainMaterial, Mirror.Model(world));
+                }
+            }
             var renderers = _registry.MeshRenderers;
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];
                 var material = r.SharedMaterial ?? _defaultMaterial;
                 if (material.Transparent) { _transparent.Add(r); continue; }
+                if (merged && (_batcher.IsBatched(r) || _groups.IsGrouped(r))) continue;
                 DrawRenderer(r, material);
             }
             return;
@@ -204,8 +241,20 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         var world = renderer.Transform.LocalToWorldMatrix;
         // Looked up before the view test, so a mesh out of sight a while stays on the GPU.
         if (!_meshes.TryGet(mesh, out var gpu) || !_frustum.MaySee(mesh, world)) return;
+        DrawWith(gpu, material, Mirror.Model(world));
+    }
+
+    /// <summary>The shader slot a material draws with: its own, or the lit one when its own is unsupported.</summary>
+    private ShaderSlot SlotFor(EngineMaterial material)
+    {
         var slot = _shaders.Get(material.Shader);
-        if (!slot.Valid) slot = _shaders.Get(Shader.Lit);
+        return slot.Valid ? slot : _shaders.Get(Shader.Lit);
+    }
+
+    /// <summary>One draw call of an uploaded mesh with a material; <paramref name="model"/> is in raylib's layout.</summary>
+    private void DrawWith(Raylib_cs.Mesh gpu, EngineMaterial material, Matrix4x4 model)
+    {
+        var slot = SlotFor(material);
         if (!slot.Valid) return;
         ShareLight(slot);
         var map = &slot.Material.Maps[(int)MaterialMapIndex.Albedo];
@@ -214,7 +263,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
             ? texture
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetFloats(slot, material);
-        Raylib.DrawMesh(gpu, slot.Material, Mirror.Model(world));
+        Raylib.DrawMesh(gpu, slot.Material, model);
+        MeshDrawCalls++;
     }
 
     private static void SetFloats(ShaderSlot slot, EngineMaterial material)
@@ -231,6 +281,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
 
     public void Dispose()
     {
+        _batcher.Dispose();
+        _groups.Dispose();
         _painter.Dispose();
         _fonts.Dispose();
         _textures.Dispose();

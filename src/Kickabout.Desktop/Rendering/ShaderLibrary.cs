@@ -60,7 +60,10 @@ internal sealed unsafe class ShaderLibrary : IShaderSupport, IDisposable
         }
         var material = Raylib.LoadMaterialDefault();
         material.Shader = compiled;
-        return new ShaderSlot(compiled, material, true);
+        // raylib's own vertex shader and ours place vertices with mvp alone; a content one that
+        // reads the model matrix works in the world; any other may use the mesh's own space.
+        bool worldSpace = vertex is null || shader.IsBuiltIn || vertex.Contains("matModel", StringComparison.Ordinal);
+        return new ShaderSlot(compiled, material, true, worldSpace);
     }
 
     private static ShaderSlot Invalid() => new(default, Raylib.LoadMaterialDefault(), false);

@@ -8,11 +8,12 @@ internal sealed class ShaderSlot
 {
     private readonly Dictionary<string, int> _locations = new(StringComparer.Ordinal);
 
-    public ShaderSlot(RlShader shader, RlMaterial material, bool valid)
+    public ShaderSlot(RlShader shader, RlMaterial material, bool valid, bool worldSpace = true)
     {
         Shader = shader;
         Material = material;
         Valid = valid;
+        WorldSpace = worldSpace;
     }
 
     public RlShader Shader { get; }
@@ -22,6 +23,13 @@ internal sealed class ShaderSlot
 
     /// <summary>False when the shader is missing or did not compile: draws fall back to the plain path.</summary>
     public bool Valid { get; }
+
+    /// <summary>
+    /// True when what the shader draws depends on the world position of a vertex, not on its
+    /// place in the object's own mesh: meshes drawn with it can be merged in world space. False
+    /// for a content vertex shader that hands on the object's own positions (the sky dome's).
+    /// </summary>
+    public bool WorldSpace { get; }
 
     /// <summary>The renderer's camera pass in which this shader last received the light.</summary>
     public int LightPass { get; set; } = -1;

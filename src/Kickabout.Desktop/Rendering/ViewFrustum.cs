@@ -44,6 +44,24 @@ internal sealed class ViewFrustum
         return true;
     }
 
+    /// <summary>False only when the sphere (<paramref name="centre"/> and <paramref name="radius"/> in an object's space), placed by <paramref name="world"/>, lies wholly outside.</summary>
+    public bool MaySee(Vector3 centre, float radius, in Matrix4x4 world)
+    {
+        float scale = MathF.Sqrt(MathF.Max(MathF.Max(Row(world.M11, world.M12, world.M13), Row(world.M21, world.M22, world.M23)), Row(world.M31, world.M32, world.M33)));
+        return MaySee(Vector3.Transform(centre, world), radius * scale);
+    }
+
+    /// <summary>False only when the sphere (world space) lies wholly outside.</summary>
+    public bool MaySee(Vector3 centre, float radius)
+    {
+        for (int i = 0; i < _planes.Length; i++)
+        {
+            var plane = _planes[i];
+            if (plane.X * centre.X + plane.Y * centre.Y + plane.Z * centre.Z + plane.W < -radius) return false;
+        }
+        return true;
+    }
+
     private void Plane(int index, Vector3 normal, Vector3 point)
     {
         var n = Vector3.Normalize(normal);

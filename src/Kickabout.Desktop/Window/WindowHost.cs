@@ -78,6 +78,9 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
     public GameRuntime Runtime { get; }
 
+    /// <summary>The renderer (tests switch its merging of static meshes and read its draw calls).</summary>
+    internal RaylibRenderer Renderer => _renderer;
+
     public RaylibInput Input { get; } = new();
 
     /// <summary>Folder of fonts, images and sounds.</summary>

@@ -62,6 +62,22 @@ public abstract class Behaviour : Component
     /// <summary>Starts a frame task owned by this behaviour. It runs to its first wait at once.</summary>
     public FrameTask StartTask(System.Collections.IEnumerator routine) => Runtime.Tasks.Start(this, routine);
 
+    /// <summary>
+    /// Calls <paramref name="action"/> once after <paramref name="wait"/> (a wait of <see cref="Wait"/>),
+    /// as a frame task of this behaviour: it resumes where that wait resumes (step 6, or step 10
+    /// for <see cref="Wait.EndOfFrame"/>) and is dropped if the behaviour is destroyed or
+    /// deactivated first. Gives no handle, so the engine reuses its task: with a kept delegate and
+    /// a kept wait, a call allocates nothing once a few have run.
+    /// </summary>
+    public void CallAfter(Wait wait, Action action) => Runtime.Tasks.StartCall(this, wait, action);
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> of this behaviour's <see cref="CallAfter"/> calls
+    /// running at once, so that even the first of them allocates nothing. Call it where
+    /// allocating is fine, such as when the behaviour is created.
+    /// </summary>
+    public void ReserveCalls(int count) => Runtime.Tasks.ReserveCalls(this, count);
+
     /// <summary>Stops a frame task of this behaviour; null and finished tasks are ignored.</summary>
     public void StopTask(FrameTask? task) => task?.Stop();
 

@@ -27,7 +27,13 @@ internal sealed class FrameLoop
     public void RemoveSystem(FrameStage stage, IFrameSystem system) => _systems[(int)stage].Remove(system);
 
     /// <summary>A behaviour just created with a first-frame, frame or late-frame step: it gets them from step 3 of the next frame on.</summary>
-    public void AwaitFirstFrame(Behaviour b) => _pendingFirstFrame.Add(b);
+    public void AwaitFirstFrame(Behaviour b)
+    {
+        _pendingFirstFrame.Add(b);
+        // perf: the frame lists grow now, as the object is made, not in the frame that first steps it.
+        _frameList.EnsureCapacity(_frameList.Count + _pendingFirstFrame.Count);
+        _lateFrameList.EnsureCapacity(_lateFrameList.Count + _pendingFirstFrame.Count);
+    }
 
     /// <summary>Runs one frame of <paramref name="deltaTime"/> game seconds (see <see cref="GameRuntime.Step"/>).</summary>
     public void Run(float deltaTime)
@@ -70,9 +76,9 @@ internal sealed class FrameLoop
     /// <summary>Drops destroyed behaviours from the lists (after destroyed objects left).</summary>
     public void RemoveDestroyed()
     {
-        _pendingFirstFrame.RemoveAll(static b => b.IsDestroyed);
-        _frameList.RemoveAll(static b => b.IsDestroyed);
-        _lateFrameList.RemoveAll(static b => b.IsDestroyed);
+        _pendingFirstFrame.RemoveAll(GameRuntime.IsDestroyedBehaviour);
+        _frameList.RemoveAll(GameRuntime.IsDestroyedBehaviour);
+        _lateFrameList.RemoveAll(GameRuntime.IsDestroyedBehaviour);
     }
 
     private void AdvanceTime(float deltaTime)
@@ -116,7 +122,7 @@ internal sealed class FrameLoop
             if (b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) { _pendingFirstFrame[kept++] = b; continue; }
             b.FirstFrameDone = true;
-            if ((b.Hooks & BehaviourHooks.FirstFrame) != 0) _runtime.Invoke(b, static x => ((Behaviour)x).RunOnFirstFrame(), "at its first frame");
+            if ((b.Hooks & BehaviourHooks.FirstFrame) != 0) _runtime.Invoke(b, GameRuntime.RunFirstFrame, "at its first frame");
             if ((b.Hooks & BehaviourHooks.Frame) != 0) _frameList.Add(b);
             if ((b.Hooks & BehaviourHooks.LateFrame) != 0) _lateFrameList.Add(b);
         }

@@ -5,8 +5,9 @@ namespace Kickabout.Engine.Core;
 public sealed partial class GameRuntime
 {
     private readonly List<Behaviour> _pauseList = new();
-    private readonly List<SceneObject> _pendingDestroyObjects = new();
-    private readonly List<Component> _pendingDestroyComponents = new();
+    // perf: room for what a frame typically destroys, so the first destruction in play allocates nothing.
+    private readonly List<SceneObject> _pendingDestroyObjects = new(64);
+    private readonly List<Component> _pendingDestroyComponents = new(64);
     private long _nextCreationIndex;
 
     internal void RegisterComponent(Component component, bool runLifecycle)
@@ -57,7 +58,7 @@ public sealed partial class GameRuntime
     {
         if (c.IsCreated || c.IsDestroyed) return;
         c.IsCreated = true;
-        Invoke(c, static x => x.RunOnCreated(), "when created");
+        Invoke(c, RunCreated, "when created");
         if (c is not Behaviour b || b.IsDestroyed) return;
         if ((b.Hooks & (BehaviourHooks.FirstFrame | BehaviourHooks.Frame | BehaviourHooks.LateFrame)) != 0) _frame.AwaitFirstFrame(b);
         else b.FirstFrameDone = true;
@@ -71,8 +72,8 @@ public sealed partial class GameRuntime
     {
         if (b.EnabledCallbackState == enabled) return;
         b.EnabledCallbackState = enabled;
-        if (enabled) Invoke(b, static x => ((Behaviour)x).RunOnEnabled(), "when enabled");
-        else Invoke(b, static x => ((Behaviour)x).RunOnDisabled(), "when disabled");
+        if (enabled) Invoke(b, RunEnabled, "when enabled");
+        else Invoke(b, RunDisabled, "when disabled");
     }
 
     internal void OnHierarchyActiveChanged(SceneObject obj, bool active)
@@ -156,19 +157,28 @@ public sealed partial class GameRuntime
         if (c is Behaviour b && b.EnabledCallbackState)
         {
             b.EnabledCallbackState = false;
-            Invoke(b, static x => ((Behaviour)x).RunOnDisabled(), "when disabled");
+            Invoke(b, RunDisabled, "when disabled");
         }
-        Invoke(c, static x => x.RunOnDestroyed(), "when destroyed");
+        Invoke(c, RunDestroyed, "when destroyed");
         ComponentDestroyed?.Invoke(c);
     }
 
     /// <summary>Raised once a destroyed component has run its leave steps (engine systems listen).</summary>
     public event Action<Component>? ComponentDestroyed;
 
+    // perf: the lifecycle steps' delegates are made with the type, not on their first use (a
+    // lambda's delegate is made then, and the first destruction may fall in a steady frame).
+    internal static readonly Predicate<Behaviour> IsDestroyedBehaviour = static b => b.IsDestroyed;
+    internal static readonly Action<Component> RunFirstFrame = static x => ((Behaviour)x).RunOnFirstFrame();
+    private static readonly Action<Component> RunCreated = static x => x.RunOnCreated();
+    private static readonly Action<Component> RunEnabled = static x => ((Behaviour)x).RunOnEnabled();
+    private static readonly Action<Component> RunDisabled = static x => ((Behaviour)x).RunOnDisabled();
+    private static readonly Action<Component> RunDestroyed = static x => x.RunOnDestroyed();
+
     private void CompactLists()
     {
         _frame.RemoveDestroyed();
-        _pauseList.RemoveAll(static b => b.IsDestroyed);
+        _pauseList.RemoveAll(IsDestroyedBehaviour);
     }
 
     internal void Invoke(Component c, Action<Component> step, string what)

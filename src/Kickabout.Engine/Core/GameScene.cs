@@ -34,7 +34,7 @@ public sealed class GameScene
 
     internal void RemoveRoot(SceneObject obj)
     {
-        _roots.Remove(obj);
+        ReferenceList.Remove(_roots, obj);
         if (obj._scene == this) obj._scene = null;
     }
 
@@ -42,7 +42,7 @@ public sealed class GameScene
 
     internal void SetRootIndex(SceneObject obj, int index)
     {
-        _roots.Remove(obj);
+        ReferenceList.Remove(_roots, obj);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), obj);
     }
 

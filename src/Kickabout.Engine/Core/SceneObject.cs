@@ -101,7 +101,7 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component component)
     {
-        if (_components.Remove(component)) ComponentsVersion++;
+        if (ReferenceList.Remove(_components, component)) ComponentsVersion++;
     }
 
     /// <summary>First live component assignable to <typeparamref name="T"/>, or null.</summary>

@@ -53,7 +53,7 @@ public sealed class Transform : Component
     public void SetSiblingIndex(int index)
     {
         if (_parent is null) { SceneObject.Scene.SetRootIndex(SceneObject, index); return; }
-        _parent._children.Remove(this);
+        ReferenceList.Remove(_parent._children, this);
         _parent._children.Insert(Math.Clamp(index, 0, _parent._children.Count), this);
     }
 
@@ -239,6 +239,16 @@ public sealed class Transform : Component
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
     /// <summary>
+    /// Makes room for <paramref name="count"/> more children than the transform has now, so that
+    /// moving objects under it later (in play) allocates nothing. Call it while a scene loads.
+    /// </summary>
+    public void ReserveChildren(int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _children.EnsureCapacity(_children.Count + count);
+    }
+
+    /// <summary>
     /// Moves this transform under <paramref name="newParent"/> (null for the scene root). With
     /// <paramref name="keepWorldPose"/> the world position, rotation and (approximately) scale stay.
     /// </summary>
@@ -256,7 +266,7 @@ public sealed class Transform : Component
 
         var obj = SceneObject;
         if (_parent is null) obj._scene?.RemoveRoot(obj);
-        else _parent._children.Remove(this);
+        else ReferenceList.Remove(_parent._children, this);
 
         _parent = newParent;
         if (newParent is null)
@@ -300,7 +310,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentWithoutNotify()
     {
-        _parent?._children.Remove(this);
+        if (_parent is not null) ReferenceList.Remove(_parent._children, this);
         _parent = null;
     }
 

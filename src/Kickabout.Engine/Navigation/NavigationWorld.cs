@@ -58,9 +58,12 @@ public sealed class NavigationWorld : IFrameSystem
 
     internal void RemoveCarve(NavCarve c) { if (_carves.Remove(c)) _dirty = true; }
 
-    internal void AddAgent(NavAgent a) { if (!_agents.Contains(a)) _agents.Add(a); }
+    internal void AddAgent(NavAgent a)
+    {
+        if (ReferenceList.IndexOf(_agents, a) < 0) _agents.Add(a);
+    }
 
-    internal void RemoveAgent(NavAgent a) => _agents.Remove(a);
+    internal void RemoveAgent(NavAgent a) => ReferenceList.Remove(_agents, a); // a fall disables the agent in play
 
     void IFrameSystem.RunStage(FrameStage stage)
     {

@@ -5,8 +5,8 @@ namespace Kickabout.Engine.Physics;
 /// <summary>The contact and trigger handlers of one object, looked up again whenever a component is added or removed.</summary>
 internal sealed class HandlerCache
 {
-    private readonly List<IContactHandler> _contact = new(2);
-    private readonly List<ITriggerHandler> _trigger = new(2);
+    private readonly List<IContactHandler> _contact = new(8);
+    private readonly List<ITriggerHandler> _trigger = new(8);
     private SceneObject? _object;
     private int _componentsVersion = -1;
 

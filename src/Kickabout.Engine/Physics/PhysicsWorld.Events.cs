@@ -251,7 +251,16 @@ public sealed partial class PhysicsWorld
         _pendingTriggers.Clear();
     }
 
-    private static readonly Comparison<PendingContact> ByShapes = static (a, b) => a.Key.CompareTo(b.Key);
+    private static readonly Comparison<PendingContact> ByShapes = MakeByShapes();
+
+    private static Comparison<PendingContact> MakeByShapes()
+    {
+        Comparison<PendingContact> byShapes = static (a, b) => a.Key.CompareTo(b.Key);
+        // perf: the runtime's sort makes its helpers on the first sort of this type, which would
+        // be the first step with two contacts to report (in play): sort two now.
+        new PendingContact[2].AsSpan().Sort(byShapes);
+        return byShapes;
+    }
 
     private void SendContact(Collider self, Rigidbody? body, ContactPhase phase)
     {

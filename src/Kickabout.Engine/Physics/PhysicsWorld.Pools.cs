@@ -15,6 +15,21 @@ public sealed partial class PhysicsWorld
     /// <summary>Room a body's contact and connection sets get when it enters the world, and a static body's.</summary>
     private const int BodyContacts = 8, StaticContacts = 128, IslandBodies = 32;
 
+    /// <summary>Room each of Jitter2's own working lists and sets gets when the world is made.</summary>
+    private const int WorkingRoom = 256;
+
+    /// <summary>Nodes the broad phase's tree has room for from the start (two per shape, about).</summary>
+    private const int TreeNodes = 4096;
+
+    /// <summary>The seed of the broad phase tree's own random choices.</summary>
+    private const int TreeSeed = 1;
+
+    // The scratch lists of splitting an island in two, one set per thread (this world's is the main thread).
+    private static readonly Type? IslandHelperType = typeof(World).Assembly.GetType("Jitter2.Collision.IslandHelper");
+
+    private static readonly FieldInfo? TreeRandomField = typeof(DynamicTree).GetField("random", BindingFlags.Instance | BindingFlags.NonPublic);
+    private static readonly FieldInfo? TreeNodesField = typeof(DynamicTree).GetField("nodes", BindingFlags.Instance | BindingFlags.NonPublic);
+
     private bool _fillingPools;
 
     // Jitter2 grows a body's set of contacts, its list of connected bodies and an island's set of
@@ -42,6 +57,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FillPools()
     {
+        SteadyTree(_world.DynamicTree);
         _fillingPools = true;
         var bodies = new RigidBody[PooledArbiters + 3];
         for (int i = 0; i < bodies.Length; i++)
@@ -70,5 +86,73 @@ public sealed partial class PhysicsWorld
         // The islands went back to the pool; each new body takes one, so give each room for a figure.
         if (IslandPoolField?.GetValue(_world) is Stack<Island> islands && IslandBodiesField is not null)
             foreach (var island in islands) (IslandBodiesField.GetValue(island) as HashSet<RigidBody>)?.EnsureCapacity(IslandBodies);
+        MakeWorkingRoom(_world);
+        MakeWorkingRoom(_world.DynamicTree);
+        MakeScratchRoom();
+    }
+
+    /// <summary>
+    /// perf: splitting an island (a contact between two bodies ends) walks both halves with
+    /// queues and lists that Jitter2 keeps per thread and grows on first need. How far they grow
+    /// depends on the order it visits bodies in, which differs from process to process, so one
+    /// run in a few grew them in play. Made with room here, on the thread that steps this world.
+    /// </summary>
+    private static void MakeScratchRoom()
+    {
+        if (IslandHelperType is null) return;
+        foreach (var field in IslandHelperType.GetFields(BindingFlags.Static | BindingFlags.NonPublic))
+        {
+            if (field.FieldType == typeof(Queue<RigidBody>))
+            {
+                if (field.GetValue(null) is not Queue<RigidBody> queue) field.SetValue(null, queue = new Queue<RigidBody>(WorkingRoom));
+                queue.EnsureCapacity(WorkingRoom);
+            }
+            else if (field.FieldType == typeof(List<RigidBody>))
+            {
+                if (field.GetValue(null) is not List<RigidBody> list) field.SetValue(null, list = new List<RigidBody>(WorkingRoom));
+                list.EnsureCapacity(WorkingRoom);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The broad phase's tree rebalances itself with random choices from a generator of its own,
+    /// seeded differently in every process: its shape, and so the moment its node array has to
+    /// grow (a 100 KB copy in the middle of play), differed from run to run. A fixed seed makes it
+    /// the same in every run, and the array starts with room for every pitch's shapes.
+    /// </summary>
+    private static void SteadyTree(DynamicTree tree)
+    {
+#pragma warning disable RS0030 // the tree's field is a System.Random; the game's own generator cannot take its place
+        TreeRandomField?.SetValue(tree, new Random(TreeSeed));
+#pragma warning restore RS0030
+        if (TreeNodesField?.GetValue(tree) is Array nodes && nodes.Length < TreeNodes)
+        {
+            var room = Array.CreateInstance(nodes.GetType().GetElementType()!, TreeNodes);
+            Array.Copy(nodes, room, nodes.Length);
+            TreeNodesField.SetValue(tree, room);
+        }
+    }
+
+    /// <summary>
+    /// perf: the world's step keeps working lists (islands going to sleep, constraints sorted for
+    /// the deterministic solver, broken contacts, moved proxies...) that start small and grow the
+    /// first time a pitch needs more, in play: the step after a defender falls, or after the
+    /// first bodies go to sleep. Every such field that can be sized (it has an <c>EnsureCapacity</c>, public or not)
+    /// gets room now. Found by reflection, so a field a later Jitter2 adds or renames is sized too,
+    /// or simply grows in play as before.
+    /// </summary>
+    private static void MakeWorkingRoom(object owner)
+    {
+        foreach (var field in owner.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (field.FieldType.IsValueType || field.GetValue(owner) is not { } value) continue;
+            // The world's per-thread queues (contacts and joints the solver puts off) are made on a
+            // thread's first use, with a slot in that thread's table: here, not when the first
+            // ragdoll's joints come in play.
+            if (value is ThreadLocal<Queue<int>> perThread) value = perThread.Value!;
+            var ensure = value.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
+            ensure?.Invoke(value, [WorkingRoom]);
+        }
     }
 }

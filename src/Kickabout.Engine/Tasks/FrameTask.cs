@@ -18,7 +18,28 @@ public sealed class FrameTask
     internal FrameTask(Behaviour owner, IEnumerator routine)
     {
         Owner = owner;
+        Routine = routine;
         Current = routine;
+    }
+
+    /// <summary>The iterator the task was started with.</summary>
+    internal IEnumerator Routine { get; }
+
+    /// <summary>A task of <see cref="Behaviour.CallAfter"/>: nobody outside holds it, so it is reused once finished.</summary>
+    internal bool IsPooled { get; init; }
+
+    /// <summary>Makes a finished pooled task new: running <paramref name="routine"/> for <paramref name="owner"/> (none: parked in the pool).</summary>
+    internal void Restart(Behaviour owner, IEnumerator? routine)
+    {
+        Owner = owner;
+        Current = routine;
+        _below?.Clear();
+        IsRunning = routine is not null;
+        Kind = WaitKind.None;
+        ResumeAfterFrame = 0;
+        ResumeAtTime = 0;
+        Condition = null;
+        Child = null;
     }
 
     /// <summary>The innermost iterator, the one to step next; null once all have finished.</summary>
@@ -35,7 +56,7 @@ public sealed class FrameTask
     internal void Pop() => Current = _below is { Count: > 0 } below ? below.Pop() : null;
 
     /// <summary>The behaviour that started the task; the task stops when it is destroyed or deactivated.</summary>
-    public Behaviour Owner { get; }
+    public Behaviour Owner { get; private set; }
 
     /// <summary>False once the task has finished or was stopped.</summary>
     public bool IsRunning { get; internal set; } = true;

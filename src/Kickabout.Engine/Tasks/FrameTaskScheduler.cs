@@ -11,10 +11,20 @@ public sealed class FrameTaskScheduler
     private const double TimeTolerance = 1e-5;
 
     private readonly GameRuntime _runtime;
-    private readonly List<FrameTask> _tasks = new();
-    private readonly List<FrameTask> _endOfFrame = new();
+    private readonly List<FrameTask> _tasks = new(64);
+    private readonly List<FrameTask> _endOfFrame = new(16);
+    private readonly Stack<FrameTask> _freeCalls = new();
+    private readonly List<(Behaviour Owner, int Count)> _callReservations = new();
+    private int _callsInUse;
+    private readonly Predicate<FrameTask> _finished;
 
-    internal FrameTaskScheduler(GameRuntime runtime) => _runtime = runtime;
+    internal FrameTaskScheduler(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        _finished = Retire;
+        // perf: the shared waits are made now, not by the first task that yields one in play.
+        System.Runtime.CompilerServices.RuntimeHelpers.RunClassConstructor(typeof(Wait).TypeHandle);
+    }
 
     /// <summary>Tasks running now, waiting at any point.</summary>
     public int Count => _tasks.Count;
@@ -29,6 +39,40 @@ public sealed class FrameTaskScheduler
         Advance(task);
         return task;
     }
+
+    /// <summary>A task that waits once and calls an action; its task and routine come from a pool, as nobody holds them.</summary>
+    internal void StartCall(Behaviour owner, Wait wait, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(wait);
+        ArgumentNullException.ThrowIfNull(action);
+        if (owner.IsDestroyed || !owner.SceneObject.ActiveInHierarchy)
+            throw new InvalidOperationException($"Cannot start a frame task on '{owner}': it is destroyed or inactive.");
+        if (!_freeCalls.TryPop(out var task)) task = NewCallTask(owner);
+        _callsInUse++;
+        var call = (DelayedCall)task.Routine;
+        call.Set(wait, action);
+        task.Restart(owner, call);
+        _tasks.Add(task);
+        Advance(task);
+    }
+
+    /// <summary>
+    /// Makes room in the pool for <paramref name="count"/> calls of <paramref name="owner"/>'s
+    /// <see cref="Behaviour.CallAfter"/> running at once, beside those of every other live
+    /// behaviour that reserved some: then even their first calls allocate nothing.
+    /// </summary>
+    internal void ReserveCalls(Behaviour owner, int count)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(count);
+        _callReservations.RemoveAll(static r => r.Owner.IsDestroyed);
+        _callReservations.Add((owner, count));
+        int wanted = 0;
+        for (int i = 0; i < _callReservations.Count; i++) wanted += _callReservations[i].Count;
+        while (_freeCalls.Count + _callsInUse < wanted) _freeCalls.Push(NewCallTask(owner));
+        _tasks.EnsureCapacity(_tasks.Count + wanted);
+    }
+
+    private static FrameTask NewCallTask(Behaviour owner) => new(owner, new DelayedCall()) { IsPooled = true };
 
     internal void StopAll(Behaviour owner)
     {
@@ -74,7 +118,21 @@ public sealed class FrameTaskScheduler
             if (IsAlive(task)) Advance(task);
         }
         _endOfFrame.Clear();
-        _tasks.RemoveAll(static t => !t.IsRunning);
+        _tasks.RemoveAll(_finished);
+    }
+
+    /// <summary>True for a task that has finished; a pooled one goes back to its pool.</summary>
+    private bool Retire(FrameTask task)
+    {
+        if (task.IsRunning) return false;
+        if (task.IsPooled)
+        {
+            ((DelayedCall)task.Routine).Set(null, null);
+            task.Restart(task.Owner, null);
+            _callsInUse--;
+            _freeCalls.Push(task);
+        }
+        return true;
     }
 
     private bool IsAlive(FrameTask task)

@@ -22,6 +22,8 @@ public sealed class UiEvent
         ArgumentNullException.ThrowIfNull(listener);
         _listeners.RemoveAll(static l => l.Target is Component { IsDestroyed: true });
         _listeners.Add(listener);
+        // perf: the buffer that calls go through grows here, not in the frame that raises the event.
+        if (_snapshot.Length < _listeners.Count) _snapshot = new Action[_listeners.Capacity];
     }
 
     /// <summary>Removes the first listener equal to <paramref name="listener"/> (same method and target).</summary>

@@ -40,7 +40,9 @@ internal sealed class GameWindow : IDisposable
     /// <summary>True when a folder for every frame was asked for (making an animation), not only the checked ones.</summary>
     public static bool CapturesEveryFrame => Environment.GetEnvironmentVariable(CaptureDirVariable) is { Length: > 0 };
 
-    public static GameWindow Boot(string? title = null)
+    /// <param name="title">A shown window's title; none keeps it hidden.</param>
+    /// <param name="level">The sub-level to start on ("8.3"), as <c>--level</c> gives it; none starts afresh.</param>
+    public static GameWindow Boot(string? title = null, string? level = null)
     {
         var problem = DisplayCheck.Problem();
         if (problem is not null) Assert.Fail($"Window tests need a display: {problem}. To fix it, {DisplayCheck.Advice} (./test.sh does both).");
@@ -52,6 +54,12 @@ internal sealed class GameWindow : IDisposable
         var game = new GameWindow(host, dataFolder);
         try
         {
+            if (level is not null)
+            {
+                var database = host.Runtime.Content.GetAsset<Game.Scripts.Config.LevelsDatabase>(LevelJump.DatabaseName);
+                var position = LevelJump.Parse(database, level, out var error) ?? throw new ArgumentException(error, nameof(level));
+                LevelJump.Store(host.Runtime.Prefs, position);
+            }
             host.Runtime.Scenes.LoadNow(GameSetup.BootScene);
             game.RunUntil(() => GameManager.Instance?.State == SessionState.Main, 600, "the main screen");
         }

@@ -132,4 +132,108 @@ public class FrameTaskTests
 
         Assert.Equal(new[] { "tick 0", "tick 1", "tick 2" }, host.Log);
     }
+
+    /// <summary>Calls back after a wait from its frame step, as a defender's fall does.</summary>
+    private sealed class Caller : Behaviour
+    {
+        public readonly List<int> CalledAt = new(64);
+        public Wait? CallOn;
+        public int CallEvery;
+        public int CallAtFrame = -1;
+        private readonly Action _note;
+
+        public Caller() => _note = () => CalledAt.Add(Runtime.Time.FrameCount);
+
+        public void CallNow(Wait wait) => CallAfter(wait, _note);
+
+        protected override void OnFrame()
+        {
+            int frame = Runtime.Time.FrameCount;
+            if (CallOn is not null && (frame == CallAtFrame || (CallEvery > 0 && frame % CallEvery == 0))) CallAfter(CallOn, _note);
+        }
+    }
+
+    public static TheoryData<string, int> CallWaits => new()
+    {
+        { "end of frame", 0 }, // step 10 of the frame it was made in
+        { "next frame", 1 },
+        { "half a second", 30 },
+    };
+
+    private static Wait WaitNamed(string name) => name switch
+    {
+        "end of frame" => Wait.EndOfFrame,
+        "next frame" => Wait.NextFrame,
+        _ => Wait.Seconds(0.5f),
+    };
+
+    [Theory]
+    [MemberData(nameof(CallWaits))]
+    public void CallAfter_CallsOnceWhereItsWaitResumes(string wait, int framesLater)
+    {
+        using var runtime = TestRuntime.Create();
+        var caller = runtime.CreateObject("C").AddComponent<Caller>();
+        caller.CallOn = WaitNamed(wait);
+        caller.CallAtFrame = 3;
+
+        runtime.StepFrames(framesLater + 10);
+
+        Assert.Equal(new[] { 3 + framesLater }, caller.CalledAt);
+    }
+
+    [Theory]
+    [InlineData("destroy")]
+    [InlineData("deactivate")]
+    public void CallAfter_IsDroppedWithItsOwner(string how)
+    {
+        using var runtime = TestRuntime.Create();
+        var caller = runtime.CreateObject("C").AddComponent<Caller>();
+        runtime.StepFrames(1);
+        caller.CallNow(Wait.Seconds(0.5f));
+        runtime.StepFrames(5);
+
+        if (how == "destroy") caller.SceneObject.Destroy();
+        else caller.SceneObject.SetActive(false);
+        runtime.StepFrames(60);
+
+        Assert.Empty(caller.CalledAt);
+        Assert.Equal(0, runtime.Tasks.Count);
+    }
+
+    [Fact]
+    public void CallAfter_ReusesAFinishedTask_WithoutTyingItToItsFormerOwner()
+    {
+        using var runtime = TestRuntime.Create();
+        var first = runtime.CreateObject("A").AddComponent<Caller>();
+        var second = runtime.CreateObject("B").AddComponent<Caller>();
+        runtime.StepFrames(1);
+        first.CallNow(Wait.EndOfFrame);
+        runtime.StepFrames(1); // the first call ran; its task went back to the pool
+
+        second.CallNow(Wait.Seconds(0.25f));
+        first.SceneObject.Destroy();
+        runtime.StepFrames(30);
+
+        Assert.Single(first.CalledAt);
+        Assert.Single(second.CalledAt);
+    }
+
+    [Fact]
+    public void ReservedCalls_AllocateNothing_EvenTheFirstTime()
+    {
+        using var runtime = TestRuntime.Create();
+        var caller = runtime.CreateObject("C").AddComponent<Caller>();
+        var seconds = Wait.Seconds(0.2f); // kept, as a caller that must not allocate keeps its waits
+        caller.ReserveCalls(2);
+        runtime.StepFrames(2);
+        caller.CallOn = seconds;
+        caller.CallEvery = 10; // each call runs 12 frames later, so two are waiting at times
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        runtime.StepFrames(300);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, bytes);
+        Assert.Equal(29, caller.CalledAt.Count);
+    }
 }

@@ -2,6 +2,7 @@ using Kickabout.Game.Scripts.Gameplay.Npcs;
 
 namespace Kickabout.Game.Tests.Npcs;
 
+[Collection(AllocationCollection.Name)]
 public class LaneAllocationTests
 {
     [Fact]

@@ -29,6 +29,7 @@ public sealed class Pickup : Behaviour, ITriggerHandler
             _sparkle = Runtime.Instantiate(sparkle, Transform);
             _sparkle.Transform.LocalPosition = System.Numerics.Vector3.Zero;
             _sparkle.SetActive(false);
+            Transform.Parent?.ReserveChildren(1); // where the sparkle goes when the pickup is taken
         }
         SceneObject.SetActive(false);
         _ballLayer = Runtime.Content.Layers.NameToLayer("Ball");

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kickabout.Engine.Animation;
 using Kickabout.Engine.Content;
@@ -82,6 +81,16 @@ public sealed class Defender : Behaviour
     private int _obstaclesLayer = -1;
     private bool _fallen;
 
+    // perf: the fall's two delayed steps, made once: a fall in play allocates nothing.
+    private readonly Action _closeAnimator;
+    private readonly Action _becomeObstacle;
+
+    public Defender()
+    {
+        _closeAnimator = CloseAnimator;
+        _becomeObstacle = BecomeObstacle;
+    }
+
     /// <summary>True once the defender has dropped as a ragdoll.</summary>
     public bool HasFallen => _fallen;
 
@@ -99,6 +108,7 @@ public sealed class Defender : Behaviour
         move = false;
         agentSpeed = agent?.Speed ?? 0f;
         _obstaclesLayer = Runtime.Content.Layers.NameToLayer("Obstacles");
+        ReserveCalls(2); // the fall's two delayed steps
         if (agent is null) Runtime.Log.Error($"Defender '{Name}' ({SceneObject.SourceFile}) has no navigation agent (NavAgent); it will stand still.");
     }
 
@@ -215,13 +225,12 @@ public sealed class Defender : Behaviour
             _rigidbody.CollisionDetection = CollisionDetection.SpeculativeContinuous;
             _rigidbody.IsKinematic = true;
         }
-        StartTask(CloseAnimator());
-        StartTask(BecomeObstacle());
+        CallAfter(Wait.EndOfFrame, _closeAnimator);
+        CallAfter(DeadTimeWait, _becomeObstacle);
     }
 
-    private IEnumerator CloseAnimator()
+    private void CloseAnimator()
     {
-        yield return Wait.EndOfFrame;
         if (defenderAnimator is not null) defenderAnimator.Enabled = false;
         Enabled = false;
     }
@@ -229,9 +238,8 @@ public sealed class Defender : Behaviour
     // perf: one wait for every fall, instead of a new one each time.
     private static readonly Wait.SecondsWait DeadTimeWait = new(deadTime);
 
-    private IEnumerator BecomeObstacle()
+    private void BecomeObstacle()
     {
-        yield return DeadTimeWait;
         if (ragdoll is not null && _obstaclesLayer >= 0) ragdoll.SetLayer(_obstaclesLayer);
     }
 

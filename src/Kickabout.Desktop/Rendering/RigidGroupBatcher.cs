@@ -1,0 +1,227 @@
+using System.Numerics;
+using Kickabout.Engine.Animation;
+using Kickabout.Engine.Core;
+using Kickabout.Engine.Mathematics;
+using Kickabout.Engine.Navigation;
+using Kickabout.Engine.Physics;
+using Kickabout.Engine.Rendering;
+using EngineMaterial = Kickabout.Engine.Rendering.Material;
+using Mesh = Kickabout.Engine.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Kickabout.Desktop.Rendering;
+
+/// <summary>
+/// perf: what moves is mostly made of parts that move together: a car is twenty-odd boxes below
+/// its body, a defender's head carries hair, eyes and a cap. The plain-coloured parts below one
+/// rigid body (the nearest object with a <see cref="Rigidbody"/>, itself included; else the
+/// part's parent) that keep their place relative to it are merged into one mesh in the body's own space, their colours in
+/// the vertices, and drawn with one call placed by the body. A part that moves relative to the
+/// body, changes mesh or colour, or is switched off while its body is on, leaves the group at
+/// once (the group is remade without it). Groups are looked for every half second, so a car
+/// that comes out of its parking place gets one too. Merged meshes live in native memory only.
+/// </summary>
+internal sealed class RigidGroupBatcher : IDisposable
+{
+    private const int ScanFrames = 30;
+    private const int MaxPartVertices = 4096;
+
+    private readonly List<Group> _groups = new(64);
+    private readonly Stack<Group> _freeGroups = new();
+    private readonly Dictionary<MeshRenderer, Group> _memberOf = new(1024, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Transform, Group> _byRoot = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Transform, Group> _forming = new(256, ReferenceEqualityComparer.Instance);
+    private int _frame;
+
+    /// <summary>The groups, each drawn with a white lit material placed by <see cref="Group.Root"/>.</summary>
+    public IReadOnlyList<Group> Groups => _groups;
+
+    /// <summary>True when <paramref name="renderer"/> is drawn by a group, not on its own.</summary>
+    public bool IsGrouped(MeshRenderer renderer) => _memberOf.ContainsKey(renderer);
+
+    /// <summary>Once a frame, before drawing: drops parts that changed and, every half second, forms new groups.</summary>
+    /// <param name="taken">Renderers another batcher draws already.</param>
+    public void Update(IReadOnlyList<MeshRenderer> renderers, EngineMaterial defaultMaterial, Func<MeshRenderer, bool> taken)
+    {
+        for (int g = _groups.Count - 1; g >= 0; g--)
+        {
+            var group = _groups[g];
+            if (!group.Root.SceneObject.IsDestroyed && !group.Root.SceneObject.ActiveInHierarchy) continue; // parked: kept as it is
+            if (!DropChanged(group, defaultMaterial)) continue;
+            if (group.Members.Count < 2) Release(g);
+            else Build(group);
+        }
+        if (++_frame % ScanFrames == 0) Form(renderers, defaultMaterial, taken);
+    }
+
+    private bool DropChanged(Group group, EngineMaterial defaultMaterial)
+    {
+        bool dropped = group.Root.SceneObject.IsDestroyed;
+        var members = group.Members;
+        for (int i = members.Count - 1; i >= 0; i--)
+        {
+            var m = members[i];
+            var r = m.Renderer;
+            if (!dropped && !r.IsDestroyed && r.IsActiveAndEnabled && ReferenceEquals(r.SharedMaterial ?? defaultMaterial, m.Material)
+                && StaticBatcher.IsPlain(m.Material) && m.Material.Color == m.Color
+                && r.Filter?.SharedMesh is { } mesh && ReferenceEquals(mesh, m.Mesh) && mesh.Version == m.MeshVersion && Unmoved(group, m)) continue;
+            _memberOf.Remove(r);
+            members[i] = members[^1];
+            members.RemoveAt(members.Count - 1);
+            dropped = true;
+        }
+        return dropped;
+    }
+
+    /// <summary>Whether every transform between the part and its body has its local place of when it was merged.</summary>
+    private static bool Unmoved(Group group, in Member m)
+    {
+        for (int i = m.FirstLink; i < m.FirstLink + m.LinkCount; i++)
+        {
+            var link = group.Links[i];
+            var t = link.Transform;
+            if (t.LocalPosition != link.Position || t.LocalRotation != link.Rotation || t.LocalScale != link.Scale) return false;
+        }
+        return true;
+    }
+
+    private void Form(IReadOnlyList<MeshRenderer> renderers, EngineMaterial defaultMaterial, Func<MeshRenderer, bool> taken)
+    {
+        _forming.Clear();
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.IsDestroyed || !r.IsActiveAndEnabled || _memberOf.ContainsKey(r) || taken(r)) continue;
+            var material = r.SharedMaterial ?? defaultMaterial;
+            if (!StaticBatcher.IsPlain(material) || r.Filter?.SharedMesh is not { } mesh || mesh.VertexCount is 0 or > MaxPartVertices || mesh.Triangles.Length == 0) continue;
+            if (RigidRoot(r.Transform) is not { } root || _byRoot.ContainsKey(root)) continue;
+            var place = r.Transform.LocalToWorldMatrix * Inverse(root.LocalToWorldMatrix);
+            if (place.GetDeterminant() <= 0f) continue;
+            if (!_forming.TryGetValue(root, out var group))
+            {
+                group = _freeGroups.Count > 0 ? _freeGroups.Pop() : new Group();
+                group.Root = root;
+                _forming[root] = group;
+            }
+            if (group.VertexCount + mesh.VertexCount > ushort.MaxValue) continue;
+            int first = group.Links.Count;
+            for (var t = r.Transform; !ReferenceEquals(t, root); t = t.Parent!) group.Links.Add(new Link(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+            group.Members.Add(new Member(r, mesh, material, material.Color, mesh.Version, place, first, group.Links.Count - first));
+            group.VertexCount += mesh.VertexCount;
+        }
+        foreach (var (root, group) in _forming)
+        {
+            if (group.Members.Count < 2)
+            {
+                group.Clear();
+                _freeGroups.Push(group);
+                continue;
+            }
+            _groups.Add(group);
+            _byRoot[root] = group;
+            for (int i = 0; i < group.Members.Count; i++) _memberOf[group.Members[i].Renderer] = group;
+            Build(group);
+        }
+        _forming.Clear();
+    }
+
+    private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
+
+    /// <summary>
+    /// What the part moves with: the nearest object with a body from the part up, when nothing
+    /// between animates or steers it; else its parent (an animated limb carries the pieces of an
+    /// outfit); null for an object at the top.
+    /// </summary>
+    private static Transform? RigidRoot(Transform part)
+    {
+        for (var t = part; t is not null; t = t.Parent)
+        {
+            var o = t.SceneObject;
+            if (o.GetComponent<Animator>() is not null || o.GetComponent<ClipPlayer>() is not null || o.GetComponent<NavAgent>() is not null) break;
+            if (o.GetComponent<Rigidbody>() is not null) return t;
+        }
+        return part.Parent;
+    }
+
+    private void Release(int index)
+    {
+        var group = _groups[index];
+        for (int i = 0; i < group.Members.Count; i++) _memberOf.Remove(group.Members[i].Renderer);
+        _byRoot.Remove(group.Root);
+        group.Clear();
+        _groups.RemoveAt(index);
+        _freeGroups.Push(group);
+    }
+
+    private static void Build(Group group)
+    {
+        group.Unload();
+        int vertices = 0, indices = 0;
+        for (int i = 0; i < group.Members.Count; i++)
+        {
+            vertices += group.Members[i].Mesh.VertexCount;
+            indices += group.Members[i].Mesh.Triangles.Length;
+        }
+        group.VertexCount = vertices;
+        var writer = new MergedMeshWriter(vertices, indices);
+        for (int i = 0; i < group.Members.Count; i++)
+        {
+            var m = group.Members[i];
+            writer.Add(m.Mesh, m.Place, UiPainter.ToRl(m.Color));
+        }
+        group.Set(writer.Upload(), (writer.Min + writer.Max) * 0.5f, (writer.Max - writer.Min).Length() * 0.5f);
+    }
+
+    public void Dispose()
+    {
+        for (int g = _groups.Count - 1; g >= 0; g--) Release(g);
+    }
+
+    /// <summary>A transform between a part and its body, with its local place when merged.</summary>
+    internal readonly record struct Link(Transform Transform, Vector3 Position, Quaternion Rotation, Vector3 Scale);
+
+    /// <summary>A part merged into a group: its mesh placed in the body's space by <see cref="Place"/>.</summary>
+    internal readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, EngineMaterial Material, Color Color, long MeshVersion, Matrix4x4 Place, int FirstLink, int LinkCount);
+
+    /// <summary>The plain parts of one body, merged in the body's own space.</summary>
+    internal sealed class Group
+    {
+        public Transform Root = null!;
+        public readonly List<Member> Members = new(32);
+        public readonly List<Link> Links = new(64);
+        public int VertexCount;
+
+        public RlMesh Mesh;
+
+        public bool IsLoaded { get; private set; }
+
+        /// <summary>Bounding sphere in the body's space.</summary>
+        public Vector3 Centre { get; private set; }
+
+        public float Radius { get; private set; }
+
+        public void Set(RlMesh mesh, Vector3 centre, float radius)
+        {
+            Mesh = mesh;
+            Centre = centre;
+            Radius = radius;
+            IsLoaded = true;
+        }
+
+        public void Unload()
+        {
+            if (!IsLoaded) return;
+            Raylib_cs.Raylib.UnloadMesh(Mesh);
+            IsLoaded = false;
+        }
+
+        public void Clear()
+        {
+            Unload();
+            Members.Clear();
+            Links.Clear();
+            VertexCount = 0;
+            Root = null!;
+        }
+    }
+}
