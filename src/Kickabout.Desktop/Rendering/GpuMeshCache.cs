@@ -77,21 +77,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         for (int i = 0; i < vertexCount; i++)
         {
             int s = indexed ? i : tris[i - i % 3 + (i % 3 == 0 ? 0 : 3 - i % 3)];
-            var p = source[s];
-            var n = normals[s];
-            rl.Vertices[i * 3] = p.X;
-            rl.Vertices[i * 3 + 1] = p.Y;
-            rl.Vertices[i * 3 + 2] = -p.Z;
-            rl.Normals[i * 3] = n.X;
-            rl.Normals[i * 3 + 1] = n.Y;
-            rl.Normals[i * 3 + 2] = -n.Z;
-            // Our uv has v growing upward; images load top row first.
-            var t = s < uv.Length ? uv[s] : default;
-            rl.TexCoords[i * 2] = t.X;
-            rl.TexCoords[i * 2 + 1] = 1f - t.Y;
-            var t2 = s < uv2.Length ? uv2[s] : default;
-            rl.TexCoords2[i * 2] = t2.X;
-            rl.TexCoords2[i * 2 + 1] = 1f - t2.Y;
+            RaylibVertex.Write(ref rl, i, source[s], normals[s], s < uv.Length ? uv[s] : default, s < uv2.Length ? uv2[s] : default);
         }
         if (indexed)
         {

@@ -184,36 +184,12 @@ internal sealed class RigidGroupBatcher : IDisposable
     internal readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, EngineMaterial Material, Color Color, long MeshVersion, Matrix4x4 Place, int FirstLink, int LinkCount);
 
     /// <summary>The plain parts of one body, merged in the body's own space.</summary>
-    internal sealed class Group
+    internal sealed class Group : UploadedMergedMesh
     {
         public Transform Root = null!;
         public readonly List<Member> Members = new(32);
         public readonly List<Link> Links = new(64);
         public int VertexCount;
-
-        public RlMesh Mesh;
-
-        public bool IsLoaded { get; private set; }
-
-        /// <summary>Bounding sphere in the body's space.</summary>
-        public Vector3 Centre { get; private set; }
-
-        public float Radius { get; private set; }
-
-        public void Set(RlMesh mesh, Vector3 centre, float radius)
-        {
-            Mesh = mesh;
-            Centre = centre;
-            Radius = radius;
-            IsLoaded = true;
-        }
-
-        public void Unload()
-        {
-            if (!IsLoaded) return;
-            Raylib_cs.Raylib.UnloadMesh(Mesh);
-            IsLoaded = false;
-        }
 
         public void Clear()
         {

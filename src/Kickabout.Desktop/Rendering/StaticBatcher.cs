@@ -214,7 +214,7 @@ internal sealed unsafe class StaticBatcher : IDisposable
     internal readonly record struct Member(MeshRenderer Renderer, Mesh Mesh, EngineMaterial Material, Color Color, long TransformVersion, long MeshVersion);
 
     /// <summary>Meshes of one material near each other, merged into one uploaded mesh in world space.</summary>
-    internal sealed class Batch
+    internal sealed class Batch : UploadedMergedMesh
     {
         public EngineMaterial Material = null!;
 
@@ -222,30 +222,5 @@ internal sealed unsafe class StaticBatcher : IDisposable
         public bool Plain;
         public readonly List<Member> Members = new(64);
         public int VertexCount;
-
-        /// <summary>The merged mesh; valid while <see cref="IsLoaded"/>.</summary>
-        public RlMesh Mesh;
-
-        public bool IsLoaded { get; private set; }
-
-        /// <summary>Centre of the bounding sphere, in the (unmirrored) world.</summary>
-        public Vector3 Centre { get; private set; }
-
-        public float Radius { get; private set; }
-
-        public void Set(RlMesh mesh, Vector3 centre, float radius)
-        {
-            Mesh = mesh;
-            Centre = centre;
-            Radius = radius;
-            IsLoaded = true;
-        }
-
-        public void Unload()
-        {
-            if (!IsLoaded) return;
-            Raylib_cs.Raylib.UnloadMesh(Mesh);
-            IsLoaded = false;
-        }
     }
 }
