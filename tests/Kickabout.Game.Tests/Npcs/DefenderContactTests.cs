@@ -16,10 +16,7 @@ public class DefenderContactTests
     /// <summary>Draws the tackle of the defender at (3, 1) with the ball held at the origin; the way its root body was launched.</summary>
     private static Vector3 DrawTackle(DefenderFixture f, Defender d)
     {
-        f.PinBall(new Vector3(0, 0.3f, 0));
-        f.Play();
-        f.Host.Step(1);
-        Assert.True(d.tackle);
+        f.StartTackle(d);
         return Vector3.Normalize(d._rigidbody!.Velocity with { Y = 0 });
     }
 

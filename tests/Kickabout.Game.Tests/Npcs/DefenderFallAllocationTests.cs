@@ -1,4 +1,3 @@
-using System.Numerics;
 using Kickabout.Engine.Physics;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
 
@@ -28,10 +27,7 @@ public class DefenderFallAllocationTests
     {
         using var f = new DefenderFixture(DefenderFixture.Place("Defender", 3, 1));
         var d = f.Defender();
-        f.PinBall(new Vector3(0, 0.3f, 0));
-        f.Play();
-        f.Host.Step(1);
-        Assert.True(d.tackle);
+        f.StartTackle(d);
 
         Func<bool> fallen = () => d.HasFallen;
 

@@ -90,6 +90,18 @@ internal sealed class DefenderFixture : IDisposable
     /// <summary>Wakes the registered defenders, as the Play tap does.</summary>
     public void Play() => Session.InitDefenders();
 
+    /// <summary>
+    /// Pins the ball on the line to the goal, wakes the defenders and plays one frame: a defender
+    /// placed beside the ball, within its tackle distance, has launched its tackle.
+    /// </summary>
+    public void StartTackle(Defender d)
+    {
+        PinBall(new Vector3(0, 0.3f, 0));
+        Play();
+        Host.Step(1);
+        Assert.True(d.tackle);
+    }
+
     private static string F(float v) => v.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public void Dispose() => Host.Dispose();

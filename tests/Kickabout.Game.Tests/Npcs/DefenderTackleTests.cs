@@ -39,10 +39,7 @@ public class DefenderTackleTests
         // The defender comes from the side of the ball's line to the goal (+z).
         using var f = new DefenderFixture(DefenderFixture.Place("Defender", 3, 1));
         var d = f.Defender();
-        f.PinBall(new Vector3(0, 0.3f, 0));
-        f.Play();
-        f.Host.Step(1);
-        Assert.True(d.tackle);
+        f.StartTackle(d);
 
         var aim = new Vector3(0, 0.3f, 3f);
         var expected = Vector3.Normalize(aim - d.Transform.Position) * Defender.tackleSpeed;
@@ -66,10 +63,7 @@ public class DefenderTackleTests
         using var f = new DefenderFixture(DefenderFixture.Place("Defender", 3, 1));
         var d = f.Defender();
         var animator = d.defenderAnimator!;
-        f.PinBall(new Vector3(0, 0.3f, 0));
-        f.Play();
-        f.Host.Step(1);
-        Assert.True(d.tackle);
+        f.StartTackle(d);
 
         Assert.True(f.Host.StepUntil(() => d.HasFallen, 60), "the tackle animation never raised RagdollReady");
         float fellAt = f.Runtime.Time.Time;
