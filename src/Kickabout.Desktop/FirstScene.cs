@@ -43,6 +43,10 @@ public static class FirstScene
         }
     }
 
+    /// <summary>The scenes the run's first frames load: the first scene and the session's main scene, which the boot scene loads.</summary>
+    public static string[] ScenesToReadAhead(CommandLineOptions options) =>
+        options.Scene is { } scene ? [scene, GameSetup.BootScene, Global.MainScene] : [GameSetup.BootScene, Global.MainScene];
+
     /// <summary>Stores the sub-level that <c>--level</c> (or a level set's <c>--scene</c>) names.</summary>
     private static bool TryJump(GameRuntime runtime, CommandLineOptions options, out bool jumped, out int exitCode)
     {

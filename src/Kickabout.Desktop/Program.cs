@@ -6,9 +6,15 @@ namespace Kickabout.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Run(args, Start);
+    public static int Main(string[] args)
+    {
+        // perf: the content's types are found by reflection over the game's assemblies, which
+        // needs nothing from the command line: it runs while the command line is parsed.
+        var types = Task.Run(static () => GameSetup.RegisterTypes(new ContentTypes()));
+        return CommandLine.Run(args, options => Start(options, types));
+    }
 
-    private static int Start(CommandLineOptions options)
+    private static int Start(CommandLineOptions options, Task<ContentTypes> types)
     {
         string dataFolder;
         try
@@ -54,7 +60,7 @@ public static class Program
         var runtimeOptions = new GameRuntimeOptions
         {
             Content = content,
-            Types = GameSetup.RegisterTypes(new ContentTypes()),
+            Types = types.GetAwaiter().GetResult(),
             DataFolder = dataFolder,
             Seed = options.Seed,
         };

@@ -19,6 +19,9 @@ internal sealed unsafe class MouseEventQueue
 
     private static readonly string[] Functions = ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback"];
 
+    // The entry points as found (or why not); written once, before the window's thread reads it.
+    private static volatile Found? s_found;
+
     // One window per process: the callbacks reach the queue through these.
     private static MouseEventQueue? s_current;
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> s_nextButton;
@@ -29,32 +32,48 @@ internal sealed unsafe class MouseEventQueue
 
     private MouseEventQueue() { }
 
-    /// <summary>Starts listening to the open window; null (with why) when the callbacks cannot be reached.</summary>
-    public static MouseEventQueue? Install(out string? problem)
+    private sealed record Found(Dictionary<string, IntPtr>? Symbols, string? Problem);
+
+    /// <summary>
+    /// Finds the windowing library's entry points in raylib's file, once per process. Needs no
+    /// window: the window's start does it on another thread while the window opens (reading the
+    /// library's symbol table takes milliseconds); <see cref="Install"/> does it when nothing did.
+    /// </summary>
+    public static void FindFunctions()
     {
-        problem = null;
+        if (s_found is not null) return;
+        Dictionary<string, IntPtr>? symbols = null;
+        string? problem;
         try
         {
             var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var symbols = ElfSymbols.Find(NativeLibrary.GetExport(library, "InitWindow"), "InitWindow", Functions, out problem);
-            if (symbols is null) return null;
-            var currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)symbols["glfwGetCurrentContext"];
-            var window = currentContext();
-            if (window == IntPtr.Zero) { problem = "no window is open"; return null; }
-            var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)symbols["glfwSetMouseButtonCallback"];
-            var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)symbols["glfwSetCursorPosCallback"];
-
-            var queue = new MouseEventQueue { _cursor = Raylib.GetMousePosition() };
-            s_current = queue;
-            s_nextButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, &OnButton);
-            s_nextCursor = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, &OnCursor);
-            return queue;
+            symbols = ElfSymbols.Find(NativeLibrary.GetExport(library, "InitWindow"), "InitWindow", Functions, out problem);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             problem = e.Message;
-            return null;
         }
+        s_found = new Found(symbols, problem);
+    }
+
+    /// <summary>Starts listening to the open window; null (with why) when the callbacks cannot be reached.</summary>
+    public static MouseEventQueue? Install(out string? problem)
+    {
+        FindFunctions();
+        var (symbols, notFound) = s_found!;
+        problem = notFound;
+        if (symbols is null) return null;
+        var currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)symbols["glfwGetCurrentContext"];
+        var window = currentContext();
+        if (window == IntPtr.Zero) { problem = "no window is open"; return null; }
+        var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)symbols["glfwSetMouseButtonCallback"];
+        var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)symbols["glfwSetCursorPosCallback"];
+
+        var queue = new MouseEventQueue { _cursor = Raylib.GetMousePosition() };
+        s_current = queue;
+        s_nextButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, &OnButton);
+        s_nextCursor = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, &OnCursor);
+        return queue;
     }
 
     /// <summary>Stops handing events to this queue (the window is closing).</summary>

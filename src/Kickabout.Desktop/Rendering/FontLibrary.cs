@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Kickabout.Desktop.Rendering;
 
 /// <summary>
-/// The UI's fonts, rasterised once at a large size and scaled down with bilinear filtering.
+/// The UI's fonts, rasterised once at a large size and scaled down with mipmaps and trilinear filtering.
 /// Texts with CJK characters use the bundled CJK subset; everything falls back to raylib's
 /// built-in pixel font when a file is missing.
 /// </summary>
@@ -17,7 +17,8 @@ internal sealed class FontLibrary : IDisposable
     private readonly string _root;
     private readonly GameLog _log;
     private readonly Dictionary<string, (Font Font, bool Loaded)> _fonts = new(StringComparer.Ordinal);
-    private static readonly int[] LatinCodepoints = MakeLatin();
+    private readonly Dictionary<string, FontAtlas> _prepared = new(StringComparer.Ordinal);
+    internal static readonly int[] LatinCodepoints = MakeLatin();
     private static readonly int[] CjkCodepoints = MakeCjk();
 
     public FontLibrary(string root, GameLog log)
@@ -56,18 +57,39 @@ internal sealed class FontLibrary : IDisposable
             _log.Warning($"Font 'content/{file}' not found; using the built-in pixel font.");
             return (Raylib.GetFontDefault(), false);
         }
-        // The CJK subset holds only the game's Chinese texts and ASCII; Latin fonts get Latin-1 and typographic marks.
-        var codepoints = cjk ? CjkCodepoints : LatinCodepoints;
-        var font = Raylib.LoadFontEx(full, BaseSize, codepoints, codepoints.Length);
-        if (!Raylib.IsFontValid(font))
+        using var atlas = _prepared.Remove(file, out var ready) ? ready : Rasterise(full, cjk);
+        if (atlas is not null)
         {
-            _log.Warning($"Font 'content/{file}' could not be read; using the built-in pixel font.");
-            return (Raylib.GetFontDefault(), false);
+            var font = atlas.Upload();
+            if (Raylib.IsFontValid(font))
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return (font, true);
+            }
+            Raylib.UnloadFont(font);
         }
-        Mipmaps.Add(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return (font, true);
+        _log.Warning($"Font 'content/{file}' could not be read; using the built-in pixel font.");
+        return (Raylib.GetFontDefault(), false);
     }
+
+    /// <summary>
+    /// Rasterises a Latin font of the content folder ahead of its first use, on any thread (no
+    /// window needed); <see cref="Adopt"/> hands it to the library. Null when there is no such file.
+    /// </summary>
+    public static FontAtlas? Prepare(string root, string file)
+    {
+        var full = Path.GetFullPath(Path.Combine(root, file));
+        return File.Exists(full) ? Rasterise(full, cjk: false) : null;
+    }
+
+    /// <summary>Takes a font made by <see cref="Prepare"/>: its first use uploads it instead of reading the file again.</summary>
+    public void Adopt(string file, FontAtlas atlas)
+    {
+        if (_fonts.ContainsKey(file) || !_prepared.TryAdd(file, atlas)) atlas.Dispose();
+    }
+
+    // The CJK subset holds only the game's Chinese texts and ASCII; Latin fonts get Latin-1 and typographic marks.
+    private static FontAtlas? Rasterise(string full, bool cjk) => FontAtlas.Rasterise(full, BaseSize, cjk ? CjkCodepoints : LatinCodepoints);
 
     private static int[] MakeLatin()
     {
@@ -91,5 +113,7 @@ internal sealed class FontLibrary : IDisposable
         foreach (var (font, loaded) in _fonts.Values)
             if (loaded) Raylib.UnloadFont(font);
         _fonts.Clear();
+        foreach (var atlas in _prepared.Values) atlas.Dispose();
+        _prepared.Clear();
     }
 }

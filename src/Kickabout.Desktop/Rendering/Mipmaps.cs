@@ -6,6 +6,7 @@ namespace Kickabout.Desktop.Rendering;
 /// Mipmapped textures with the mipmaps made on the processor. perf: a software OpenGL driver's
 /// own mipmap generation took a tenth of a second for a font atlas, and it runs the first time a
 /// text is drawn, in the first frame; the processor makes the same chain in a few milliseconds.
+/// Fonts make theirs with the atlas (<see cref="FontAtlas"/>).
 /// </summary>
 internal static class Mipmaps
 {
@@ -14,17 +15,5 @@ internal static class Mipmaps
     {
         Raylib.ImageMipmaps(ref image);
         return Raylib.LoadTextureFromImage(image);
-    }
-
-    /// <summary>Replaces a texture without mipmaps by the same picture with them (read back from the GPU once).</summary>
-    public static void Add(ref Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        if (!Raylib.IsImageValid(image)) return; // keep the texture as it is: still drawable, only not mipmapped
-        var mipmapped = Upload(ref image);
-        Raylib.UnloadImage(image);
-        if (!Raylib.IsTextureValid(mipmapped)) return;
-        Raylib.UnloadTexture(texture);
-        texture = mipmapped;
     }
 }

@@ -70,6 +70,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         _isBatched = _batcher.IsBatched;
     }
 
+    /// <summary>The UI's fonts (the window's start hands it the one it rasterised while the window opened).</summary>
+    internal FontLibrary Fonts => _fonts;
+
     /// <summary>Draw calls of meshes in the last frame (a merged batch counts once).</summary>
     public int MeshDrawCalls { get; private set; }
 

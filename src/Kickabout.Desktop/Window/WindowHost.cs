@@ -6,6 +6,7 @@ using Kickabout.Engine.Audio;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.Platform;
+using Kickabout.Engine.UI;
 using Raylib_cs;
 
 namespace Kickabout.Desktop.Window;
@@ -35,6 +36,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
     private readonly RaylibRenderer _renderer;
     private IAudioOutput _audio = new SilentAudioOutput();
     private bool _audioToOpen;
+    private Task<IAudioOutput>? _audioOpening;
     private bool _inputToAttach = true;
     private bool _disposed;
     private bool _quitRequested;
@@ -52,25 +54,37 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (problem is not null) throw new InvalidOperationException($"Cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
 
         NativeLogs.Route(); // raylib's and the sound library's messages go to the log file, not the terminal
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"The window did not open. To fix it, {DisplayCheck.Advice}.");
+        ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
+        var startWork = WindowStartWork.Begin(runtimeOptions, ContentRoot, _options.ScenesToReadAhead);
+        FontAtlas? font;
+        try
+        {
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+            if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+            Raylib.SetConfigFlags(flags);
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"The window did not open. To fix it, {DisplayCheck.Advice}.");
+            (Runtime, font) = startWork.Take();
+        }
+        catch
+        {
+            startWork.Abandon();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
+        }
         // raylib adds configuration flags to those of earlier windows of the process: undo a hidden one.
         if (!_options.Hidden && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         Raylib.SetTargetFPS(_options.TargetFrameRate);
 
-        Runtime = new GameRuntime(runtimeOptions);
         NativeLogs.Attach(Runtime.Log);
         if (_options.RememberPlace) RestorePlace();
         Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
         _renderer = new RaylibRenderer(Runtime, ContentRoot);
+        if (font is not null) _renderer.Fonts.Adopt(FontAsset.DefaultFile, font);
         Runtime.AddSystem(FrameStage.Render, _renderer);
-        // The sound device opens after the first frame is shown: nothing plays before it, and opening
-        // a device (or finding there is none) takes milliseconds the first frame need not wait for.
+        // The sound device opens after the first frame is shown: nothing plays before it, and the
+        // first frame need not wait for it.
         _audioToOpen = _options.Audio;
         Runtime.SetService(_audio);
         Runtime.SetService<IWindowControl>(this);
@@ -115,14 +129,28 @@ public sealed class WindowHost : IDisposable, IWindowControl
         }
         if (_audioToOpen)
         {
+            // Opening a device (or finding there is none) takes milliseconds, on some desktops
+            // many: it happens on another thread, and the game plays silent until it is there.
             _audioToOpen = false;
-            var opened = RaylibAudioOutput.Open(ContentRoot, Runtime.Log);
-            opened.Muted = _audio.Muted; // the sound setting was applied before the device was there
-            _audio = opened;
-            Runtime.SetService(_audio);
+            var root = ContentRoot;
+            var log = Runtime.Log;
+            _audioOpening = Task.Run(() => RaylibAudioOutput.Open(root, log));
         }
+        else if (_audioOpening is { IsCompleted: true }) TakeOpenedAudio();
         if (_audio is RaylibAudioOutput sound) sound.Update();
         if (_options.RememberPlace) WatchPlace();
+    }
+
+    /// <summary>The sound device's opening, once it has started (tests wait for it).</summary>
+    internal Task<IAudioOutput>? AudioOpening => _audioOpening;
+
+    private void TakeOpenedAudio()
+    {
+        var opened = _audioOpening!.GetAwaiter().GetResult();
+        _audioOpening = null;
+        opened.Muted = _audio.Muted; // the sound setting was applied before the device was there
+        _audio = opened;
+        Runtime.SetService(_audio);
     }
 
     /// <summary>A minimised or unfocused window pauses the application; a restored, focused one resumes it.</summary>
@@ -249,6 +277,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         _renderer.Dispose();
         NativeLogs.Attach(null);
         Runtime.Dispose();
+        if (_audioOpening is { } opening && opening.GetAwaiter().GetResult() is IDisposable stillOpening) stillOpening.Dispose(); // a device opened too late for the game
         if (_audio is IDisposable audio) audio.Dispose();
         Raylib.CloseWindow();
     }

@@ -24,6 +24,9 @@ public sealed record WindowHostOptions
     /// <summary>Open the sound device (off in tests that need no sound).</summary>
     public bool Audio { get; init; } = true;
 
+    /// <summary>Scenes whose files and component types are read while the window opens, so that their first load is quicker (those that do not exist are skipped).</summary>
+    public IReadOnlyList<string> ScenesToReadAhead { get; init; } = [];
+
     /// <summary>Open where the window was left (place, size, full screen) and remember it in the preferences.</summary>
     public bool RememberPlace { get; init; } = true;
 }

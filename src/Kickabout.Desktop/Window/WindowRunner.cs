@@ -1,3 +1,4 @@
+using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 
 namespace Kickabout.Desktop.Window;
@@ -14,7 +15,8 @@ public static class WindowRunner
             return 1;
         }
         var sdkCallsBefore = SdkEventCounts.Read();
-        using var host = new WindowHost(runtimeOptions);
+        if (runtimeOptions.Content is FolderContentSource folder) SceneRehearsal.Begin(Game.Scripts.Global.Global.MainScene, folder.Root, runtimeOptions.Types);
+        using var host = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options) });
         var runtime = host.Runtime;
         runtime.SetService<Engine.Platform.IWebBrowser>(new Platform.DesktopWebBrowser(runtime.Log));
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;

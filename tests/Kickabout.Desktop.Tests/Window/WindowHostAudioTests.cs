@@ -11,7 +11,7 @@ public class WindowHostAudioTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void SoundDevice_OpensOnlyAfterTheFirstFrameIsShown_KeepingTheSoundSetting(bool muted)
+    public void SoundDevice_OpensAfterTheFirstFrameIsShown_OnAnotherThread_KeepingTheSoundSetting(bool muted)
     {
         var problem = DisplayCheck.Problem();
         if (problem is not null) Assert.Fail($"Window tests need a display: {problem}. To fix it, {DisplayCheck.Advice} (./test.sh does both).");
@@ -22,6 +22,11 @@ public class WindowHostAudioTests
         Assert.IsType<SilentAudioOutput>(before); // nothing to hear before the first frame
         before.Muted = muted; // as the pause menu applies the stored setting when it is created
 
+        host.RunFrame();
+        Assert.Same(before, host.Runtime.GetService<IAudioOutput>()); // the device opens on another thread; no frame waits for it
+#pragma warning disable xUnit1031 // the window belongs to this thread: the test waits here rather than resume elsewhere
+        host.AudioOpening!.Wait();
+#pragma warning restore xUnit1031
         host.RunFrame();
 
         var output = host.Runtime.GetService<IAudioOutput>()!;
