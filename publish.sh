@@ -4,11 +4,18 @@
 # project file). Usage: ./publish.sh [PLATFORM ...], PLATFORM one of linux-x64 win-x64 osx-arm64
 # (default: all three). KICKABOUT_PUBLISH_DIR chooses another folder than publish/.
 #
-# Each folder holds the program (ReadyToRun; the framework trimmed, see below), content/, the
-# desktop stand-in of the native SDK library for that platform, the icon, a README.txt for the
-# player, and on Linux a menu entry with install.sh, which puts the game in the user's
-# applications menu. Installs the
-# MinGW-w64 cross compiler for the Windows library when it is missing (as root, with apt-get).
+# Each folder holds the program, content/, the desktop stand-in of the native SDK library for
+# that platform, the icon, a README.txt for the player, and on Linux a menu entry with install.sh,
+# which puts the game in the user's applications menu.
+#
+# The Linux program is compiled with Native AOT: one native executable (with raylib's library
+# beside it), which starts about as fast as a bare raylib window. Native AOT links with the
+# system's C toolchain (clang or gcc, binutils, the C library's development files); this script
+# installs what of gcc, binutils and libc6-dev is missing (as root, with apt-get). Its compiler
+# packages (Microsoft.DotNet.ILCompiler and the Native AOT runtime pack, of the SDK's runtime
+# version) come from NuGet with the restore. The Windows and macOS programs are ReadyToRun
+# (Native AOT cannot compile for them from Linux), the framework trimmed (see below); the
+# MinGW-w64 cross compiler for the Windows library is installed the same way when it is missing.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -18,19 +25,27 @@ out_root="${KICKABOUT_PUBLISH_DIR:-publish}"
 project=src/Kickabout.Desktop/Kickabout.Desktop.csproj
 version="$(dotnet msbuild "$project" -getProperty:Version)"
 
-# Trimming: only the framework's own assemblies are trimmed (TrimMode=partial). Kickabout's
-# assemblies, Jitter2 and Raylib-cs are kept whole, because content loading sets authored fields,
-# creates components and calls animation-event methods by name through reflection, which the
-# trimmer cannot follow. JSON keeps its reflection-based serializer for the debug record. Measured:
-# the same seeded runs (their state hashes), every scene, the debug record and a window
-# screenshot are identical with and without it; the Linux folder drops from 87 to 37 MB.
-publish_settings=(
+# What every folder is built with.
+common_settings=(
   -c Release --self-contained
+  -p:SatelliteResourceLanguages=en # the game speaks English; no translated messages of the libraries
+)
+
+# Linux: Native AOT (the project's KickaboutNativeAot switch: only the framework is trimmed, and
+# x64 code is compiled for AVX2 and FMA, so that a seed plays to the same state as in the
+# just-in-time build; see src/Kickabout.Desktop/Kickabout.Desktop.csproj).
+native_aot_settings=(-p:KickaboutNativeAot=true)
+
+# Windows and macOS: ReadyToRun. Trimming: only the framework's own assemblies are trimmed
+# (TrimMode=partial). Kickabout's assemblies, Jitter2 and Raylib-cs are kept whole, because
+# content loading sets authored fields, creates components and calls animation-event methods by
+# name through reflection, which the trimmer cannot follow. Measured: the same seeded runs (their
+# state hashes), every scene, the debug record and a window screenshot are identical with and
+# without it; a ReadyToRun Linux folder drops from 87 to 37 MB with it.
+ready_to_run_settings=(
   -p:PublishReadyToRun=true
   -p:PublishTrimmed=true -p:TrimMode=partial
   -p:EnableTrimAnalyzer=false -p:SuppressTrimAnalysisWarnings=true
-  -p:JsonSerializerIsReflectionEnabledByDefault=true
-  -p:SatelliteResourceLanguages=en # the game speaks English; no translated messages of the libraries
 )
 
 say() { echo "publish.sh: $*" >&2; }
@@ -57,6 +72,36 @@ ensure_compiler() {
   return 1
 }
 
+# Native AOT's link step: a C compiler that links a program, and objcopy, which splits the debug
+# symbols off. Installs what of gcc, binutils and libc6-dev is missing when this script may.
+can_link() {
+  local compiler scratch status=0
+  compiler="$(command -v clang || command -v gcc)" || return 1
+  command -v objcopy >/dev/null 2>&1 || return 1
+  scratch="$(mktemp -d)"
+  echo 'int main(void) { return 0; }' >"$scratch/probe.c"
+  "$compiler" "$scratch/probe.c" -o "$scratch/probe" >/dev/null 2>&1 || status=1
+  rm -rf "$scratch"
+  return $status
+}
+
+ensure_native_toolchain() {
+  can_link && return 0
+  local need=()
+  command -v clang >/dev/null 2>&1 || command -v gcc >/dev/null 2>&1 || need+=(gcc)
+  command -v objcopy >/dev/null 2>&1 || need+=(binutils)
+  dpkg-query -W -f='${Status}' libc6-dev 2>/dev/null | grep -q 'ok installed' || need+=(libc6-dev)
+  if [ ${#need[@]} -gt 0 ] && [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
+    say "installing ${need[*]} for the Native AOT link"
+    export DEBIAN_FRONTEND=noninteractive
+    apt-get update -qq >/dev/null
+    apt-get install -y -qq --no-install-recommends "${need[@]}" >/dev/null
+    can_link && return 0
+  fi
+  say "Native AOT needs a C toolchain that links: clang or gcc, binutils and the C library's development files (Debian: apt-get install gcc binutils libc6-dev)"
+  return 1
+}
+
 native_library() {
   case "$1" in
     win-*) echo vellmarsdk.dll ;;
@@ -75,10 +120,14 @@ done
 for platform in "${platforms[@]}"; do
   dir="$out_root/Kickabout-$version-$platform"
   say "making $dir"
+  case "$platform" in
+    linux-*) ensure_native_toolchain || exit 1; settings=("${native_aot_settings[@]}") ;;
+    *) settings=("${ready_to_run_settings[@]}") ;;
+  esac
   ensure_compiler "$platform" || true
   rm -rf "$dir"
-  dotnet publish "$project" -r "$platform" "${publish_settings[@]}" -p:VellmarSdkRuntime="$platform" -o "$dir" -nologo -v:quiet
-  rm -f "$dir"/*.pdb # players get no debug files; a developer's own build has them
+  dotnet publish "$project" -r "$platform" "${common_settings[@]}" "${settings[@]}" -p:VellmarSdkRuntime="$platform" -o "$dir" -nologo -v:quiet
+  rm -f "$dir"/*.pdb "$dir"/*.dbg # players get no debug files; a developer's own build has them
 
   cp packaging/README.txt packaging/icons/kickabout.png "$dir/"
   cp packaging/icons/LICENSE.txt "$dir/LICENSE-icon.txt"

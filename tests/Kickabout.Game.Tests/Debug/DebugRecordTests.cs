@@ -1,4 +1,5 @@
 using System.Text;
+using Kickabout.Game.Scripts.Debug.TestDebug;
 
 namespace Kickabout.Game.Tests.Debug;
 
@@ -48,6 +49,23 @@ public sealed class DebugRecordTests : IDisposable
         Assert.Equal("3", again.ifLevel!.Text);
         Assert.Equal("2", again.ifSubLevel!.Text);
         Assert.Equal(7, again.data.Group);
+    }
+
+    // The record is written member by member; these are the bytes the reflection-based serializer wrote before.
+    [Theory]
+    [InlineData(0, 1, 1, """{"Group":0,"Level":1,"SubLevel":1}""")]
+    [InlineData(-3, 12, 5, """{"Group":-3,"Level":12,"SubLevel":5}""")]
+    [InlineData(int.MinValue, int.MaxValue, int.MaxValue, """{"Group":-2147483648,"Level":2147483647,"SubLevel":2147483647}""")]
+    public void Save_WritesTheThreeMembersInOrder_AndLoadReadsThemBack(int group, int level, int subLevel, string expected)
+    {
+        var record = new DebugData { Group = group, Level = level, SubLevel = subLevel };
+
+        record.Save(_game.Runtime);
+
+        Assert.Equal(expected, File.ReadAllText(_game.RecordPath));
+        var read = new DebugData();
+        read.Load(_game.Runtime);
+        Assert.Equal((group, level, subLevel), (read.Group, read.Level, read.SubLevel));
     }
 
     [Theory]

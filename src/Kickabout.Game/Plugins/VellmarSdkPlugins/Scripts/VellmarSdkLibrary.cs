@@ -80,5 +80,12 @@ internal static class VellmarSdkLibrary
 
     private static string Where() => _path is not null
         ? $"looked for '{_path}'"
-        : $"looked beside '{Path.GetDirectoryName(typeof(VellmarSdkLibrary).Assembly.Location)}' and in the system's library paths";
+        : $"looked beside '{AssemblyFolder()}' and in the system's library paths";
+
+    // A Native AOT program has no assembly files: their location is empty and the library is looked for beside the executable.
+    private static string AssemblyFolder()
+    {
+        var location = typeof(VellmarSdkLibrary).Assembly.Location;
+        return location.Length > 0 ? Path.GetDirectoryName(location) ?? location : AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar);
+    }
 }

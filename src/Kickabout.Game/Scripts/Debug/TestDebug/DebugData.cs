@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.Persistence;
 
@@ -16,11 +15,9 @@ public sealed class DebugData
     // A record of three numbers is a few dozen bytes; anything far larger is not ours.
     private const long MaxFileBytes = 64 * 1024;
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true };
-
-    [JsonPropertyOrder(0)] public int Group;
-    [JsonPropertyOrder(1)] public int Level;
-    [JsonPropertyOrder(2)] public int SubLevel;
+    public int Group;
+    public int Level;
+    public int SubLevel;
 
     /// <summary>The record's file in the data folder of the running game (just the file name when the game has none).</summary>
     public static string path => PathIn(GameRuntime.Current?.DataFolder) ?? fileName;
@@ -104,12 +101,27 @@ public sealed class DebugData
         }
         try
         {
-            AtomicFile.WriteAllBytes(file, JsonSerializer.SerializeToUtf8Bytes(this, Json));
+            AtomicFile.WriteAllBytes(file, ToJson());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             runtime.Log.Error($"Debug record not saved to {file}: {e.Message}");
         }
+    }
+
+    // Written member by member, without the reflection-based serializer, which a Native AOT build lacks.
+    private byte[] ToJson()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteNumber(nameof(Group), Group);
+            w.WriteNumber(nameof(Level), Level);
+            w.WriteNumber(nameof(SubLevel), SubLevel);
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
     }
 
     // 0, 1, 2 for Group, Level, SubLevel; -1 for any other member, one whose name is not valid text included.
