@@ -32,8 +32,7 @@ common_settings=(
 )
 
 # Linux: Native AOT (the project's KickaboutNativeAot switch: only the framework is trimmed, and
-# x64 code is compiled for AVX2 and FMA, so that a seed plays to the same state as in the
-# just-in-time build; see src/Kickabout.Desktop/Kickabout.Desktop.csproj).
+# the code is compiled for the baseline x64 processor; see src/Kickabout.Desktop/Kickabout.Desktop.csproj).
 native_aot_settings=(-p:KickaboutNativeAot=true)
 
 # Windows and macOS: ReadyToRun. Trimming: only the framework's own assemblies are trimmed
