@@ -4,6 +4,7 @@ using Kickabout.Engine.Tasks;
 
 namespace Kickabout.Engine.Tests.Core;
 
+[Collection(AllocationCollection.Name)]
 public class FrameTaskTests
 {
     private sealed class Host : Behaviour
@@ -221,19 +222,32 @@ public class FrameTaskTests
     [Fact]
     public void ReservedCalls_AllocateNothing_EvenTheFirstTime()
     {
-        using var runtime = TestRuntime.Create();
-        var caller = runtime.CreateObject("C").AddComponent<Caller>();
-        var seconds = Wait.Seconds(0.2f); // kept, as a caller that must not allocate keeps its waits
-        caller.ReserveCalls(2);
-        runtime.StepFrames(2);
-        caller.CallOn = seconds;
-        caller.CallEvery = 10; // each call runs 12 frames later, so two are waiting at times
+        // Each runtime's reserved calls are used for the first time in its 300 measured frames.
+        // The first runtime only runs the code once in this process; of the next two, the quieter
+        // is the measure: what the calls allocate they allocate in every runtime, while the .NET
+        // runtime now and then allocates a few KB on this thread for itself (seen once in CI).
+        FirstUse();
+        long second = FirstUse();
+        long third = FirstUse();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        runtime.StepFrames(300);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(Math.Min(second, third) == 0, $"reserved calls allocated {second} B and {third} B");
 
-        Assert.Equal(0, bytes);
-        Assert.Equal(29, caller.CalledAt.Count);
+        static long FirstUse()
+        {
+            using var runtime = TestRuntime.Create();
+            var caller = runtime.CreateObject("C").AddComponent<Caller>();
+            var seconds = Wait.Seconds(0.2f); // kept, as a caller that must not allocate keeps its waits
+            caller.ReserveCalls(2);
+            runtime.StepFrames(2);
+            caller.CallOn = seconds;
+            caller.CallEvery = 10; // each call runs 12 frames later, so two are waiting at times
+
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            runtime.StepFrames(300);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+            Assert.Equal(29, caller.CalledAt.Count);
+            return bytes;
+        }
     }
 }

@@ -8,6 +8,7 @@ namespace Kickabout.Engine.Tests.Physics;
 /// phase: never among themselves, with other figures only while both are dynamic and awake, with
 /// everything else as usual.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class FigurePairTests
 {
     /// <summary>A chain of boxes along x, each joined to the one before: a figure.</summary>
