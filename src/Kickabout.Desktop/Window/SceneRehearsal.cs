@@ -12,9 +12,8 @@ namespace Kickabout.Desktop.Window;
 /// the game's only the process-wide caches, which serve runtimes on several threads (the tests
 /// run games side by side), and the registry of content types, which is only read once made; it
 /// has its own content reader, no data folder, writes nothing and is never stepped, so only the
-/// scene's when-created steps run. Only for scenes
-/// whose creation calls no platform service: the main scene, not the boot scene (which starts
-/// the SDK).
+/// scene's when-created steps run. Only for scenes whose creation calls no platform service: the
+/// main scene, not the boot scene (which starts the SDK).
 /// </summary>
 internal static class SceneRehearsal
 {

@@ -30,8 +30,6 @@ internal sealed class WindowStartWork
         return result;
     }
 
-    public void Wait() => _work.Wait();
-
     /// <summary>The window did not open: waits for the work and frees what it made.</summary>
     public void Abandon()
     {

@@ -188,9 +188,9 @@ public sealed class ContentLibrary
     /// Reads ahead what building <paramref name="sceneName"/> will need, building nothing: the
     /// scene's file and every template it places (at any depth) are parsed and kept, each
     /// component type they name is resolved with its authored fields, its per-frame hooks and its
-    /// static constructor, and the configuration assets their fields name are loaded. perf: a host does this on another thread while its window opens, so
-    /// the first build finds the files parsed and the types ready; no other thread may use the
-    /// library meanwhile. A scene or template that is missing or does not parse is left for the
+    /// static constructor, and the configuration assets their fields name are loaded. perf: a host
+    /// does this on another thread while its window opens, so the first build finds the files
+    /// parsed and the types ready; no other thread may use the library meanwhile. A scene or template that is missing or does not parse is left for the
     /// build to report.
     /// </summary>
     public void ReadAhead(string sceneName)
@@ -199,9 +199,9 @@ public sealed class ContentLibrary
         JsonElement objects;
         try { objects = GetScene(sceneName).Objects; }
         catch (ContentLoadException) { return; }
+        if (objects.ValueKind != JsonValueKind.Array) return;
         var templatesSeen = new HashSet<string>(StringComparer.Ordinal);
         var typesSeen = new HashSet<Type>();
-        if (objects.ValueKind != JsonValueKind.Array) return;
         foreach (var node in objects.EnumerateArray()) ReadAheadNode(node, templatesSeen, typesSeen);
     }
 
