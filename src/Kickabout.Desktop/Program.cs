@@ -1,5 +1,6 @@
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
+using Kickabout.Engine.Hosting;
 using Kickabout.Game;
 
 namespace Kickabout.Desktop;
@@ -9,8 +10,14 @@ public static class Program
     public static int Main(string[] args)
     {
         // perf: the content's types are found by reflection over the game's assemblies, which
-        // needs nothing from the command line: it runs while the command line is parsed.
-        var types = Task.Run(static () => GameSetup.RegisterTypes(new ContentTypes()));
+        // needs nothing from the command line: it runs while the command line is parsed, and so
+        // does growing the runtime's cast cache, which would otherwise allocate in some frame.
+        var types = Task.Run(static () =>
+        {
+            var registered = GameSetup.RegisterTypes(new ContentTypes());
+            CastCacheWarmUp.Run(typeof(ContentTypes).Assembly, typeof(GameSetup).Assembly);
+            return registered;
+        });
         return CommandLine.Run(args, options => Start(options, types));
     }
 
