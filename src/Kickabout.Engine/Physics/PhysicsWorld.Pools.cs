@@ -142,8 +142,20 @@ public sealed partial class PhysicsWorld
     /// gets room now. Found by reflection, so a field a later Jitter2 adds or renames is sized too,
     /// or simply grows in play as before.
     /// </summary>
+    /// <remarks>
+    /// Native AOT keeps no reflection data for the framework's collections, so there
+    /// <c>EnsureCapacity</c> is found only on the kinds listed in <c>WorkingRoom.rd.xml</c> beside
+    /// this file, which every Native AOT publish is given (see <c>Directory.Build.targets</c>).
+    /// </remarks>
     private static void MakeWorkingRoom(object owner)
     {
+        foreach (var (list, ensure) in WorkingLists(owner)) ensure.Invoke(list, [WorkingRoom]);
+    }
+
+    /// <summary>The fields of <paramref name="owner"/> that <see cref="MakeWorkingRoom"/> sizes, with their <c>EnsureCapacity</c>.</summary>
+    private static List<(object List, MethodInfo EnsureCapacity)> WorkingLists(object owner)
+    {
+        var lists = new List<(object, MethodInfo)>();
         foreach (var field in owner.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
         {
             if (field.FieldType.IsValueType || field.GetValue(owner) is not { } value) continue;
@@ -152,7 +164,17 @@ public sealed partial class PhysicsWorld
             // ragdoll's joints come in play.
             if (value is ThreadLocal<Queue<int>> perThread) value = perThread.Value!;
             var ensure = value.GetType().GetMethod("EnsureCapacity", BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, [typeof(int)]);
-            ensure?.Invoke(value, [WorkingRoom]);
+            if (ensure is not null) lists.Add((value, ensure));
         }
+        return lists;
+    }
+
+    /// <summary>The kinds of the working lists that <see cref="MakeWorkingRoom"/> sizes: what <c>WorkingRoom.rd.xml</c> must list.</summary>
+    internal List<Type> WorkingListTypes()
+    {
+        var types = new List<Type>();
+        foreach (var (list, _) in WorkingLists(_world)) types.Add(list.GetType());
+        foreach (var (list, _) in WorkingLists(_world.DynamicTree)) types.Add(list.GetType());
+        return types;
     }
 }
