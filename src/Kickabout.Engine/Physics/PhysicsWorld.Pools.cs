@@ -81,6 +81,7 @@ public sealed partial class PhysicsWorld
             bodies[i] = body;
         }
         _world.Step(Settings.FixedTimestep, false);
+        for (int i = 0; i < bodies.Length; i++) PrepareLocks(bodies[i]);
         for (int i = 0; i < bodies.Length; i++) _world.Remove(bodies[i]);
         _fillingPools = false;
         // The islands went back to the pool; each new body takes one, so give each room for a figure.
@@ -131,6 +132,25 @@ public sealed partial class PhysicsWorld
             var room = Array.CreateInstance(nodes.GetType().GetElementType()!, TreeNodes);
             Array.Copy(nodes, room, nodes.Length);
             TreeNodesField.SetValue(tree, room);
+        }
+    }
+
+    /// <summary>
+    /// perf: Jitter2 locks an arbiter whenever it adds a contact to it, and by then the arbiter
+    /// also sits in its bodies' contact sets, which have stored its identity hash code in its
+    /// object header. Under Native AOT such an object cannot take the lock in its header: its
+    /// first lock gives it an entry in the runtime's sync table, 64 bytes of managed objects that
+    /// stay with it for life. Pooled arbiters are hashed in the pool's filling step but were
+    /// locked only before that, so each one allocated on its first contact in play, in a steady
+    /// frame. Locking them once here, after the step, gives them their entries now. (The
+    /// just-in-time runtime keeps such locks outside the managed heap.)
+    /// </summary>
+    private static void PrepareLocks(RigidBody body)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            Monitor.Enter(arbiter);
+            Monitor.Exit(arbiter);
         }
     }
 
