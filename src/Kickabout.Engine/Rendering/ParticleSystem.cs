@@ -161,7 +161,11 @@ public sealed class ParticleSystem : Behaviour
         if (DestroyWhenDone && _emitted && _count == 0) SceneObject.Destroy();
     }
 
-    private static readonly Vector3 PhysicsGravity = new(0f, -9.81f, 0f);
+    // perf: a property, not a static field. Under Native AOT a static field that the compiler does
+    // not fill in ahead of time (it did not fill in this one) is set by the class constructor on
+    // first use, and running that allocates 40 bytes: it came with the first particles, in a
+    // steady frame of play.
+    private static Vector3 PhysicsGravity => new(0f, -9.81f, 0f);
 
     private static int SeedFor(string name)
     {
