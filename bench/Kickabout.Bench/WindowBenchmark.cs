@@ -147,7 +147,7 @@ public static unsafe class WindowBenchmark
             var renderers = registry.MeshRenderers;
             // The same meshes as the game draws: those its camera may see (it skips the rest).
             var frustum = new ViewFrustum();
-            frustum.Set(registry.Cameras[0], (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight());
+            frustum.Set(registry.Cameras[0], (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight(), Raylib.GetScreenHeight());
             for (int i = 0; i < renderers.Count; i++)
             {
                 var r = renderers[i];

@@ -19,6 +19,12 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
 {
     private const int TrianglesMode = 0x0004; // RL_TRIANGLES
 
+    // perf: a mesh (or a body's merged parts) whose radius spans fewer pixels than this is drawn
+    // with its low-detail version where it has one. A draw costs about its triangles (with a
+    // software rasteriser, all on the processor), and a defender across the pitch is a dozen
+    // round parts a few pixels wide.
+    internal const float LowDetailPixels = 12f;
+
     private readonly GameRuntime _runtime;
     private readonly RenderRegistry _registry;
     private readonly GpuMeshCache _meshes = new();
@@ -76,6 +82,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     /// <summary>Draw calls of meshes in the last frame (a merged batch counts once).</summary>
     public int MeshDrawCalls { get; private set; }
 
+    /// <summary>Triangles of the meshes drawn in the last frame.</summary>
+    public int MeshTriangles { get; private set; }
+
     /// <summary>When false, every mesh is drawn on its own (tests compare the two pictures).</summary>
     public bool MergeStaticMeshes { get; set; } = true;
 
@@ -91,6 +100,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         Raylib.BeginDrawing();
         _firstCameraCleared = false;
         MeshDrawCalls = 0;
+        MeshTriangles = 0;
         if (MergeStaticMeshes)
         {
             _batcher.Update(_registry.MeshRenderers, _defaultMaterial);
@@ -150,7 +160,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         Rlgl.SetClipPlanes(Math.Max(camera.NearPlane, 0.001f), Math.Max(camera.FarPlane, camera.NearPlane + 0.01f));
         Raylib.BeginMode3D(view);
         ReadLight();
-        _frustum.Set(camera, (float)_width / _height);
+        _frustum.Set(camera, (float)_width / _height, _height);
         DrawMeshes(opaque: true);
         DrawMeshes(opaque: false);
         Rlgl.DrawRenderBatchActive();
@@ -219,7 +229,10 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
                     var group = groups[i];
                     if (!group.IsLoaded || !group.Root.SceneObject.ActiveInHierarchy) continue;
                     var world = group.Root.LocalToWorldMatrix;
-                    if (_frustum.MaySee(group.Centre, group.Radius, world)) DrawWith(group.Mesh, _plainMaterial, Mirror.Model(world));
+                    var (centre, radius) = ViewFrustum.Sphere(group.Centre, group.Radius, world);
+                    if (!_frustum.MaySee(centre, radius)) continue;
+                    bool small = group.HasLowDetail && _frustum.PixelRadius(centre, radius) < LowDetailPixels;
+                    DrawWith(small ? group.LowDetailMesh : group.Mesh, _plainMaterial, Mirror.Model(world));
                 }
             }
             var renderers = _registry.MeshRenderers;
@@ -242,8 +255,15 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         var mesh = renderer.Filter?.SharedMesh;
         if (mesh is null) return;
         var world = renderer.Transform.LocalToWorldMatrix;
-        // Looked up before the view test, so a mesh out of sight a while stays on the GPU.
-        if (!_meshes.TryGet(mesh, out var gpu) || !_frustum.MaySee(mesh, world)) return;
+        // Looked up before the view test, so a mesh out of sight a while stays on the GPU (its
+        // low-detail version too, so that neither is made again as the mesh nears and recedes).
+        if (!_meshes.TryGet(mesh, out var gpu)) return;
+        var low = mesh.LowDetail;
+        Raylib_cs.Mesh lowGpu = default;
+        bool hasLow = low is not null && _meshes.TryGet(low, out lowGpu);
+        var (centre, radius) = ViewFrustum.Sphere(mesh, world);
+        if (!_frustum.MaySee(centre, radius)) return;
+        if (hasLow && _frustum.PixelRadius(centre, radius) < LowDetailPixels) gpu = lowGpu;
         DrawWith(gpu, material, Mirror.Model(world));
     }
 
@@ -268,6 +288,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         SetFloats(slot, material);
         Raylib.DrawMesh(gpu, slot.Material, model);
         MeshDrawCalls++;
+        MeshTriangles += gpu.TriangleCount;
     }
 
     private static void SetFloats(ShaderSlot slot, EngineMaterial material)

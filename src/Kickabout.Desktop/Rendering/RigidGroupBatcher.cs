@@ -170,6 +170,30 @@ internal sealed class RigidGroupBatcher : IDisposable
             writer.Add(m.Mesh, m.Place, UiPainter.ToRl(m.Color));
         }
         group.Set(writer.Upload(), (writer.Min + writer.Max) * 0.5f, (writer.Max - writer.Min).Length() * 0.5f);
+        BuildLowDetail(group);
+    }
+
+    /// <summary>The same parts with the low-detail versions of their meshes, when any has one.</summary>
+    private static void BuildLowDetail(Group group)
+    {
+        int vertices = 0, indices = 0;
+        bool any = false;
+        for (int i = 0; i < group.Members.Count; i++)
+        {
+            var mesh = group.Members[i].Mesh;
+            var low = mesh.LowDetail;
+            any |= low is not null;
+            vertices += (low ?? mesh).VertexCount;
+            indices += (low ?? mesh).Triangles.Length;
+        }
+        if (!any) return;
+        var writer = new MergedMeshWriter(vertices, indices);
+        for (int i = 0; i < group.Members.Count; i++)
+        {
+            var m = group.Members[i];
+            writer.Add(m.Mesh.LowDetail ?? m.Mesh, m.Place, UiPainter.ToRl(m.Color));
+        }
+        group.SetLowDetail(writer.Upload());
     }
 
     public void Dispose()

@@ -14,6 +14,12 @@ internal abstract class UploadedMergedMesh
 
     public bool IsLoaded { get; private set; }
 
+    /// <summary>The same, merged from its parts' low-detail meshes; valid while <see cref="HasLowDetail"/>.</summary>
+    public RlMesh LowDetailMesh;
+
+    /// <summary>True when some part has a low-detail version and <see cref="LowDetailMesh"/> holds them.</summary>
+    public bool HasLowDetail { get; private set; }
+
     /// <summary>Centre of the bounding sphere, in the space the mesh was merged in.</summary>
     public Vector3 Centre { get; private set; }
 
@@ -27,8 +33,20 @@ internal abstract class UploadedMergedMesh
         IsLoaded = true;
     }
 
+    /// <summary>Sets <see cref="LowDetailMesh"/>; call after <see cref="Set"/>.</summary>
+    public void SetLowDetail(RlMesh mesh)
+    {
+        LowDetailMesh = mesh;
+        HasLowDetail = true;
+    }
+
     public void Unload()
     {
+        if (HasLowDetail)
+        {
+            Raylib_cs.Raylib.UnloadMesh(LowDetailMesh);
+            HasLowDetail = false;
+        }
         if (!IsLoaded) return;
         Raylib_cs.Raylib.UnloadMesh(Mesh);
         IsLoaded = false;

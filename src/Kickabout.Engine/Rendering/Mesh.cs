@@ -54,6 +54,25 @@ public sealed class Mesh
     /// <summary>The number of vertices.</summary>
     public int VertexCount => _vertices.Length;
 
+    /// <summary>
+    /// A version of this mesh with fewer faces, for the renderer to draw where the mesh shows
+    /// small on screen (the round built-in shapes have one); null when there is none, or when this
+    /// mesh changed after it was set.
+    /// </summary>
+    public Mesh? LowDetail => _lowDetailVersion == Version ? _lowDetail : null;
+
+    private Mesh? _lowDetail;
+    private long _lowDetailVersion = -1;
+
+    /// <summary>Sets <see cref="LowDetail"/> for the mesh's data as it is now.</summary>
+    public void SetLowDetail(Mesh lowDetail)
+    {
+        ArgumentNullException.ThrowIfNull(lowDetail);
+        if (ReferenceEquals(lowDetail, this)) throw new ArgumentException("a mesh cannot be its own low-detail version", nameof(lowDetail));
+        _lowDetail = lowDetail;
+        _lowDetailVersion = Version;
+    }
+
     /// <summary>Always 1: every mesh is one sub-mesh.</summary>
     public int SubMeshCount => 1;
 

@@ -8,20 +8,33 @@ internal static class ShapeMeshes
     private const int Segments = 18;
     private const int Rings = 12;
 
+    // The round shapes' low-detail versions, for when they are drawn small: ten sides stray from
+    // a true circle by 5 % of the radius, under a pixel at the size they are drawn at.
+    private const int LowDetailSegments = 10;
+    private const int LowDetailRings = 6;
+
     public static Mesh Build(MeshShape type)
+    {
+        var mesh = Build(type, Segments, Rings);
+        if (type is MeshShape.Sphere or MeshShape.Capsule or MeshShape.Cylinder or MeshShape.Cone)
+            mesh.SetLowDetail(Build(type, LowDetailSegments, LowDetailRings));
+        return mesh;
+    }
+
+    private static Mesh Build(MeshShape type, int segments, int rings)
     {
         var b = new Builder();
         switch (type)
         {
             case MeshShape.Cube: Cube(b); break;
-            case MeshShape.Sphere: Capsule(b, 0.5f, 0f); break;
-            case MeshShape.Capsule: Capsule(b, 0.5f, 0.5f); break;
-            case MeshShape.Cylinder: Cylinder(b, 0.5f, 1f); break;
+            case MeshShape.Sphere: Capsule(b, 0.5f, 0f, segments, rings); break;
+            case MeshShape.Capsule: Capsule(b, 0.5f, 0.5f, segments, rings); break;
+            case MeshShape.Cylinder: Cylinder(b, 0.5f, 1f, segments); break;
             case MeshShape.Plane: Grid(b, 10f, 10); break;
             case MeshShape.Quad: Quad(b); break;
-            case MeshShape.Cone: Cone(b, Segments); break;
+            case MeshShape.Cone: Cone(b, segments); break;
             case MeshShape.Pyramid: Cone(b, 4); break;
-            case MeshShape.Dome: Capsule(b, 0.5f, 0f, inward: true); break;
+            case MeshShape.Dome: Capsule(b, 0.5f, 0f, segments, rings, inward: true); break;
             default: throw new ArgumentOutOfRangeException(nameof(type), type, null);
         }
         return b.ToMesh(type.ToString());
@@ -49,27 +62,27 @@ internal static class ShapeMeshes
     /// A sphere of <paramref name="radius"/> split at its equator and stretched apart by 2 x
     /// <paramref name="halfBody"/>; <paramref name="inward"/> turns its faces to the inside.
     /// </summary>
-    private static void Capsule(Builder b, float radius, float halfBody, bool inward = false)
+    private static void Capsule(Builder b, float radius, float halfBody, int segments, int rings, bool inward = false)
     {
-        int half = Rings / 2;
-        int rows = halfBody > 0f ? Rings + 2 : Rings + 1;
+        int half = rings / 2;
+        int rows = halfBody > 0f ? rings + 2 : rings + 1;
         int start = b.Count;
         for (int row = 0; row < rows; row++)
         {
             // Rows 0..half are the top cap; with a body the equator row repeats, shifted down.
             int ring = halfBody > 0f && row > half ? row - 1 : row;
-            float phi = MathF.PI * ring / Rings;
+            float phi = MathF.PI * ring / rings;
             float yOffset = halfBody > 0f ? (row <= half ? halfBody : -halfBody) : 0f;
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float theta = 2f * MathF.PI * s / Segments;
+                float theta = 2f * MathF.PI * s / segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                b.Add(n * radius + new Vector3(0, yOffset, 0), inward ? -n : n, new Vector2((float)s / Segments, 1f - (float)row / (rows - 1)));
+                b.Add(n * radius + new Vector3(0, yOffset, 0), inward ? -n : n, new Vector2((float)s / segments, 1f - (float)row / (rows - 1)));
             }
         }
-        int stride = Segments + 1;
+        int stride = segments + 1;
         for (int row = 0; row < rows - 1; row++)
-            for (int s = 0; s < Segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 int a = start + row * stride + s;
                 b.Quad(a, a + 1, a + stride + 1, a + stride, b.Normal(a) + b.Normal(a + stride + 1));
@@ -108,17 +121,17 @@ internal static class ShapeMeshes
         for (int s = 0; s < sides; s++) b.Triangle(centre, centre + 1 + s, centre + 2 + s, down);
     }
 
-    private static void Cylinder(Builder b, float radius, float halfHeight)
+    private static void Cylinder(Builder b, float radius, float halfHeight, int segments)
     {
         int start = b.Count;
-        for (int s = 0; s <= Segments; s++)
+        for (int s = 0; s <= segments; s++)
         {
-            float theta = 2f * MathF.PI * s / Segments;
+            float theta = 2f * MathF.PI * s / segments;
             var n = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
-            b.Add(n * radius + new Vector3(0, halfHeight, 0), n, new Vector2((float)s / Segments, 1));
-            b.Add(n * radius - new Vector3(0, halfHeight, 0), n, new Vector2((float)s / Segments, 0));
+            b.Add(n * radius + new Vector3(0, halfHeight, 0), n, new Vector2((float)s / segments, 1));
+            b.Add(n * radius - new Vector3(0, halfHeight, 0), n, new Vector2((float)s / segments, 0));
         }
-        for (int s = 0; s < Segments; s++)
+        for (int s = 0; s < segments; s++)
         {
             int a = start + s * 2;
             b.Quad(a, a + 2, a + 3, a + 1, b.Normal(a) + b.Normal(a + 2));
@@ -128,13 +141,13 @@ internal static class ShapeMeshes
             var n = new Vector3(0, sign, 0);
             int centre = b.Count;
             b.Add(n * halfHeight, n, new Vector2(0.5f, 0.5f));
-            for (int s = 0; s <= Segments; s++)
+            for (int s = 0; s <= segments; s++)
             {
-                float theta = 2f * MathF.PI * s / Segments;
+                float theta = 2f * MathF.PI * s / segments;
                 var p = new Vector3(MathF.Cos(theta), 0, MathF.Sin(theta));
                 b.Add(p * radius + n * halfHeight, n, new Vector2(0.5f + p.X * 0.5f, 0.5f + p.Z * 0.5f));
             }
-            for (int s = 0; s < Segments; s++) b.Triangle(centre, centre + 1 + s, centre + 2 + s, n);
+            for (int s = 0; s < segments; s++) b.Triangle(centre, centre + 1 + s, centre + 2 + s, n);
         }
     }
 

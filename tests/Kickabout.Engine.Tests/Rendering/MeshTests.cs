@@ -14,17 +14,59 @@ public class MeshTests
     [InlineData(MeshShape.Pyramid)]
     public void ClosedPrimitive_HasEveryTriangleFacingOutward(MeshShape type)
     {
+        var shape = Mesh.CreateShape(type);
+
+        foreach (var mesh in new[] { shape, shape.LowDetail })
+        {
+            if (mesh is null) continue;
+            Assert.NotEmpty(mesh.Triangles);
+            Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
+            for (int t = 0; t < mesh.Triangles.Length; t += 3)
+            {
+                var (a, b, c) = Corners(mesh, t);
+                var centroid = (a + b + c) / 3f;
+                Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centroid) > 0f, $"triangle {t / 3} of {mesh} faces inward");
+                Assert.True(Vector3.Dot(mesh.Normals[mesh.Triangles[t]], centroid) > 0f, $"normal of triangle {t / 3} of {mesh} points inward");
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(MeshShape.Sphere, true)]
+    [InlineData(MeshShape.Capsule, true)]
+    [InlineData(MeshShape.Cylinder, true)]
+    [InlineData(MeshShape.Cone, true)]
+    [InlineData(MeshShape.Cube, false)]
+    [InlineData(MeshShape.Pyramid, false)]
+    [InlineData(MeshShape.Dome, false)] // the sky is never drawn small
+    public void RoundShapes_HaveALowDetailVersion_OfTheSameSize_WithFewerTriangles(MeshShape type, bool hasOne)
+    {
         var mesh = Mesh.CreateShape(type);
 
-        Assert.NotEmpty(mesh.Triangles);
-        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
-        for (int t = 0; t < mesh.Triangles.Length; t += 3)
+        if (!hasOne)
         {
-            var (a, b, c) = Corners(mesh, t);
-            var centroid = (a + b + c) / 3f;
-            Assert.True(Vector3.Dot(Vector3.Cross(b - a, c - a), centroid) > 0f, $"triangle {t / 3} of {type} faces inward");
-            Assert.True(Vector3.Dot(mesh.Normals[mesh.Triangles[t]], centroid) > 0f, $"normal of triangle {t / 3} of {type} points inward");
+            Assert.Null(mesh.LowDetail);
+            return;
         }
+        var low = Assert.IsType<Mesh>(mesh.LowDetail);
+        Assert.True(low.Triangles.Length * 5 < mesh.Triangles.Length * 3, $"{low} against {mesh}"); // at most three fifths
+        // Fewer sides cut a little into the round: the box shrinks a few per cent, never grows.
+        var size = mesh.BoundsMax - mesh.BoundsMin;
+        var lowSize = low.BoundsMax - low.BoundsMin;
+        for (int axis = 0; axis < 3; axis++)
+            Assert.InRange(lowSize[axis], size[axis] * 0.94f, size[axis] + 1e-5f);
+    }
+
+    [Fact]
+    public void LowDetail_IsDropped_WhenTheMeshChanges_AndCannotBeTheMeshItself()
+    {
+        var mesh = Mesh.CreateShape(MeshShape.Sphere);
+        Assert.NotNull(mesh.LowDetail);
+
+        mesh.Vertices = mesh.Vertices.Select(v => v * 2f).ToArray();
+
+        Assert.Null(mesh.LowDetail); // it would show the old shape
+        Assert.Throws<ArgumentException>(() => mesh.SetLowDetail(mesh));
     }
 
     [Fact]
