@@ -76,6 +76,12 @@ public sealed partial class GameRuntime
         else Invoke(b, RunDisabled, "when disabled");
     }
 
+    /// <summary>
+    /// Goes up whenever an object's active flag or parent changes, which is when any object's
+    /// <see cref="SceneObject.ActiveInHierarchy"/> may change: each object keeps its answer until then.
+    /// </summary>
+    internal long HierarchyVersion;
+
     internal void OnHierarchyActiveChanged(SceneObject obj, bool active)
     {
         var list = SnapshotTreeComponents(obj);

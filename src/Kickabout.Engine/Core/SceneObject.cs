@@ -56,7 +56,23 @@ public sealed class SceneObject
     public bool ActiveSelf => _activeSelf;
 
     /// <summary>Active, and every ancestor active too.</summary>
-    public bool ActiveInHierarchy => _activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            // perf: asked for every drawn mesh, every batched part and every UI graphic each frame;
+            // the walk up the parents is made again only after some object's flag or parent changed.
+            long version = Runtime.HierarchyVersion;
+            if (_activeVersion != version)
+            {
+                _activeInHierarchy = _activeSelf && (Transform.Parent is null || Transform.Parent.SceneObject.ActiveInHierarchy);
+                _activeVersion = version;
+            }
+            return _activeInHierarchy;
+        }
+    }
+    private bool _activeInHierarchy;
+    private long _activeVersion = -1;
 
     /// <summary>Dead at once after <see cref="Destroy"/>; the object leaves at the end of the frame.</summary>
     public bool IsDestroyed { get; internal set; }
@@ -78,6 +94,7 @@ public sealed class SceneObject
         if (_activeSelf == active) return;
         bool was = ActiveInHierarchy;
         _activeSelf = active;
+        Runtime.HierarchyVersion++;
         bool now = ActiveInHierarchy;
         if (was != now && !IsDestroyed) Runtime.OnHierarchyActiveChanged(this, now);
     }

@@ -269,6 +269,7 @@ public sealed class Transform : Component
         else ReferenceList.Remove(_parent._children, this);
 
         _parent = newParent;
+        obj.Runtime.HierarchyVersion++;
         if (newParent is null)
         {
             obj.Runtime.Scenes.SceneForNewRoot(previousScene).AddRoot(obj);
@@ -304,6 +305,7 @@ public sealed class Transform : Component
     internal void AttachChildWithoutNotify(Transform child)
     {
         child._parent = this;
+        child.SceneObject.Runtime.HierarchyVersion++;
         _children.Add(child);
         child.MarkDirty();
     }
@@ -312,6 +314,7 @@ public sealed class Transform : Component
     {
         if (_parent is not null) ReferenceList.Remove(_parent._children, this);
         _parent = null;
+        SceneObject.Runtime.HierarchyVersion++;
     }
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
