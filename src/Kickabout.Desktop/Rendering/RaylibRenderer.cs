@@ -161,7 +161,14 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         Raylib.BeginMode3D(view);
         ReadLight();
         _frustum.Set(camera, (float)_width / _height, _height);
+        // perf: opaque meshes replace what is behind them, so they are drawn without blending
+        // (raylib leaves it on for everything): on a software rasteriser, blending reads back and
+        // mixes every pixel the scene covers. A material that is not transparent is opaque,
+        // whatever its colour's alpha.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawMeshes(opaque: true);
+        Rlgl.EnableColorBlend();
         DrawMeshes(opaque: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();

@@ -84,6 +84,27 @@ public class WindowRenderingTests
         });
     }
 
+    [Theory]
+    [InlineData(false, 255, 0)]  // not transparent: drawn opaque, whatever its colour's alpha
+    [InlineData(true, 255, 128)] // transparent: half over the white background
+    public void HalfClearColour_IsOpaque_UnlessTheMaterialIsTransparent(bool transparent, int red, int green)
+    {
+        using var scene = WindowTestScene.Open(WindowTestScene.Camera + "," + $$$$"""
+            {"name": "Cube", "position": [0, 1, 2], "components": [{"type": "MeshFilter", "fields": {"mesh": "Cube"}},
+              {"type": "MeshRenderer", "fields": {"material": {"shader": "Unlit", "color": "#FF000080", "transparent": {{{{(transparent ? "true" : "false")}}}}}}}]}
+            """);
+        var centre = scene.Find("Camera").GetComponent<Camera>()!.WorldToScreen(new Vector3(0, 1, 2));
+
+        var image = scene.Capture();
+
+        scene.Explain(() =>
+        {
+            var p = image[(int)centre.X, 960 - (int)centre.Y];
+            Assert.InRange(p.R, red - 3, red);
+            Assert.InRange((int)p.G, green - 3, green + 3);
+        });
+    }
+
     [Fact]
     public void LitRedCube_IsRedWhereTheCameraSeesIt_AndSkyElsewhere()
     {
