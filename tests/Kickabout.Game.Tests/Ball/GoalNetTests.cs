@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kickabout.Engine.Rendering;
 using Kickabout.Game.Scripts.Gameplay;
 using Kickabout.Game.Tests.Sdk;
 
@@ -16,6 +17,13 @@ public class GoalNetTests
         using var f = new BallFixture(Net);
         var net = f.Host.Find("Net")!.GetComponent<GoalNet>()!;
         var vertices = (float[])[.. Array.ConvertAll(net.NetMesh!.Vertices, v => v.Z)];
+        var look = f.Host.Find("Net/NetMesh")!.GetComponent<MeshFilter>()!;
+        // At rest the net is drawn with its flat sides' corners: the same box, a handful of triangles.
+        var flat = look.SharedMesh!;
+        Assert.NotSame(net.NetMesh, flat);
+        Assert.Equal(net.NetMesh!.BoundsMin, flat.BoundsMin);
+        Assert.Equal(net.NetMesh!.BoundsMax, flat.BoundsMax);
+        Assert.True(flat.Triangles.Length * 20 < net.NetMesh!.Triangles.Length);
 
         f.Body.Velocity = new Vector3(1.2f, 2.5f, 15f);
         float deepest = 0f, farthest = 0f;
@@ -27,6 +35,7 @@ public class GoalNetTests
         }
 
         Assert.InRange(deepest, 0.3f, net.bulge);
+        Assert.Same(net.NetMesh, look.SharedMesh); // stretched: the knots' mesh
         Assert.InRange(farthest, 12f - 0.3f, 12f + net.bulge); // into the stretched net, never through it
 
         // Come to rest against the back of the net, the ball keeps it stretched, and a still net is not rewritten.
@@ -43,6 +52,7 @@ public class GoalNetTests
         Assert.True(f.Host.StepUntil(() => !net.IsMoving, 600), "the net kept wobbling");
         Assert.Equal(0f, net.MaxDisplacement);
         Assert.Equal(vertices, Array.ConvertAll(net.NetMesh!.Vertices, v => v.Z)); // every knot back where it was
+        Assert.Same(flat, look.SharedMesh);
     }
 
     [Fact]

@@ -46,6 +46,8 @@ public sealed class GoalNet : Behaviour
     private Vector3[] _vertices = [];
     private Vector3[] _normals = [];
     private Mesh? _mesh;
+    private Mesh? _flatMesh;
+    private MeshFilter? _look;
     private Player? _ball;
     private float _ballRadius = 0.3f;
     private bool _moving;
@@ -114,6 +116,17 @@ public sealed class GoalNet : Behaviour
             }
         _moving = moving;
         WriteVertices(exact: !moving);
+        // perf: a net at rest is four flat sides, drawn with a mesh of their corners (the same
+        // picture: the cords are in the texture); the knots' mesh only while a knot is out of place.
+        if (_look is not null) _look.SharedMesh = AtRest() ? _flatMesh : _mesh;
+    }
+
+    private bool AtRest()
+    {
+        foreach (var panel in _panels)
+            foreach (float offset in panel.Offset)
+                if (offset != 0f) return false;
+        return true;
     }
 
     /// <summary>Where the ball is in the net's space, if it is inside the goal: only then does it press the net out.</summary>
@@ -164,16 +177,46 @@ public sealed class GoalNet : Behaviour
             v0 += panel.Columns * panel.Rows;
         }
         _mesh = new Mesh("GoalNet") { Vertices = _vertices, Normals = normals, Uv = uv, Triangles = triangles };
+        _flatMesh = BuildFlatMesh();
 
         var look = Runtime.CreateObject("NetMesh", Transform);
         look.Layer = SceneObject.Layer;
-        look.AddComponent<MeshFilter>().SharedMesh = _mesh;
+        _look = look.AddComponent<MeshFilter>();
+        _look.SharedMesh = _flatMesh;
         look.AddComponent<MeshRenderer>().SharedMaterial = material ?? new Material
         {
             Color = new Color(0.96f, 0.97f, 0.98f),
             Texture = new Texture("textures/net.png"),
             Transparent = true,
         };
+    }
+
+    /// <summary>The sides at rest with only their corners, mapped as the knots' mesh maps them (on the pitches' goals, 16 triangles instead of 3,600).</summary>
+    private Mesh BuildFlatMesh()
+    {
+        var vertices = new Vector3[_panels.Count * 4];
+        var normals = new Vector3[vertices.Length];
+        var uv = new Vector2[vertices.Length];
+        var triangles = new int[_panels.Count * 12];
+        int t = 0;
+        for (int p = 0; p < _panels.Count; p++)
+        {
+            var panel = _panels[p];
+            int a = p * 4, b = a + 1, c = a + 2, e = a + 3;
+            int last = panel.Columns - 1, top = panel.Rows - 1;
+            float u = panel.U.Length() / cell, v = panel.V.Length() / cell;
+            (vertices[a], uv[a]) = (panel.RestPosition(0, 0), Vector2.Zero);
+            (vertices[b], uv[b]) = (panel.RestPosition(last, 0), new Vector2(u, 0f));
+            (vertices[c], uv[c]) = (panel.RestPosition(0, top), new Vector2(0f, v));
+            (vertices[e], uv[e]) = (panel.RestPosition(last, top), new Vector2(u, v));
+            for (int k = a; k <= e; k++) normals[k] = panel.Normal;
+            // Both faces, wound as the knots' mesh winds them.
+            triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
+            triangles[t++] = b; triangles[t++] = c; triangles[t++] = e;
+            triangles[t++] = a; triangles[t++] = b; triangles[t++] = c;
+            triangles[t++] = b; triangles[t++] = e; triangles[t++] = c;
+        }
+        return new Mesh("GoalNetAtRest") { Vertices = vertices, Normals = normals, Uv = uv, Triangles = triangles };
     }
 
     /// <summary>Moves the mesh's knots; a net held still (a ball resting in it) is not rewritten, one come to rest is put exactly back.</summary>
