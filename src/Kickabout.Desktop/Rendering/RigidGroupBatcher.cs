@@ -156,45 +156,40 @@ internal sealed class RigidGroupBatcher : IDisposable
     private static void Build(Group group)
     {
         group.Unload();
-        int vertices = 0, indices = 0;
-        for (int i = 0; i < group.Members.Count; i++)
-        {
-            vertices += group.Members[i].Mesh.VertexCount;
-            indices += group.Members[i].Mesh.Triangles.Length;
-        }
-        group.VertexCount = vertices;
-        var writer = new MergedMeshWriter(vertices, indices);
-        for (int i = 0; i < group.Members.Count; i++)
-        {
-            var m = group.Members[i];
-            writer.Add(m.Mesh, m.Place, UiPainter.ToRl(m.Color));
-        }
+        var writer = Merge(group, lowDetail: false, out group.VertexCount);
         group.Set(writer.Upload(), (writer.Min + writer.Max) * 0.5f, (writer.Max - writer.Min).Length() * 0.5f);
-        BuildLowDetail(group);
+        // The same parts with the low-detail versions of their meshes, when any has one.
+        if (AnyLowDetail(group)) group.SetLowDetail(Merge(group, lowDetail: true, out _).Upload());
     }
 
-    /// <summary>The same parts with the low-detail versions of their meshes, when any has one.</summary>
-    private static void BuildLowDetail(Group group)
+    /// <summary>The group's parts written into one mesh, each with its own mesh or (<paramref name="lowDetail"/>) that mesh's low-detail version where it has one.</summary>
+    private static MergedMeshWriter Merge(Group group, bool lowDetail, out int vertices)
     {
-        int vertices = 0, indices = 0;
-        bool any = false;
+        vertices = 0;
+        int indices = 0;
         for (int i = 0; i < group.Members.Count; i++)
         {
-            var mesh = group.Members[i].Mesh;
-            var low = mesh.LowDetail;
-            any |= low is not null;
-            vertices += (low ?? mesh).VertexCount;
-            indices += (low ?? mesh).Triangles.Length;
+            var mesh = Part(group.Members[i].Mesh, lowDetail);
+            vertices += mesh.VertexCount;
+            indices += mesh.Triangles.Length;
         }
-        if (!any) return;
         var writer = new MergedMeshWriter(vertices, indices);
         for (int i = 0; i < group.Members.Count; i++)
         {
             var m = group.Members[i];
-            writer.Add(m.Mesh.LowDetail ?? m.Mesh, m.Place, UiPainter.ToRl(m.Color));
+            writer.Add(Part(m.Mesh, lowDetail), m.Place, UiPainter.ToRl(m.Color));
         }
-        group.SetLowDetail(writer.Upload());
+        return writer;
     }
+
+    private static bool AnyLowDetail(Group group)
+    {
+        for (int i = 0; i < group.Members.Count; i++)
+            if (group.Members[i].Mesh.LowDetail is not null) return true;
+        return false;
+    }
+
+    private static Mesh Part(Mesh mesh, bool lowDetail) => lowDetail ? mesh.LowDetail ?? mesh : mesh;
 
     public void Dispose()
     {

@@ -43,13 +43,6 @@ internal sealed class ViewFrustum
         return MaySee(centre, radius);
     }
 
-    /// <summary>False only when the sphere (<paramref name="centre"/> and <paramref name="radius"/> in an object's space), placed by <paramref name="world"/>, lies wholly outside.</summary>
-    public bool MaySee(Vector3 centre, float radius, in Matrix4x4 world)
-    {
-        var (c, r) = Sphere(centre, radius, world);
-        return MaySee(c, r);
-    }
-
     /// <summary>The world-space sphere around the mesh's bounds placed by <paramref name="world"/>.</summary>
     public static (Vector3 Centre, float Radius) Sphere(Mesh mesh, in Matrix4x4 world) =>
         Sphere((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f, world);

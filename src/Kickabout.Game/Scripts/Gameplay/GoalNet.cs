@@ -162,17 +162,13 @@ public sealed class GoalNet : Behaviour
                     int k = v0 + j * panel.Columns + i;
                     _vertices[k] = panel.RestPosition(i, j);
                     normals[k] = panel.Normal;
-                    uv[k] = new Vector2(panel.U.Length() * i / (panel.Columns - 1), panel.V.Length() * j / (panel.Rows - 1)) / cell;
+                    uv[k] = panel.RestUv(i, j, cell);
                 }
             for (int j = 0; j + 1 < panel.Rows; j++)
                 for (int i = 0; i + 1 < panel.Columns; i++)
                 {
-                    int a = v0 + j * panel.Columns + i, b = a + 1, c = a + panel.Columns, e = c + 1;
-                    // Both faces: the net is seen from the pitch and from inside the goal.
-                    triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
-                    triangles[t++] = b; triangles[t++] = c; triangles[t++] = e;
-                    triangles[t++] = a; triangles[t++] = b; triangles[t++] = c;
-                    triangles[t++] = b; triangles[t++] = e; triangles[t++] = c;
+                    int a = v0 + j * panel.Columns + i;
+                    BothFaces(triangles, ref t, a, a + 1, a + panel.Columns, a + panel.Columns + 1);
                 }
             v0 += panel.Columns * panel.Rows;
         }
@@ -202,21 +198,28 @@ public sealed class GoalNet : Behaviour
         for (int p = 0; p < _panels.Count; p++)
         {
             var panel = _panels[p];
-            int a = p * 4, b = a + 1, c = a + 2, e = a + 3;
-            int last = panel.Columns - 1, top = panel.Rows - 1;
-            float u = panel.U.Length() / cell, v = panel.V.Length() / cell;
-            (vertices[a], uv[a]) = (panel.RestPosition(0, 0), Vector2.Zero);
-            (vertices[b], uv[b]) = (panel.RestPosition(last, 0), new Vector2(u, 0f));
-            (vertices[c], uv[c]) = (panel.RestPosition(0, top), new Vector2(0f, v));
-            (vertices[e], uv[e]) = (panel.RestPosition(last, top), new Vector2(u, v));
-            for (int k = a; k <= e; k++) normals[k] = panel.Normal;
-            // Both faces, wound as the knots' mesh winds them.
-            triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
-            triangles[t++] = b; triangles[t++] = c; triangles[t++] = e;
-            triangles[t++] = a; triangles[t++] = b; triangles[t++] = c;
-            triangles[t++] = b; triangles[t++] = e; triangles[t++] = c;
+            for (int corner = 0; corner < 4; corner++)
+            {
+                int i = corner % 2 * (panel.Columns - 1), j = corner / 2 * (panel.Rows - 1);
+                vertices[p * 4 + corner] = panel.RestPosition(i, j);
+                normals[p * 4 + corner] = panel.Normal;
+                uv[p * 4 + corner] = panel.RestUv(i, j, cell);
+            }
+            BothFaces(triangles, ref t, p * 4, p * 4 + 1, p * 4 + 2, p * 4 + 3);
         }
         return new Mesh("GoalNetAtRest") { Vertices = vertices, Normals = normals, Uv = uv, Triangles = triangles };
+    }
+
+    /// <summary>
+    /// The quad of corners <paramref name="a"/> and <paramref name="b"/> along a row and <paramref name="c"/>
+    /// and <paramref name="e"/> above them, with both faces: the net is seen from the pitch and from inside the goal.
+    /// </summary>
+    private static void BothFaces(int[] triangles, ref int t, int a, int b, int c, int e)
+    {
+        triangles[t++] = a; triangles[t++] = c; triangles[t++] = b;
+        triangles[t++] = b; triangles[t++] = c; triangles[t++] = e;
+        triangles[t++] = a; triangles[t++] = b; triangles[t++] = c;
+        triangles[t++] = b; triangles[t++] = e; triangles[t++] = c;
     }
 
     /// <summary>Moves the mesh's knots; a net held still (a ball resting in it) is not rewritten, one come to rest is put exactly back.</summary>
@@ -289,6 +292,9 @@ public sealed class GoalNet : Behaviour
         public Vector3 RestPosition(int i, int j) => Origin + U * (i / (float)(Columns - 1)) + V * (j / (float)(Rows - 1));
 
         public Vector3 Position(int i, int j) => RestPosition(i, j) + Normal * Offset[j * Columns + i];
+
+        /// <summary>Where knot (i, j) sits in the texture, which repeats every <paramref name="cell"/>.</summary>
+        public Vector2 RestUv(int i, int j, float cell) => new Vector2(U.Length() * i / (Columns - 1), V.Length() * j / (Rows - 1)) / cell;
 
         /// <summary>Moves knots out of the ball's way (the ball is in the net's space); true if any moved.</summary>
         public bool Press(Vector3 ball, Vector3 velocity, float radius, float max)
