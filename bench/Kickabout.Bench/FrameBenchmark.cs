@@ -6,6 +6,7 @@ using Kickabout.Engine.Hosting;
 using Kickabout.Game;
 using Kickabout.Game.Scripts.Config;
 using Kickabout.Game.Scripts.Global;
+using Kickabout.Desktop.Summary;
 
 namespace Kickabout.Bench;
 

@@ -2,6 +2,9 @@ using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Game;
+using Kickabout.Desktop.Cli;
+using Kickabout.Desktop.Hosting;
+using Kickabout.Desktop.Platform;
 
 namespace Kickabout.Desktop;
 

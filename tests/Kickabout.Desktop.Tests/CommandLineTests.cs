@@ -1,3 +1,4 @@
+using Kickabout.Desktop.Cli;
 namespace Kickabout.Desktop.Tests;
 
 public class CommandLineTests

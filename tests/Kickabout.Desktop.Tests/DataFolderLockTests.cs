@@ -1,3 +1,4 @@
+using Kickabout.Desktop.Platform;
 namespace Kickabout.Desktop.Tests;
 
 /// <summary>Two games on one data folder would overwrite each other's progress; the second is turned away.</summary>

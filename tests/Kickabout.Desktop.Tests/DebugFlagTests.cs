@@ -1,5 +1,7 @@
 using Kickabout.Game.Scripts.Debug.TestDebug;
 using Kickabout.Game.Tests;
+using Kickabout.Desktop.Cli;
+using Kickabout.Desktop.Hosting;
 
 namespace Kickabout.Desktop.Tests;
 

@@ -1,6 +1,8 @@
 using System.Text.Json;
 using Kickabout.Engine.Core;
 using Kickabout.Game.Tests;
+using Kickabout.Desktop.Cli;
+using Kickabout.Desktop.Hosting;
 
 namespace Kickabout.Desktop.Tests;
 

@@ -1,6 +1,8 @@
 using Kickabout.Engine.Core;
 using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 using Kickabout.Game.Scripts.Global;
+using Kickabout.Desktop.Platform;
+using Kickabout.Desktop.Summary;
 
 namespace Kickabout.Desktop.Tests;
 

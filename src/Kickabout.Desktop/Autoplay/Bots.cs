@@ -1,3 +1,4 @@
+using Kickabout.Desktop.Cli;
 namespace Kickabout.Desktop.Autoplay;
 
 /// <summary>The bots that <c>--bot NAME</c> chooses from.</summary>

@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Kickabout.Desktop.Rendering.Text;
 
 namespace Kickabout.Desktop.Rendering;
 

@@ -7,6 +7,8 @@ using Mesh = Kickabout.Engine.Rendering.Mesh;
 using Shader = Kickabout.Engine.Rendering.Shader;
 using RlColor = Raylib_cs.Color;
 using Kickabout.Engine.Core;
+using Kickabout.Desktop.Rendering.Batching;
+using Kickabout.Desktop.Rendering.Text;
 
 namespace Kickabout.Desktop.Rendering;
 

@@ -3,6 +3,7 @@ using Kickabout.Engine.UI;
 using Raylib_cs;
 using EngineColor = Kickabout.Engine.Mathematics.Color;
 using RlColor = Raylib_cs.Color;
+using Kickabout.Desktop.Rendering.Text;
 
 namespace Kickabout.Desktop.Rendering;
 

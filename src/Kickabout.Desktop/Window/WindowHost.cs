@@ -8,6 +8,7 @@ using Kickabout.Engine.Core;
 using Kickabout.Engine.Platform;
 using Kickabout.Engine.UI;
 using Raylib_cs;
+using Kickabout.Desktop.Rendering.Text;
 
 namespace Kickabout.Desktop.Window;
 

@@ -1,5 +1,8 @@
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
+using Kickabout.Desktop.Cli;
+using Kickabout.Desktop.Hosting;
+using Kickabout.Desktop.Summary;
 
 namespace Kickabout.Desktop.Window;
 

@@ -2,6 +2,7 @@ using Kickabout.Desktop.Input;
 using Kickabout.Desktop.Rendering;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
+using Kickabout.Desktop.Rendering.Text;
 
 namespace Kickabout.Desktop.Window;
 

@@ -2,6 +2,7 @@ using Kickabout.Desktop.Rendering;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.UI;
 using Raylib_cs;
+using Kickabout.Desktop.Rendering.Text;
 
 namespace Kickabout.Desktop.Tests.Window;
 

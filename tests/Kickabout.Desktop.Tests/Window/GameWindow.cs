@@ -6,6 +6,7 @@ using Kickabout.Engine.UI;
 using Kickabout.Game;
 using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Tests;
+using Kickabout.Desktop.Platform;
 
 namespace Kickabout.Desktop.Tests.Window;
 

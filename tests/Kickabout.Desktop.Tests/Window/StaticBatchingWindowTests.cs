@@ -1,4 +1,5 @@
 using Kickabout.Desktop.Rendering;
+using Kickabout.Desktop.Rendering.Batching;
 
 namespace Kickabout.Desktop.Tests.Window;
 

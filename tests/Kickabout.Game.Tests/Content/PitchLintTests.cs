@@ -6,6 +6,7 @@ using Kickabout.Game.Scripts.Config;
 using Kickabout.Game.Scripts.Debug.TestDebug;
 using Kickabout.Game.Scripts.Gameplay;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
+using Kickabout.Game.Scripts.LevelTools;
 
 namespace Kickabout.Game.Tests.Content;
 

@@ -1,6 +1,6 @@
 using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Platform;
 
 /// <summary>
 /// The desktop stand-in of the native SDK library logs every call it gets to

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Summary;
 
 /// <summary>
 /// Measures simulation time and managed allocation per frame. Allocation counts only steady

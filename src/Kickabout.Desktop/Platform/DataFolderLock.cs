@@ -1,4 +1,4 @@
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Platform;
 
 /// <summary>
 /// Keeps a second Kickabout from sharing a data folder: two games writing one prefs.json would

@@ -2,8 +2,10 @@ using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
 using Kickabout.Engine.Physics;
 using Kickabout.Game;
+using Kickabout.Desktop.Cli;
+using Kickabout.Desktop.Summary;
 
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Hosting;
 
 /// <summary>Runs the game without a window for <c>--frames</c> frames (default 600) of 1/60 s.</summary>
 public static class HeadlessRunner

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Summary;
 
 /// <summary>The one JSON line that <c>--summary</c> prints at exit.</summary>
 public sealed record RunSummary

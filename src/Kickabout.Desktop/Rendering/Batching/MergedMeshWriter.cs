@@ -4,7 +4,7 @@ using Mesh = Kickabout.Engine.Rendering.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Kickabout.Desktop.Rendering;
+namespace Kickabout.Desktop.Rendering.Batching;
 
 /// <summary>
 /// Writes several engine meshes, each placed by its own matrix, into one raylib mesh in native

@@ -2,7 +2,7 @@ using Kickabout.Engine.Diagnostics;
 using Kickabout.Engine.UI;
 using Raylib_cs;
 
-namespace Kickabout.Desktop.Rendering;
+namespace Kickabout.Desktop.Rendering.Text;
 
 /// <summary>
 /// The UI's fonts, rasterised once at a large size and scaled down with mipmaps and trilinear filtering.

@@ -3,8 +3,9 @@ using Kickabout.Engine.Core;
 using Kickabout.Game;
 using Kickabout.Game.Scripts.Config;
 using Kickabout.Game.Scripts.Global;
+using Kickabout.Desktop.Cli;
 
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Hosting;
 
 /// <summary>
 /// Loads the scene a run starts with: the boot scene, or <c>--scene NAME</c>. With <c>--level N.M</c>,

@@ -1,6 +1,6 @@
 using Kickabout.Game.Plugins.VellmarSdkPlugins.Scripts;
 
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Summary;
 
 /// <summary>How often the SDK was told of level starts, finishes and failures, and asked for ads, as the game's SDK bridge counts its calls.</summary>
 public sealed record SdkEventCounts

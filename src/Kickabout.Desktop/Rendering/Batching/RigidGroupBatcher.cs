@@ -9,7 +9,7 @@ using EngineMaterial = Kickabout.Engine.Rendering.Material;
 using Mesh = Kickabout.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Kickabout.Desktop.Rendering;
+namespace Kickabout.Desktop.Rendering.Batching;
 
 /// <summary>
 /// perf: what moves is mostly made of parts that move together: a car is twenty-odd boxes below

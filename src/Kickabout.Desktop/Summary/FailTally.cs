@@ -1,7 +1,7 @@
 using Kickabout.Engine.Core;
 using Kickabout.Game.Scripts.Global;
 
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Summary;
 
 /// <summary>Counts the run's failures by their reason, for the run summary. Call <see cref="Watch"/> once per frame.</summary>
 public sealed class FailTally

@@ -1,7 +1,7 @@
 using Kickabout.Engine.Core;
 using Kickabout.Game.Scripts.Global;
 
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Summary;
 
 /// <summary>
 /// Tells whether a frame was steady: no scene loaded in it and the session kept its state. Scene

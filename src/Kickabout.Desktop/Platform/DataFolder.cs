@@ -1,4 +1,4 @@
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Platform;
 
 /// <summary>Where preferences, the log, the debug record and the SDK event log live.</summary>
 public static class DataFolder

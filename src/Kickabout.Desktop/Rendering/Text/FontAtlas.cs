@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Kickabout.Desktop.Rendering;
+namespace Kickabout.Desktop.Rendering.Text;
 
 /// <summary>
 /// A font rasterised on the processor: its glyphs, their places in the atlas and the atlas image

@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Kickabout.Engine.Animation;
+using Kickabout.Engine.Content;
 
-namespace Kickabout.Engine.Content;
+namespace Kickabout.Engine.Animation;
 
 /// <summary>
 /// Reads an animator graph file (<c>content/animation/graphs/NAME.json</c>, its form is on

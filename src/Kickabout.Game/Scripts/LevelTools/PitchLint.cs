@@ -5,7 +5,7 @@ using Kickabout.Engine.Physics;
 using Kickabout.Game.Scripts.Gameplay;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
 
-namespace Kickabout.Game.Tests.Content;
+namespace Kickabout.Game.Scripts.LevelTools;
 
 /// <summary>
 /// Checks a loaded sub-level for what every pitch needs, before its first frame, and names every
@@ -14,7 +14,7 @@ namespace Kickabout.Game.Tests.Content;
 /// walkable ground; nothing that takes part in play below the fall height; the goal's flags
 /// shown and on "BallTriggers".
 /// </summary>
-internal static class PitchLint
+public static class PitchLint
 {
     /// <summary>Directions the ball is rolled in from its start, looking for a way off the pitch.</summary>
     private const int Directions = 24;
@@ -22,6 +22,7 @@ internal static class PitchLint
     private const float MaxRun = 150f;
     private const float BallRadius = 0.3f;
 
+    /// <summary>Every problem of the sub-level <paramref name="scene"/> loaded into <paramref name="runtime"/>, each prefixed with the scene's name; empty when it has none.</summary>
     public static List<string> Check(GameRuntime runtime, string scene)
     {
         var problems = new List<string>();

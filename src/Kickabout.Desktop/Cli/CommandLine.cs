@@ -1,7 +1,7 @@
 using System.CommandLine;
 using System.Reflection;
 
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Cli;
 
 /// <summary>Parses the executable's flags. Bad input ends the program with code 2 and a message.</summary>
 public static class CommandLine

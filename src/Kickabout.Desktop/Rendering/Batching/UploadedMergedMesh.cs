@@ -1,7 +1,7 @@
 using System.Numerics;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Kickabout.Desktop.Rendering;
+namespace Kickabout.Desktop.Rendering.Batching;
 
 /// <summary>
 /// A merged mesh on the GPU with its bounding sphere, for culling: still scenery's batches (in the

@@ -9,7 +9,7 @@ using EngineMaterial = Kickabout.Engine.Rendering.Material;
 using Mesh = Kickabout.Engine.Rendering.Mesh;
 using RlMesh = Raylib_cs.Mesh;
 
-namespace Kickabout.Desktop.Rendering;
+namespace Kickabout.Desktop.Rendering.Batching;
 
 /// <summary>
 /// perf: a pitch is mostly scenery that never moves, a few hundred small meshes sharing a

@@ -1,5 +1,7 @@
 using System.Text.Json;
-namespace Kickabout.Engine.Content;
+using Kickabout.Engine.Content;
+
+namespace Kickabout.Engine.Animation;
 
 /// <summary>Reading helpers for clip and graph files; collects every error with its place in the file.</summary>
 internal sealed class AnimationJson

@@ -1,9 +1,9 @@
 using System.Numerics;
 using System.Text.Json;
-using Kickabout.Engine.Animation;
+using Kickabout.Engine.Content;
 using Kickabout.Engine.Mathematics;
 
-namespace Kickabout.Engine.Content;
+namespace Kickabout.Engine.Animation;
 
 /// <summary>
 /// Reads an animation clip file (<c>content/animation/clips/NAME.json</c>, its form is on

@@ -1,4 +1,4 @@
-namespace Kickabout.Desktop;
+namespace Kickabout.Desktop.Cli;
 
 /// <summary>What the command line asked for.</summary>
 public sealed record CommandLineOptions
