@@ -6,18 +6,6 @@ using static Kickabout.Engine.Tests.UI.UiTestScene;
 
 namespace Kickabout.Engine.Tests.UI;
 
-/// <summary>Records, each frame, which of a few keys a component of play still sees go down.</summary>
-public sealed class KeyProbe : Behaviour
-{
-    public readonly List<string> Seen = new();
-
-    protected override void OnFrame()
-    {
-        foreach (var key in new[] { Key.Space, Key.Enter, Key.Down, Key.Escape, Key.S })
-            if (Runtime.Input.IsKeyDown(key)) Seen.Add(key.ToString());
-    }
-}
-
 public class UiNavigationTests
 {
     private const string Probes = """{"name": "Recorder", "components": [{"type": "UiRecorder"}, {"type": "KeyProbe"}]}""";
