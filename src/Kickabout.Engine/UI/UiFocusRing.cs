@@ -65,7 +65,7 @@ public sealed class UiFocusRing : Behaviour
         _rect.SetSize((max - min) / parentScale + new Vector2(2f * Padding));
         var centre = (min + max) * 0.5f;
         Transform.Position = new Vector3(centre, Transform.Position.Z);
-        float pulse = PulseRate <= 0f ? 1f : 0.75f + 0.25f * MathF.Cos((float)(Runtime.Time.UnscaledTimeAsDouble * PulseRate * 2.0 * Math.PI));
+        float pulse = PulseRate <= 0f ? 1f : 0.8f + 0.2f * MathF.Cos((float)(Runtime.Time.UnscaledTimeAsDouble * PulseRate * 2.0 * Math.PI));
         _image.Color = _image.Color with { A = _baseAlpha * pulse };
         if (!_image.Enabled) _image.Enabled = true;
     }
