@@ -1,6 +1,7 @@
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Persistence;
 using Kickabout.Game;
 using Kickabout.Desktop.Cli;
 using Kickabout.Desktop.Hosting;
@@ -11,6 +12,20 @@ namespace Kickabout.Desktop;
 public static class Program
 {
     public static int Main(string[] args)
+    {
+        // Output goes through a queue of its own: a terminal or pipe that does not read never stops the game.
+        StandardStreams.Install();
+        try
+        {
+            return Run(args);
+        }
+        finally
+        {
+            StandardStreams.Drain();
+        }
+    }
+
+    private static int Run(string[] args)
     {
         // perf: the content's types are found by reflection over the game's assemblies, which
         // needs nothing from the command line: it runs while the command line is parsed, and so
@@ -42,9 +57,9 @@ public static class Program
         {
             folderLock = DataFolderLock.TryAcquire(dataFolder);
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"kickabout: cannot use the data folder: {e.Message}");
+            Console.Error.WriteLine($"kickabout: cannot use the data folder '{dataFolder}': {DataFile.Reason(e)}.");
             return CommandLine.UsageError;
         }
         if (folderLock is null)
@@ -72,6 +87,7 @@ public static class Program
             Content = content,
             Types = types.GetAwaiter().GetResult(),
             DataFolder = dataFolder,
+            FolderLock = heldLock,
             Seed = options.Seed,
         };
 
