@@ -11,10 +11,15 @@ namespace Kickabout.Desktop;
 
 public static class Program
 {
+    /// <summary>Set to 1 to make the game throw once it has started: checks that a crash leaves its file.</summary>
+    public const string TestCrashVariable = "KICKABOUT_TEST_CRASH";
+
     public static int Main(string[] args)
     {
+        WindowsConsole.Attach(); // before anything prints: a windowed program prints to the console it was started from
         // Output goes through a queue of its own: a terminal or pipe that does not read never stops the game.
         StandardStreams.Install();
+        CrashReport.Install();
         try
         {
             return Run(args);
@@ -48,8 +53,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"kickabout: cannot use the data folder: {e.Message}");
-            return CommandLine.UsageError;
+            return StartFailure.Report($"cannot use the data folder: {e.Message}", null, CommandLine.UsageError);
         }
 
         DataFolderLock? folderLock;
@@ -59,15 +63,19 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"kickabout: cannot use the data folder '{dataFolder}': {DataFile.Reason(e)}.");
-            return CommandLine.UsageError;
+            return StartFailure.Report($"cannot use the data folder '{dataFolder}': {DataFile.Reason(e)}.", null, CommandLine.UsageError);
         }
         if (folderLock is null)
         {
-            Console.Error.WriteLine($"kickabout: the data folder '{dataFolder}' is in use by another Kickabout; close that one first, or give this one its own folder with --data-dir DIR.");
-            return CommandLine.UsageError;
+            return StartFailure.Report($"the data folder '{dataFolder}' is in use by another Kickabout; close that one first, or give this one its own folder with --data-dir DIR.", dataFolder, CommandLine.UsageError);
         }
         using var heldLock = folderLock;
+        CrashReport.UseDataFolder(dataFolder);
+        if (CrashReport.TakePending(dataFolder) is { } crash)
+        {
+            Console.Error.WriteLine($"kickabout: the last run stopped on an error; what happened is in {crash}");
+            LogFile.Append(dataFolder, "warning", $"The last run stopped on an error; what happened is in {crash}");
+        }
 
         SdkEventLog.Start(dataFolder);
 
@@ -78,9 +86,9 @@ public static class Program
         }
         catch (DirectoryNotFoundException e)
         {
-            Console.Error.WriteLine($"kickabout: {e.Message}");
-            return 1;
+            return StartFailure.Report(e.Message, dataFolder, 1);
         }
+        if (Environment.GetEnvironmentVariable(TestCrashVariable) == "1") throw new InvalidOperationException($"A crash asked for with {TestCrashVariable}=1.");
 
         var runtimeOptions = new GameRuntimeOptions
         {
