@@ -16,10 +16,25 @@ public static class StandardStreams
     public static void Install()
     {
         if (s_out is not null) return;
-        s_out = new NonBlockingWriter(Console.OpenStandardOutput(), "stdout");
-        s_error = new NonBlockingWriter(Console.OpenStandardError(), "stderr");
+        s_out = new NonBlockingWriter(Open(1), "stdout");
+        s_error = new NonBlockingWriter(Open(2), "stderr");
         Console.SetOut(s_out);
         Console.SetError(s_error);
+    }
+
+    // On Unix the console's own streams take a lock on Console.Out around every write: one stuck
+    // on a full pipe would hold up every other writer. The descriptor itself has no such lock.
+    private static Stream Open(int descriptor)
+    {
+        if (OperatingSystem.IsWindows()) return descriptor == 1 ? Console.OpenStandardOutput() : Console.OpenStandardError();
+        try
+        {
+            return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(descriptor, ownsHandle: false), FileAccess.Write, bufferSize: 0);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return Stream.Null; // closed: what is written to it goes nowhere, as it would
+        }
     }
 
     /// <summary>Lines of either stream that could not be written and were dropped.</summary>
