@@ -38,6 +38,7 @@ public sealed class PitchDocumentTests
     [InlineData("""{"objects": [], "level": 2}""", "unknown key 'level'")]
     [InlineData("""{"objects": [7]}""", "objects[0] is not an object")]
     [InlineData("""{"comment": 5, "objects": []}""", "the \"comment\" is a text")]
+    [InlineData("""{"objects": [{"name": "A", "name": "B"}]}""", "gives the same key twice")]
     [InlineData("{\"comment\": \"\\ud800\", \"objects\": []}", "not valid Unicode")]
     public void NotAPitch_IsRefused_SayingWhy(string text, string expected)
     {

@@ -43,7 +43,17 @@ public sealed class PitchDocument
             throw new PitchFormatException($"not valid Unicode text: {e.Message}");
         }
         if (root is not JsonObject top) throw new PitchFormatException("a pitch is a JSON object with an \"objects\" array");
-        if (FindUnreadableText(top, "") is { } where) throw new PitchFormatException($"the text at {where} is not valid Unicode (an escaped lone surrogate such as \\ud800)");
+        string? unreadable;
+        try
+        {
+            unreadable = FindUnreadableText(top, "");
+        }
+        catch (ArgumentException e)
+        {
+            // The nodes are made on first use; an object that gives a key twice fails then.
+            throw new PitchFormatException($"an object gives the same key twice ({e.Message.Split(" (Parameter")[0]})");
+        }
+        if (unreadable is { } where) throw new PitchFormatException($"the text at {where} is not valid Unicode (an escaped lone surrogate such as \\ud800)");
         string? comment = null;
         JsonArray? objects = null;
         foreach (var (key, value) in top)
