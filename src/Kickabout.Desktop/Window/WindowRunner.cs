@@ -18,8 +18,7 @@ public static class WindowRunner
             return 1;
         }
         var sdkCallsBefore = SdkEventCounts.Read();
-        if (runtimeOptions.Content is FolderContentSource folder) SceneRehearsal.Begin(Game.Scripts.Global.Global.MainScene, folder.Root, runtimeOptions.Types);
-        using var host = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options) });
+        using var host = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true });
         var runtime = host.Runtime;
         runtime.SetService<Engine.Platform.IWebBrowser>(new Platform.DesktopWebBrowser(runtime.Log));
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
@@ -45,6 +44,7 @@ public static class WindowRunner
             meter.BeginFrame();
             host.RunFrame();
             meter.EndFrame(steady.EndFrame());
+            if (options.UntilPlayable && PlayableCheck.IsPlayable(runtime)) break;
         }
 
         if (screenshot is { IsDone: false } && options.Screenshot is not null)
