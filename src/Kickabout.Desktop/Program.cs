@@ -10,8 +10,13 @@ namespace Kickabout.Desktop;
 
 public static class Program
 {
+    /// <summary>Set to 1 to make the game throw once it has started: checks that a crash leaves its file.</summary>
+    public const string TestCrashVariable = "KICKABOUT_TEST_CRASH";
+
     public static int Main(string[] args)
     {
+        WindowsConsole.Attach(); // before anything prints: a windowed program prints to the console it was started from
+        CrashReport.Install();
         // perf: the content's types are found by reflection over the game's assemblies, which
         // needs nothing from the command line: it runs while the command line is parsed, and so
         // does growing the runtime's cast cache, which would otherwise allocate in some frame.
@@ -33,8 +38,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"kickabout: cannot use the data folder: {e.Message}");
-            return CommandLine.UsageError;
+            return StartFailure.Report($"cannot use the data folder: {e.Message}", null, CommandLine.UsageError);
         }
 
         DataFolderLock? folderLock;
@@ -44,15 +48,19 @@ public static class Program
         }
         catch (UnauthorizedAccessException e)
         {
-            Console.Error.WriteLine($"kickabout: cannot use the data folder: {e.Message}");
-            return CommandLine.UsageError;
+            return StartFailure.Report($"cannot use the data folder: {e.Message}", null, CommandLine.UsageError);
         }
         if (folderLock is null)
         {
-            Console.Error.WriteLine($"kickabout: the data folder '{dataFolder}' is in use by another Kickabout; close that one first, or give this one its own folder with --data-dir DIR.");
-            return CommandLine.UsageError;
+            return StartFailure.Report($"the data folder '{dataFolder}' is in use by another Kickabout; close that one first, or give this one its own folder with --data-dir DIR.", dataFolder, CommandLine.UsageError);
         }
         using var heldLock = folderLock;
+        CrashReport.UseDataFolder(dataFolder);
+        if (CrashReport.TakePending(dataFolder) is { } crash)
+        {
+            Console.Error.WriteLine($"kickabout: the last run stopped on an error; what happened is in {crash}");
+            LogFile.Append(dataFolder, "warning", $"The last run stopped on an error; what happened is in {crash}");
+        }
 
         SdkEventLog.Start(dataFolder);
 
@@ -63,9 +71,9 @@ public static class Program
         }
         catch (DirectoryNotFoundException e)
         {
-            Console.Error.WriteLine($"kickabout: {e.Message}");
-            return 1;
+            return StartFailure.Report(e.Message, dataFolder, 1);
         }
+        if (Environment.GetEnvironmentVariable(TestCrashVariable) == "1") throw new InvalidOperationException($"A crash asked for with {TestCrashVariable}=1.");
 
         var runtimeOptions = new GameRuntimeOptions
         {

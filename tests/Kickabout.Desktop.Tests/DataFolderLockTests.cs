@@ -21,7 +21,9 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.True(refused.ExitCode == 2, refused.Explain());
             Assert.Contains($"the data folder '{_dataDir}' is in use by another Kickabout", refused.Error);
             Assert.Equal("""{"LM.Level": 2, "LM.SubLevel": 1, "LM.TotalSubLevel": 7}""", File.ReadAllText(prefs));
-            Assert.False(File.Exists(Path.Combine(_dataDir, "kickabout.log")));
+            // The log says why, for a player who started it from a menu; nothing else is written.
+            var log = Assert.Single(File.ReadAllLines(Path.Combine(_dataDir, "kickabout.log")));
+            Assert.StartsWith($"[error] Cannot start: the data folder '{_dataDir}' is in use", log);
         }
 
         // Released (as a process's lock is when it ends, however it ends), the folder is free again;

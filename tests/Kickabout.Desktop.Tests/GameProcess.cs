@@ -19,7 +19,8 @@ internal static class GameProcess
     /// <summary>
     /// Runs the game with <paramref name="args"/> to its end. A run that has not ended after
     /// <paramref name="limit"/> (far longer than any run needs) is killed and reported with its output.
-    /// <paramref name="environment"/> adds to or overrides the variables the game is started with.
+    /// <paramref name="environment"/> adds to or overrides the variables the game is started with
+    /// (an empty value removes one); message boxes are off unless it turns them on.
     /// </summary>
     public static Result Run(IEnumerable<string> args, TimeSpan? limit = null, IReadOnlyDictionary<string, string>? environment = null)
     {
@@ -30,8 +31,13 @@ internal static class GameProcess
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kickabout.dll"));
+        start.Environment["KICKABOUT_NO_DIALOGS"] = "1"; // a test that wants the message box says so
         if (environment is not null)
-            foreach (var (name, value) in environment) start.Environment[name] = value;
+            foreach (var (name, value) in environment)
+            {
+                if (value.Length == 0) start.Environment.Remove(name);
+                else start.Environment[name] = value;
+            }
         foreach (var a in args) start.ArgumentList.Add(a);
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();

@@ -28,9 +28,9 @@ public sealed class DesktopWebBrowser : IWebBrowser
     /// <summary>The platform's opener found on this machine (a full path), or null when it has none.</summary>
     public static string? FindOpener()
     {
-        if (OperatingSystem.IsMacOS()) return File.Exists("/usr/bin/open") ? "/usr/bin/open" : FindOnPath("open");
+        if (OperatingSystem.IsMacOS()) return File.Exists("/usr/bin/open") ? "/usr/bin/open" : ProgramPath.Find("open");
         if (OperatingSystem.IsWindows()) return null;
-        return FindOnPath("xdg-open");
+        return ProgramPath.Find("xdg-open");
     }
 
     public void Open(Uri address)
@@ -70,21 +70,4 @@ public sealed class DesktopWebBrowser : IWebBrowser
     }
 
     private static string OpenerName => OperatingSystem.IsMacOS() ? "open" : "xdg-open";
-
-    private static string? FindOnPath(string name)
-    {
-        var path = Environment.GetEnvironmentVariable("PATH");
-        if (string.IsNullOrEmpty(path)) return null;
-        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            // Only absolute folders: a relative PATH entry would pick a program from wherever the game was started.
-            if (!Path.IsPathRooted(dir)) continue;
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate) && IsExecutable(candidate)) return candidate;
-        }
-        return null;
-    }
-
-    private static bool IsExecutable(string file) =>
-        OperatingSystem.IsWindows() || (File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0;
 }

@@ -8,8 +8,10 @@ namespace Kickabout.Desktop.Window;
 /// </summary>
 public static partial class DisplayCheck
 {
-    /// <summary>What to do when there is no display.</summary>
-    public const string Advice = "run under a display; on a machine without one install a virtual display and software OpenGL (Debian: apt-get install xvfb xauth libgl1-mesa-dri) and run under 'xvfb-run -a', or use --headless";
+    /// <summary>What to do when there is no display, or the window does not open.</summary>
+    public static string Advice { get; } = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        ? "install the graphics card's driver (the game needs OpenGL 3.3), or use --headless to play without a window"
+        : "run under a display; on a machine without one install a virtual display and software OpenGL (Debian: apt-get install xvfb xauth libgl1-mesa-dri) and run under 'xvfb-run -a', or use --headless";
 
     /// <summary>Null when a window can be opened; otherwise why not.</summary>
     public static string? Problem()

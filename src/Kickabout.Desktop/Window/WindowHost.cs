@@ -52,7 +52,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         ArgumentNullException.ThrowIfNull(runtimeOptions);
         _options = options ?? new WindowHostOptions();
         var problem = DisplayCheck.Problem();
-        if (problem is not null) throw new InvalidOperationException($"Cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
+        if (problem is not null) throw new WindowOpenException($"cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
 
         NativeLogs.Route(); // raylib's and the sound library's messages go to the log file, not the terminal
         ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
@@ -64,12 +64,13 @@ public sealed class WindowHost : IDisposable, IWindowControl
             if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
-            if (!Raylib.IsWindowReady()) throw new InvalidOperationException($"The window did not open. To fix it, {DisplayCheck.Advice}.");
+            if (!Raylib.IsWindowReady()) throw new WindowOpenException($"the window did not open (the log says what the window system answered). To fix it, {DisplayCheck.Advice}.");
             (Runtime, font) = startWork.Take();
         }
         catch
         {
-            startWork.Abandon();
+            // What the window system said about it goes to the log.
+            startWork.Abandon(static runtime => { NativeLogs.Attach(runtime.Log); NativeLogs.Attach(null); });
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             throw;
         }

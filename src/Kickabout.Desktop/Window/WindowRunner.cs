@@ -2,6 +2,7 @@ using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Desktop.Cli;
 using Kickabout.Desktop.Hosting;
+using Kickabout.Desktop.Platform;
 using Kickabout.Desktop.Summary;
 
 namespace Kickabout.Desktop.Window;
@@ -12,13 +13,18 @@ public static class WindowRunner
     public static int Run(CommandLineOptions options, GameRuntimeOptions runtimeOptions, TextWriter output)
     {
         var problem = DisplayCheck.Problem();
-        if (problem is not null)
-        {
-            Console.Error.WriteLine($"kickabout: cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
-            return 1;
-        }
+        if (problem is not null) return StartFailure.Report($"cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.", runtimeOptions.DataFolder, 1);
         var sdkCallsBefore = SdkEventCounts.Read();
-        using var host = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true });
+        WindowHost opened;
+        try
+        {
+            opened = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true });
+        }
+        catch (WindowOpenException e)
+        {
+            return StartFailure.Report(e.Message, runtimeOptions.DataFolder, 1);
+        }
+        using var host = opened;
         var runtime = host.Runtime;
         runtime.SetService<Engine.Platform.IWebBrowser>(new Platform.DesktopWebBrowser(runtime.Log));
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;

@@ -40,13 +40,14 @@ internal sealed class WindowStartWork
         return result;
     }
 
-    /// <summary>The window did not open: waits for the work and frees what it made.</summary>
-    public void Abandon()
+    /// <summary>The window did not open: waits for the work, lets <paramref name="lastWords"/> use its runtime (to log why), and frees what it made.</summary>
+    public void Abandon(Action<GameRuntime>? lastWords = null)
     {
         try
         {
             var (runtime, font) = _work.GetAwaiter().GetResult();
             font?.Dispose();
+            lastWords?.Invoke(runtime);
             runtime.Dispose();
         }
         catch (Exception)

@@ -276,7 +276,7 @@ public class WindowRenderingTests
         try
         {
             Environment.SetEnvironmentVariable("DISPLAY", null);
-            var error = Assert.Throws<InvalidOperationException>(() => new Kickabout.Desktop.Window.WindowHost(new Engine.Core.GameRuntimeOptions()));
+            var error = Assert.Throws<Kickabout.Desktop.Window.WindowOpenException>(() => new Kickabout.Desktop.Window.WindowHost(new Engine.Core.GameRuntimeOptions()));
             Assert.Contains("xvfb", error.Message);
         }
         finally
