@@ -9,12 +9,16 @@ public sealed record CommandLineOptions
     public int? Seed { get; init; }
     public bool Autoplay { get; init; }
     public string? Bot { get; init; }
+    public float? Skill { get; init; }
     public string? Level { get; init; }
     public string? Scene { get; init; }
     public string? Screenshot { get; init; }
     public int? ScreenshotFrame { get; init; }
     public bool Summary { get; init; }
     public bool Debug { get; init; }
+
+    /// <summary>Stop after the first frame that a player can play from (the main screen with Play live and the pitch in full view).</summary>
+    public bool UntilPlayable { get; init; }
 
     /// <summary>The bot that plays: <see cref="Bot"/>, else the autoplay bot with <c>--autoplay</c>, else none.</summary>
     public string? BotName => Bot ?? (Autoplay ? Desktop.Autoplay.Bots.AutoplayName : null);

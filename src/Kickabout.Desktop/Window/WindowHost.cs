@@ -2,6 +2,7 @@ using System.Numerics;
 using Kickabout.Desktop.Audio;
 using Kickabout.Desktop.Input;
 using Kickabout.Desktop.Rendering;
+using Kickabout.Desktop.Settings;
 using Kickabout.Engine.Audio;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
@@ -35,6 +36,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
     private readonly WindowHostOptions _options;
     private readonly RaylibRenderer _renderer;
+    private readonly FramePacing _pacing;
     private IAudioOutput _audio = new SilentAudioOutput();
     private bool _audioToOpen;
     private Task<IAudioOutput>? _audioOpening;
@@ -56,7 +58,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
         NativeLogs.Route(); // raylib's and the sound library's messages go to the log file, not the terminal
         ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
-        var startWork = WindowStartWork.Begin(runtimeOptions, ContentRoot, _options.ScenesToReadAhead);
+        var startWork = WindowStartWork.Begin(runtimeOptions, ContentRoot, _options);
         FontAtlas? font;
         try
         {
@@ -80,6 +82,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         Raylib.SetTargetFPS(_options.TargetFrameRate);
 
         NativeLogs.Attach(Runtime.Log);
+        _pacing = new FramePacing(Runtime.Prefs);
         if (_options.RememberPlace) RestorePlace();
         Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _renderer = new RaylibRenderer(Runtime, ContentRoot);
@@ -117,8 +120,8 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot();
         ApplyWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused() || _options.Hidden);
 
-        if (Runtime.Time.TargetFrameRate != _options.TargetFrameRate && _options.TargetFrameRate != 0)
-            Raylib.SetTargetFPS(Math.Max(Runtime.Time.TargetFrameRate, 1));
+        // A window asked to run flat out (a benchmark) keeps that; otherwise the player's limit, else the game's rate.
+        if (_options.TargetFrameRate != 0) _pacing.Apply(Runtime.Time.TargetFrameRate);
         float dt = _options.FixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         Runtime.Step(dt);
         if (_inputToAttach)
@@ -150,7 +153,10 @@ public sealed class WindowHost : IDisposable, IWindowControl
     {
         var opened = _audioOpening!.GetAwaiter().GetResult();
         _audioOpening = null;
-        opened.Muted = _audio.Muted; // the sound setting was applied before the device was there
+        // The sound settings were applied before the device was there.
+        opened.Muted = _audio.Muted;
+        opened.SetVolume(AudioBus.Music, _audio.GetVolume(AudioBus.Music));
+        opened.SetVolume(AudioBus.Effects, _audio.GetVolume(AudioBus.Effects));
         _audio = opened;
         Runtime.SetService(_audio);
     }
@@ -206,6 +212,10 @@ public sealed class WindowHost : IDisposable, IWindowControl
         }
         if (_options.RememberPlace) Runtime.Prefs.SetInt(FullScreenKey, on ? 1 : 0);
     }
+
+    public FrameLimit FrameLimit => _pacing.Current(Runtime.Time.TargetFrameRate);
+
+    public void SetFrameLimit(FrameLimit limit) => _pacing.Choose(limit);
 
     public void Quit() => _quitRequested = true;
 

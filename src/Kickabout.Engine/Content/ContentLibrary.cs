@@ -134,6 +134,19 @@ public sealed partial class ContentLibrary
         return ReadDocument(relativePath, "").RootElement;
     }
 
+    /// <summary>
+    /// Forgets what was read from <paramref name="relativePath"/> (a scene or a template), so the
+    /// next use reads the file again: an editor's pitch, or a player's, after it changed.
+    /// </summary>
+    public void Forget(string relativePath)
+    {
+        if (_documents.Remove(relativePath, out var doc)) doc.Dispose();
+        if (relativePath.StartsWith("scenes/", StringComparison.Ordinal) && relativePath.EndsWith(".json", StringComparison.Ordinal))
+            _scenes.Remove(relativePath["scenes/".Length..^".json".Length]);
+        else if (relativePath.StartsWith("templates/", StringComparison.Ordinal) && relativePath.EndsWith(".json", StringComparison.Ordinal))
+            _templates.Remove(relativePath["templates/".Length..^".json".Length]);
+    }
+
     /// <summary>Reads a value of <paramref name="type"/> from authored JSON the way component fields are read.</summary>
     public object? ReadValue(JsonElement json, Type type, string file, List<string> errors) =>
         ValueConverter.Read(json, type, new ContentReadContext(this, file, errors, null));
@@ -169,9 +182,14 @@ public sealed partial class ContentLibrary
         {
             var name = t.GetString()!;
             // Each template is looked into once: a template that places itself ends here.
-            if (!templatesSeen.Add(name) || !HasTemplate(name)) return false;
-            try { return NodeUses(GetTemplate(name).Root, componentType, templatesSeen); }
-            catch (ContentLoadException) { return false; }
+            if (templatesSeen.Add(name) && HasTemplate(name))
+            {
+                try
+                {
+                    if (NodeUses(GetTemplate(name).Root, componentType, templatesSeen)) return true;
+                }
+                catch (ContentLoadException) { }
+            }
         }
         if (node.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
             foreach (var c in comps.EnumerateArray())

@@ -87,9 +87,11 @@ internal static class FontTables
             long offset = BinaryPrimitives.ReadUInt32BigEndian(cmap[(4 + 8 * i + 4)..]);
             if (offset + 4 > cmap.Length) return "a character map subtable lies outside its table";
             int format = BinaryPrimitives.ReadUInt16BigEndian(cmap[(int)offset..]);
-            // Formats 0, 2, 4 and 6 give their length in 16 bits, 8 and up in 32.
-            long length = format < 8 ? BinaryPrimitives.ReadUInt16BigEndian(cmap[((int)offset + 2)..])
-                : offset + 8 <= cmap.Length ? BinaryPrimitives.ReadUInt32BigEndian(cmap[((int)offset + 4)..]) : long.MaxValue;
+            // Formats 0 to 6 give their length in 16 bits after the format, 14 in 32 bits, 8 to 13 in 32 bits after two more bytes.
+            int lengthAt = format < 8 ? 2 : format == 14 ? 2 : 4;
+            int lengthSize = format < 8 ? 2 : 4;
+            if (offset + lengthAt + lengthSize > cmap.Length) return "a character map subtable is cut off";
+            long length = lengthSize == 2 ? BinaryPrimitives.ReadUInt16BigEndian(cmap[((int)offset + lengthAt)..]) : BinaryPrimitives.ReadUInt32BigEndian(cmap[((int)offset + lengthAt)..]);
             if (offset + length > cmap.Length) return "a character map subtable runs past its table";
         }
         return null;
