@@ -106,6 +106,8 @@ public sealed class PlayerPitches
     public string Save(string name, string text)
     {
         var file = FileOf(name);
+        // The pitches' own folder is made in the data folder; a data folder that has gone is not made again.
+        if (Directory.Exists(Path.GetDirectoryName(Folder))) Directory.CreateDirectory(Folder);
         AtomicFile.WriteAllText(file, text);
         return file;
     }
