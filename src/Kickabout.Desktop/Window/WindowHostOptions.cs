@@ -27,6 +27,14 @@ public sealed record WindowHostOptions
     /// <summary>Scenes whose files and component types are read while the window opens, so that their first load is quicker (those that do not exist are skipped).</summary>
     public IReadOnlyList<string> ScenesToReadAhead { get; init; } = [];
 
+    /// <summary>
+    /// The window is for a game session from the boot scene: while it opens, the pitch that the
+    /// stored position names is read ahead too, and the main scene and that pitch are built once
+    /// in a throwaway runtime (see <see cref="SceneRehearsal"/>), so that the session's first loads
+    /// find their code ready. Only with content read from a folder.
+    /// </summary>
+    public bool RehearseSession { get; init; }
+
     /// <summary>Open where the window was left (place, size, full screen) and remember it in the preferences.</summary>
     public bool RememberPlace { get; init; } = true;
 }
