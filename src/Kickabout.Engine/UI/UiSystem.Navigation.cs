@@ -62,14 +62,8 @@ public sealed partial class UiSystem
         }
         if (Selected?.GetComponent<UiInputField>() is { IsFocused: true }) return; // typing owns the keys
 
-        var scope = TopScope();
-        if (scope != _activeScope) ChangeScope(scope, input);
-        if (scope is null)
-        {
-            _focused = null;
-            return;
-        }
-        KeepFocus(scope);
+        var scope = SettleScope();
+        if (scope is null) return;
 
         var direction = TakeDirection(input);
         if (direction != Vector2.Zero) Move(direction);
@@ -80,6 +74,29 @@ public sealed partial class UiSystem
         }
         if (TakeAny(input, Key.Enter, Key.Space, Key.GamepadSouth) && _focused is ISubmitHandler submit) submit.OnSubmit();
         if (scope.OnBack.ListenerCount > 0 && TakeAny(input, Key.Escape, Key.GamepadEast, Key.None)) scope.OnBack.Invoke();
+    }
+
+    // After each layout: the focus of the screens just laid out, and the rings around it, so that
+    // a screen's first drawn frame already shows where the keys are.
+    private void SettleFocus()
+    {
+        if (!CapturesKeys && Selected?.GetComponent<UiInputField>() is not { IsFocused: true }) SettleScope();
+        var target = ShowsFocus ? Focused : null;
+        for (int i = 0; i < _rings.Count; i++) _rings[i].Follow(target);
+    }
+
+    /// <summary>Finds the top scope, notes a change of scope and keeps the focus on something that can have it.</summary>
+    private UiFocusScope? SettleScope()
+    {
+        var scope = TopScope();
+        if (scope != _activeScope) ChangeScope(scope, _runtime.Input);
+        if (scope is null)
+        {
+            _focused = null;
+            return null;
+        }
+        KeepFocus(scope);
+        return scope;
     }
 
     private UiFocusScope? TopScope()

@@ -177,7 +177,7 @@ public class UiNavigationTests
         var ring = ui.Get<UiFocusRing>("Canvas/Ring");
         var image = ui.Get<UiImage>("Canvas/Ring");
         Assert.Same(ui.Get<UiButton>("Canvas/Menu/B"), ring.Target);
-        Assert.True(image.Enabled);
+        Assert.True(image.Color.A > 0.9f);
         // Around B (400x120 canvas units at 540,1300: half-size pixels) with 10 units to spare.
         Assert.Equal(270f, ring.Transform.Position.X, 1);
         Assert.Equal(650f, ring.Transform.Position.Y, 1);
@@ -186,11 +186,11 @@ public class UiNavigationTests
         ui.Host.Tap(new Vector2(170, 400)); // D, in pixels
         Assert.Equal("D", FocusedName(ui));
         Assert.False(UiSystem.Of(ui.Runtime).ShowsFocus);
-        Assert.False(image.Enabled);
+        Assert.Equal(0f, image.Color.A);
 
         Press(ui, Key.Right);
         Assert.Equal("E", FocusedName(ui));
-        Assert.True(image.Enabled);
+        Assert.True(image.Color.A > 0.9f);
         Assert.Same(ui.Get<UiButton>("Canvas/Menu/E"), ring.Target);
     }
 
