@@ -22,7 +22,14 @@ internal static class GameProcess
     /// <paramref name="environment"/> adds to or overrides the variables the game is started with
     /// (an empty value removes one); message boxes are off unless it turns them on.
     /// </summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan? limit = null, IReadOnlyDictionary<string, string>? environment = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan? limit = null, IReadOnlyDictionary<string, string>? environment = null) =>
+        Run(args, limit, environment, workingDirectory: null, whileRunning: null);
+
+    /// <summary>
+    /// As above, started in <paramref name="workingDirectory"/> (this process's when null), with
+    /// <paramref name="whileRunning"/> called once the game has started (to send it input).
+    /// </summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan? limit, IReadOnlyDictionary<string, string>? environment, string? workingDirectory, Action<Process>? whileRunning)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -39,9 +46,20 @@ internal static class GameProcess
                 else start.Environment[name] = value;
             }
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (workingDirectory is not null) start.WorkingDirectory = workingDirectory;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
+        try
+        {
+            whileRunning?.Invoke(process);
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true); // a failed test leaves no game behind
+            process.WaitForExit();
+            throw;
+        }
         if (!process.WaitForExit(limit ?? TimeSpan.FromMinutes(10)))
         {
             process.Kill(entireProcessTree: true);

@@ -63,7 +63,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
             if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            OpenWindow(runtimeOptions.DataFolder);
             if (!Raylib.IsWindowReady()) throw new WindowOpenException($"the window did not open (the log says what the window system answered). To fix it, {DisplayCheck.Advice}.");
             (Runtime, font) = startWork.Take();
         }
@@ -94,6 +94,38 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
     public GameRuntime Runtime { get; }
 
+    /// <summary>
+    /// raylib's own F12 and Ctrl+F12 (a screenshot, a GIF recording) write into the folder that was
+    /// the working folder when the window opened. The input holds those keys back from raylib (see
+    /// <see cref="IWindowEventQueue"/>); should that fail, the window opens with the data folder as
+    /// the working folder, so that nothing lands wherever the game was started from (from the
+    /// applications menu that is the home folder). The working folder is given back at once.
+    /// </summary>
+    private void OpenWindow(string? dataFolder)
+    {
+        string? working = null;
+        if (dataFolder is not null)
+        {
+            try
+            {
+                working = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(dataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                working = null;
+            }
+        }
+        try
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        finally
+        {
+            if (working is not null) Directory.SetCurrentDirectory(working);
+        }
+    }
+
     /// <summary>The renderer (tests switch its merging of static meshes and read its draw calls).</summary>
     internal RaylibRenderer Renderer => _renderer;
 
@@ -114,7 +146,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         Runtime.MakeCurrent();
         Input.Poll(Runtime.Input);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot();
+        if (Input.ScreenshotKeyPressed) SaveScreenshot();
         ApplyWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused() || _options.Hidden);
 
         if (Runtime.Time.TargetFrameRate != _options.TargetFrameRate && _options.TargetFrameRate != 0)
@@ -128,6 +160,8 @@ public sealed class WindowHost : IDisposable, IWindowControl
             _inputToAttach = false;
             if (Input.Attach() is { } inputProblem)
                 Runtime.Log.Detail($"Mouse events are sampled once a frame (a click shorter than a frame can be lost): {inputProblem}");
+            else
+                Runtime.Log.Detail($"Mouse events come in as they happen: {Input.MouseEventPath}");
         }
         if (_audioToOpen)
         {

@@ -53,7 +53,7 @@ internal sealed class WindowStartWork
         try
         {
             foreach (var scene in scenesToReadAhead) runtime.Content.ReadAhead(scene);
-            MouseEventQueue.FindFunctions();
+            WindowEventQueues.Prepare();
             return (runtime, FontLibrary.Prepare(contentRoot, FontAsset.DefaultFile));
         }
         catch
