@@ -60,6 +60,7 @@ def car(name, color, length, width, body_height, cabin, roof_color=None, size=No
     ] + wheels(half_w - 0.12, (half_l - 0.75, -half_l + 0.75))
     collider_h = height - 0.06
     data = {
+        "comment": "Written by tools/make_cars.py: edit the script and run it again rather than this file.",
         "name": name, "active": False, "layer": "Obstacles",
         "components": [
             {"type": "Rigidbody", "fields": {"isKinematic": True, "useGravity": False, "mass": 900}},

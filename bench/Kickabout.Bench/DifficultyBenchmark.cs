@@ -7,25 +7,32 @@ using Kickabout.Game.Scripts.Global;
 namespace Kickabout.Bench;
 
 /// <summary>
-/// How hard the first loop is: every sub-level, from a fresh start, played by each naive bot (one
-/// attempt) and by the autoplay bot (up to three attempts), for a number of seeds, on parallel
-/// headless games. Prints a table, then the share of sub-levels outside the first level set that
-/// a naive bot wins with some seed, and the share of sub-levels the autoplay bot clears with every
-/// seed. Options: --seeds N (8), --threads N (4), --only LABEL (e.g. 3.1), --variant N (the
+/// How hard the first loop is: every sub-level, from a fresh start, played by the human bot (a
+/// person's limits; its first try, for 16 seeds), by each naive bot (one attempt), by the dribble
+/// bot and the autoplay bot (up to three attempts), for a number of seeds, on parallel headless
+/// games. Prints a table per sub-level, then the curve (the human bot's first-try share per level
+/// set, its largest rise from one set to the next, its hardest sub-level, how often it lost the
+/// ball out), what the camera showed it, and the other bots' shares. Options: --seeds N (8),
+/// --human-seeds N (16), --skill X (0.5), --threads N (4), --only LABEL (e.g. 3.1), --variant N (the
 /// pitches with a variant picker, each showing its child N, counted from 0, in the repeat loop).
 /// </summary>
 public static class DifficultyBenchmark
 {
     private const int NaiveFrames = 60 * 40;
+    private const int HumanFrames = 60 * 90;
     private const int AutoplayFrames = 60 * 150;
     private const int AutoplayAttempts = 3;
+
+    private static readonly string[] SeededBots = [Bots.HoldUpName, Bots.FlickUpName, Bots.DribbleName, Bots.AutoplayName];
 
     public static int Run(string[] args)
     {
         int seeds = Option(args, "--seeds", 8);
+        int humanSeeds = Option(args, "--human-seeds", 16);
         int threads = Option(args, "--threads", 4);
         string? only = OptionText(args, "--only");
         int variant = Option(args, "--variant", 0, allowZero: true);
+        float skill = OptionText(args, "--skill") is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x >= 0 && x <= 1 ? x : BotLimits.DefaultSkill;
         var content = FolderContentSource.FindDefault();
         var positions = SubLevelTrial.FirstLoop(content);
         if (only is not null) positions = positions.FindAll(p => p.Label == only);
@@ -40,51 +47,152 @@ public static class DifficultyBenchmark
 
         var jobs = new List<(LevelJump.Position Position, string Bot, int Seed)>();
         foreach (var p in positions)
-            foreach (var bot in Bots.Names)
+        {
+            for (int seed = 1; seed <= humanSeeds; seed++) jobs.Add((p, Bots.HumanName, seed));
+            foreach (var bot in SeededBots)
                 for (int seed = 1; seed <= seeds; seed++) jobs.Add((p, bot, seed));
+        }
         var results = new ConcurrentDictionary<(string Label, string Bot, int Seed), SubLevelTrial.Outcome>();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = threads }, job =>
         {
-            bool auto = job.Bot == Bots.AutoplayName;
-            results[(job.Position.Label, job.Bot, job.Seed)] = SubLevelTrial.Run(content, job.Position, job.Bot, job.Seed,
-                auto ? AutoplayAttempts : 1, auto ? AutoplayFrames : NaiveFrames, picks[job.Position.Label]);
+            results[(job.Position.Label, job.Bot, job.Seed)] = SubLevelTrial.Run(content, job.Position, Settings(job.Bot, job.Seed, skill, picks[job.Position.Label]));
         });
 
-        Console.WriteLine($"{"sub-level",-10} {"scene",-16} {"hold-up",8} {"flick-up",9} {"autoplay",9} {"1st try",8} {"frames",7}  misses");
-        int later = 0, naiveWon = 0, cleared = 0;
+        var c = CultureInfo.InvariantCulture;
+        Console.WriteLine($"{"sub-level",-10} {"scene",-16} {"human",6} {"hold-up",8} {"flick-up",9} {"dribble",8} {"autoplay",9} {"1st try",8} {"kicks",6} {"frames",7}  human fails; other misses");
+        var tally = new Tally();
         foreach (var p in positions)
         {
+            var row = tally.Add(p, results, seeds, humanSeeds);
+            Console.WriteLine($"{p.Label,-10} {p.Scene,-16} {row.HumanShare.ToString("0.00", c),6} {row.Hold,5}/{seeds} {row.Flick,6}/{seeds} {row.Dribble,5}/{seeds} {row.Clears,6}/{seeds} {row.FirstTry,5}/{seeds} {row.KickText,6} {row.Median,7}  {row.Fails}; {row.Misses}");
+        }
+        tally.Print(c);
+        return 0;
+    }
+
+    private static TrialSettings Settings(string bot, int seed, float skill, string? picks) => bot switch
+    {
+        Bots.HumanName => new TrialSettings { Bot = bot, Seed = seed, Skill = skill, MaxAttempts = 1, MaxFrames = HumanFrames, Picks = picks, WatchCamera = true },
+        Bots.AutoplayName or Bots.DribbleName => new TrialSettings { Bot = bot, Seed = seed, MaxAttempts = AutoplayAttempts, MaxFrames = AutoplayFrames, Picks = picks },
+        _ => new TrialSettings { Bot = bot, Seed = seed, MaxAttempts = 1, MaxFrames = NaiveFrames, Picks = picks },
+    };
+
+    /// <summary>One line of the table.</summary>
+    private readonly record struct Row(double HumanShare, int Hold, int Flick, int Dribble, int Clears, int FirstTry, string KickText, string Median, string Fails, string Misses);
+
+    /// <summary>Sums over the sub-levels, for the lines after the table.</summary>
+    private sealed class Tally
+    {
+        private readonly SortedDictionary<int, List<double>> _setShares = new();
+        private readonly List<double> _shares = new();
+        private double _hardest = double.NaN;
+        private string _hardestLabel = "-";
+        private int _humanFails, _humanOuts;
+        private long _follow, _goalInView, _covered, _hidden;
+        private int _later, _naiveWon, _dribbleWon, _cleared, _positions, _laterClears, _laterClearsKicked;
+
+        public Row Add(LevelJump.Position p, ConcurrentDictionary<(string, string, int), SubLevelTrial.Outcome> results, int seeds, int humanSeeds)
+        {
+            _positions++;
+            int humanWins = 0;
+            var fails = new SortedDictionary<string, int>(StringComparer.Ordinal);
+            for (int seed = 1; seed <= humanSeeds; seed++)
+            {
+                var o = results[(p.Label, Bots.HumanName, seed)];
+                if (o.Camera is { } view)
+                {
+                    _follow += view.FollowFrames;
+                    _goalInView += view.GoalInViewFrames;
+                    _covered += view.BallCoveredFrames;
+                    _hidden += view.BallHiddenFrames;
+                }
+                if (o.Scored) { humanWins++; continue; }
+                _humanFails++;
+                foreach (var m in o.Misses)
+                {
+                    Count(fails, FailReasons.Key(m));
+                    if (m == FailReason.Out) _humanOuts++;
+                }
+                if (o.TimedOut) Count(fails, "no result");
+            }
+            double share = humanWins / (double)humanSeeds;
+            _shares.Add(share);
+            if (!_setShares.TryGetValue(p.Level, out var set)) _setShares[p.Level] = set = new List<double>();
+            set.Add(share);
+
             int hold = Wins(results, p.Label, Bots.HoldUpName, seeds), flick = Wins(results, p.Label, Bots.FlickUpName, seeds);
-            int clears = Wins(results, p.Label, Bots.AutoplayName, seeds);
-            int firstTry = 0;
+            int dribble = Wins(results, p.Label, Bots.DribbleName, seeds), clears = Wins(results, p.Label, Bots.AutoplayName, seeds);
+            int firstTry = 0, kicked = 0;
             var frames = new List<int>();
+            var kicks = new List<int>();
             var misses = new SortedDictionary<string, int>(StringComparer.Ordinal);
-            foreach (var bot in Bots.Names)
+            foreach (var bot in SeededBots)
             {
                 for (int seed = 1; seed <= seeds; seed++)
                 {
                     var o = results[(p.Label, bot, seed)];
                     foreach (var m in o.Misses) Count(misses, $"{Short(bot)}:{FailReasons.Key(m)}");
                     if (o.TimedOut) Count(misses, $"{Short(bot)}:no result");
-                    if (bot != Bots.AutoplayName) continue;
-                    if (o.Scored) frames.Add(o.FramesToScore);
-                    if (o.Scored && o.Attempts == 1) firstTry++;
+                    if (bot != Bots.AutoplayName || !o.Scored) continue;
+                    frames.Add(o.FramesToScore);
+                    kicks.Add(o.Kicks);
+                    if (o.Kicks > 0) kicked++;
+                    if (o.Attempts == 1) firstTry++;
                 }
             }
-            frames.Sort();
-            string median = frames.Count > 0 ? frames[frames.Count / 2].ToString(CultureInfo.InvariantCulture) : "-";
-            var missText = string.Join(" ", misses.Select(m => $"{m.Key} {m.Value}"));
-            Console.WriteLine($"{p.Label,-10} {p.Scene,-16} {hold,5}/{seeds} {flick,6}/{seeds} {clears,6}/{seeds} {firstTry,5}/{seeds} {median,7}  {missText}");
             if (p.Level > 0)
             {
-                later++;
-                if (hold > 0 || flick > 0) naiveWon++;
+                _later++;
+                if (hold > 0 || flick > 0) _naiveWon++;
+                if (dribble > 0) _dribbleWon++;
+                _laterClears += clears;
+                _laterClearsKicked += kicked;
+                if (double.IsNaN(_hardest) || share < _hardest) { _hardest = share; _hardestLabel = p.Label; }
             }
-            if (clears == seeds) cleared++;
+            if (clears == seeds) _cleared++;
+            frames.Sort();
+            kicks.Sort();
+            var c = CultureInfo.InvariantCulture;
+            string median = frames.Count > 0 ? frames[frames.Count / 2].ToString(c) : "-";
+            string kickText = kicks.Count > 0 ? kicks[kicks.Count / 2].ToString(c) : "-";
+            return new Row(share, hold, flick, dribble, clears, firstTry, kickText, median, Join(fails), Join(misses));
         }
-        Console.WriteLine($"naive win share: {(later == 0 ? 0 : naiveWon / (double)later).ToString("0.###", CultureInfo.InvariantCulture)}");
-        Console.WriteLine($"autoplay clear share: {(cleared / (double)positions.Count).ToString("0.###", CultureInfo.InvariantCulture)}");
-        return 0;
+
+        public void Print(CultureInfo c)
+        {
+            string F(double v) => double.IsNaN(v) ? "-" : v.ToString("0.###", c);
+            var setMeans = new List<(int Set, double Share)>();
+            foreach (var (level, shares) in _setShares) setMeans.Add((level + 1, Mean(shares)));
+            foreach (var (set, share) in setMeans) Console.WriteLine($"human first-try share set {set.ToString(c)}: {F(share)}");
+            Console.WriteLine($"human first-try share: {F(Mean(_shares))}");
+            double rise = double.NaN;
+            for (int i = 1; i < setMeans.Count; i++)
+            {
+                if (setMeans[i].Set != setMeans[i - 1].Set + 1) continue;
+                double r = setMeans[i].Share - setMeans[i - 1].Share;
+                rise = double.IsNaN(rise) ? r : Math.Max(rise, r);
+            }
+            Console.WriteLine($"human curve max rise: {F(rise)}");
+            Console.WriteLine($"human hardest sub-level share: {F(_hardest)} ({_hardestLabel})");
+            Console.WriteLine($"human out share of fails: {F(_humanFails == 0 ? 0 : _humanOuts / (double)_humanFails)}");
+            Console.WriteLine($"dribble win share: {F(_later == 0 ? double.NaN : _dribbleWon / (double)_later)}");
+            Console.WriteLine($"autoplay kick share: {F(_laterClears == 0 ? double.NaN : _laterClearsKicked / (double)_laterClears)}");
+            Console.WriteLine($"goal in view share: {F(_follow == 0 ? double.NaN : _goalInView / (double)_follow)}");
+            Console.WriteLine($"ball covered share: {F(_follow == 0 ? double.NaN : _covered / (double)_follow)}");
+            Console.WriteLine($"ball hidden share: {F(_follow == 0 ? double.NaN : _hidden / (double)_follow)}");
+            Console.WriteLine($"naive win share: {F(_later == 0 ? double.NaN : _naiveWon / (double)_later)}");
+            Console.WriteLine($"autoplay clear share: {F(_cleared / (double)_positions)}");
+        }
+
+        private static double Mean(List<double> values)
+        {
+            if (values.Count == 0) return double.NaN;
+            double sum = 0;
+            foreach (var v in values) sum += v;
+            return sum / values.Count;
+        }
+
+        private static string Join(SortedDictionary<string, int> counts) => counts.Count == 0 ? "-" : string.Join(" ", counts.Select(m => $"{m.Key} {m.Value}"));
     }
 
     private static int Wins(ConcurrentDictionary<(string, string, int), SubLevelTrial.Outcome> results, string label, string bot, int seeds)
@@ -99,6 +207,7 @@ public static class DifficultyBenchmark
     {
         Bots.HoldUpName => "hold",
         Bots.FlickUpName => "flick",
+        Bots.DribbleName => "dribble",
         _ => "auto",
     };
 

@@ -70,12 +70,56 @@ public class BotTests
         Assert.True(outcome.Scored, $"{bot}: {string.Join(", ", outcome.Misses)}");
     }
 
-    [Fact]
-    public void HoldUp_FallsIntoTheHoleOnTheStraightWay()
+    /// <summary>
+    /// What each bot is meant to show on two fixed pitches, for one seed, first try: the lesson's
+    /// open run that every bot wins, and the hole across the straight way that only the bots that
+    /// look round it win.
+    /// </summary>
+    [Theory]
+    [InlineData("1.1", Bots.HumanName, null)]
+    [InlineData("1.1", Bots.DribbleName, null)]
+    [InlineData("2.1", Bots.HumanName, null)]
+    [InlineData("2.1", Bots.DribbleName, null)]
+    [InlineData("2.1", Bots.HoldUpName, FailReason.Hole)]
+    public void EachBot_ClearsOrFailsAsExpected_OnFixedPitches(string label, string bot, FailReason? lost)
     {
-        var outcome = SubLevelTrial.Run(Content, At("2.1"), Bots.HoldUpName, seed: 2, maxAttempts: 1, maxFrames: 60 * 20);
+        var outcome = SubLevelTrial.Run(Content, At(label), new TrialSettings { Bot = bot, Seed = 2, MaxFrames = 60 * 60 });
 
-        Assert.Equal([FailReason.Hole], outcome.Misses);
+        if (lost is { } reason) Assert.Equal([reason], outcome.Misses);
+        else Assert.True(outcome.Scored, $"{bot} on {label}: {string.Join(", ", outcome.Misses)}{(outcome.TimedOut ? ", out of time" : "")}");
+        Assert.Equal(0, outcome.Errors);
+    }
+
+    [Fact]
+    public void HumanBot_AnswersAQuarterSecondLater_ThanTheAutoplayBot()
+    {
+        // The same seed draws the same wait before the first press; the person's finger comes 0.25 s (15 frames) after it.
+        int sharp = FirstPressFrame(Bots.AutoplayName, seed: 4);
+        int person = FirstPressFrame(Bots.HumanName, seed: 4);
+
+        Assert.Equal(sharp + 15, person);
+    }
+
+    /// <summary>Frames from the Play tap to the bot's first press on the stick, on the first pitch.</summary>
+    private static int FirstPressFrame(string botName, int seed)
+    {
+        using var host = GameTestHost.Create(Content, seed: seed);
+        var runtime = host.Runtime;
+        LevelJump.Store(runtime.Prefs, At("1.2"));
+        host.LoadScene(GameSetup.BootScene);
+        var bot = Bots.Create(botName, seed);
+        int playFrame = -1;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            var (pointer, down) = bot.Decide(runtime);
+            runtime.Input.ReportPointer(-1, pointer, down);
+            host.Step();
+            runtime.MakeCurrent();
+            if (GameManager.Instance?.State != SessionState.Playing) continue;
+            if (playFrame < 0) playFrame = frame;
+            else if (down) return frame - playFrame;
+        }
+        return -1;
     }
 
     [Fact]

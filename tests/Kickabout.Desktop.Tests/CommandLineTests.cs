@@ -19,6 +19,12 @@ public class CommandLineTests
     [InlineData("--autoplay", "--bot", "hold-up")]
     [InlineData("--level", "2.1", "--scene", "Pitch_2_1")]
     [InlineData("--level", "")]
+    [InlineData("--bot", "human", "--skill", "2")]
+    [InlineData("--bot", "human", "--skill", "-0.1")]
+    [InlineData("--bot", "human", "--skill", "0,5")]
+    [InlineData("--bot", "human", "--skill", "NaN")]
+    [InlineData("--bot", "autoplay", "--skill", "0.5")] // only the human bot has a skill
+    [InlineData("--skill", "0.5")]
     public void BadFlags_ExitWithCode2_AndSayWhy(params string[] args)
     {
         var error = new StringWriter();
@@ -63,7 +69,7 @@ public class CommandLineTests
         int code = CommandLine.Run(["--help"], _ => 1, output, new StringWriter());
 
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--headless", "--frames", "--data-dir", "--seed", "--autoplay", "--bot", "--level", "--scene", "--screenshot", "--screenshot-frame", "--summary", "--debug", "--help" })
+        foreach (var flag in new[] { "--headless", "--frames", "--data-dir", "--seed", "--autoplay", "--bot", "--skill", "--level", "--scene", "--screenshot", "--screenshot-frame", "--summary", "--debug", "--help" })
             Assert.Contains(flag, output.ToString());
     }
 
@@ -97,6 +103,8 @@ public class CommandLineTests
     [InlineData(new[] { "--bot", "autoplay", "--autoplay" }, "autoplay")]
     [InlineData(new[] { "--bot", "hold-up" }, "hold-up")]
     [InlineData(new[] { "--bot", "flick-up" }, "flick-up")]
+    [InlineData(new[] { "--bot", "human" }, "human")]
+    [InlineData(new[] { "--bot", "dribble" }, "dribble")]
     [InlineData(new string[0], null)]
     public void Bot_IsChosenByName_OrByTheAutoplayShortForm(string[] args, string? bot)
     {
@@ -107,5 +115,19 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Equal(bot, seen!.BotName);
         Assert.Equal("2.B", seen.Level);
+    }
+
+    [Theory]
+    [InlineData("0", 0f)]
+    [InlineData("1", 1f)]
+    [InlineData("0.75", 0.75f)]
+    public void Skill_GoesWithTheHumanBot(string text, float skill)
+    {
+        CommandLineOptions? seen = null;
+
+        int code = CommandLine.Run(["--bot", "human", "--skill", text], o => { seen = o; return 0; }, new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        Assert.Equal(skill, seen!.Skill);
     }
 }

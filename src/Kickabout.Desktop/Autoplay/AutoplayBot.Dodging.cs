@@ -65,6 +65,20 @@ public sealed partial class AutoplayBot
         return best != way;
     }
 
+    /// <summary>
+    /// How near a defender must be for the lunge it would make to be foreseen: the whole watch
+    /// range for the autoplay bot, less the later a person notices a lunge (none at 0.3 s).
+    /// </summary>
+    private float ForeseeRange => DodgeRange * Math.Clamp(1f - _limits.LungeNoticedAfter / 0.3f, 0f, 1f);
+
+    /// <summary>Notes when each defender's lunge began; true once it has been under way long enough to be noticed.</summary>
+    private bool LungeNoticed(in Mover d)
+    {
+        if (_limits.LungeNoticedAfter <= 0f) return true;
+        if (!_lungeSince.TryGetValue(d.Key, out float since)) _lungeSince[d.Key] = since = _playTime;
+        return _playTime - since >= _limits.LungeNoticedAfter;
+    }
+
     /// <summary>Where a sliding wall's centre will be <paramref name="t"/> seconds on, as it moves and turns now.</summary>
     private static Vector2 SlidAt(in Mover wall, float t) => wall.Body.Centre + wall.Velocity * t + wall.Acceleration * (0.5f * t * t);
 
@@ -98,13 +112,13 @@ public sealed partial class AutoplayBot
     private bool Sweep(in Mover d, Vector2 ball, out Vector2 from, out Vector2 dir)
     {
         from = d.Position;
-        if (d.Speed > LungeSpeed)
+        if (d.Speed > LungeSpeed && LungeNoticed(d))
         {
             dir = d.Velocity / d.Speed;
             return true;
         }
         dir = Vector2.Zero;
-        if (Vector2.Distance(d.Position, ball) > DodgeRange) return false;
+        if (Vector2.Distance(d.Position, ball) > ForeseeRange) return false;
         // A tackle aims a little ahead of the ball, toward the goal.
         var toGoal = _view.MouthCentre - ball;
         var aim = ball + (toGoal.LengthSquared() > 1e-6f ? Vector2.Normalize(toGoal) : Vector2.Zero) * 3f;

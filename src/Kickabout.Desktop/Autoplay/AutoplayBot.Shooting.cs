@@ -87,7 +87,9 @@ public sealed partial class AutoplayBot
     {
         var dir = target - _view.BallPosition;
         if (dir.LengthSquared() < 1e-6f) return;
-        _swipe = Vector2.Normalize(ToStick(Vector2.Normalize(dir)));
+        float error = _limits.FlickNoise > 0 ? Random.Range(-_limits.FlickNoise, _limits.FlickNoise) * MathF.PI / 180f : 0f;
+        float strength = _limits.FlickSpread > 0 ? 1f + Random.Range(-_limits.FlickSpread, _limits.FlickSpread) : 1f;
+        _swipe = Vector2.Normalize(ToStick(Turn(Vector2.Normalize(dir), error))) * strength;
         _phase = Phase.Lifting;
         _aimingFrames = 0;
     }

@@ -40,18 +40,23 @@ public sealed partial class AutoplayBot : PlayerBot
     private const float SlideLookAhead = 1.2f;
     private const float SlideStep = 0.15f;
 
-    private const int ReplanFrames = 6;
 
     private enum Phase { Waiting, Steering, Lifting, Swiping, Rolling }
 
     private static readonly string[] PhaseNames = ["waiting", "steering", "lifting", "swiping", "rolling"];
 
+    private readonly BotLimits _limits;
+    private readonly LateFinger _finger = new();
     private readonly PitchView _view = new();
     private readonly RouteGrid _grid = new();
     private readonly List<Vector2> _path = new();
     private Phase _phase;
     private int _frames;
-    private int _sinceReplan;
+    private float _sinceReplan;
+    private float _frameTime = 1f / 60f;
+    private float _playTime;
+    private readonly Dictionary<object, float> _lungeSince = new();
+    private float _steerError;
     private int _startDelay;
     private int _aimingFrames;
     private float _sideBias;
@@ -61,7 +66,11 @@ public sealed partial class AutoplayBot : PlayerBot
     private int _stuckFrames;
     private Vector2 _stuckAt;
 
-    public AutoplayBot(int seed) : base(seed) { }
+    /// <summary>A bot playing with <paramref name="seed"/>, within <paramref name="limits"/> (the autoplay bot's own by default).</summary>
+    public AutoplayBot(int seed, BotLimits? limits = null) : base(seed) => _limits = limits ?? BotLimits.Sharp;
+
+    /// <summary>The limits it plays within.</summary>
+    public BotLimits Limits => _limits;
 
     /// <summary>Kick flicks made.</summary>
     public int Flicks { get; private set; }
@@ -73,7 +82,11 @@ public sealed partial class AutoplayBot : PlayerBot
     {
         _phase = Phase.Waiting;
         _frames = 0;
-        _sinceReplan = ReplanFrames;
+        _sinceReplan = float.PositiveInfinity;
+        _steerError = 0f;
+        _finger.Clear();
+        _playTime = 0f;
+        _lungeSince.Clear();
         _startDelay = Random.Range(2, 20);
         _sideBias = Random.Range(-1f, 1f);
         _aimingFrames = 0;
@@ -83,7 +96,21 @@ public sealed partial class AutoplayBot : PlayerBot
 
     protected override (Vector2 Position, bool Down) Play(GameRuntime runtime, Vector2 pointer, bool down)
     {
+        var meant = PlayNow(runtime, pointer, down);
+        if (_limits.SeeLate <= 0f && float.IsPositiveInfinity(_limits.FingerSpeed)) return meant;
+        float now = (float)runtime.Time.UnscaledTimeAsDouble;
+        float dt = runtime.Time.UnscaledDeltaTime;
+        // A steering finger drags at a finger's speed; a press lands anywhere, and the flick is a flick.
+        bool steering = _phase == Phase.Steering && meant.Down;
+        return _finger.Move(now, dt, meant, steering ? _limits.FingerSpeed * runtime.Input.ScreenWidth : float.PositiveInfinity, _limits.SeeLate);
+    }
+
+    /// <summary>Where the finger would be this frame if it answered at once.</summary>
+    private (Vector2 Position, bool Down) PlayNow(GameRuntime runtime, Vector2 pointer, bool down)
+    {
         _frames++;
+        _frameTime = MathF.Max(runtime.Time.DeltaTime, 1e-4f);
+        _playTime += _frameTime;
         if (!_view.Refresh(runtime)) return (pointer, false);
         if (_view.NewPitch) _grid.Build(_view);
         var screen = runtime.Input.ScreenSize;
@@ -134,7 +161,7 @@ public sealed partial class AutoplayBot : PlayerBot
             return (pointer, false);
         }
         var (direction, speed) = Decide();
-        var stick = ToStick(direction) * speed;
+        var stick = ToStick(Turn(direction, _steerError)) * speed;
         return (_anchor + stick * reach * 0.92f, true);
     }
 
@@ -142,10 +169,12 @@ public sealed partial class AutoplayBot : PlayerBot
     private (Vector2 Direction, float Speed) Decide()
     {
         var ball = _view.BallPosition;
-        if (++_sinceReplan >= ReplanFrames)
+        _sinceReplan += _frameTime;
+        if (_sinceReplan >= _limits.ReplanEvery - 1e-4f)
         {
             _sinceReplan = 0;
             Replan();
+            _steerError = _limits.SteerNoise > 0 ? Random.Range(-_limits.SteerNoise, _limits.SteerNoise) * MathF.PI / 180f : 0f;
         }
         var way = WayAlongPath(ball);
 
@@ -164,7 +193,7 @@ public sealed partial class AutoplayBot : PlayerBot
         }
 
         // In front of the goal with the keeper in it: stop, wait for a corner to open, shoot along the ground.
-        if (ShootingAtKeeper && InShootingPlace(ball))
+        if (_limits.Flicks && ShootingAtKeeper && InShootingPlace(ball))
         {
             Activity = "aiming";
             if (ChooseShot(ball, out var target) || ++_aimingFrames > PatienceFrames)
@@ -225,8 +254,8 @@ public sealed partial class AutoplayBot : PlayerBot
         }
     }
 
-    /// <summary>The goal is next and a keeper guards it: the ball is shot in from in front, not dribbled.</summary>
-    private bool ShootingAtKeeper => _view.TargetIsGoal && _view.Keepers.Count > 0;
+    /// <summary>The goal is next and a keeper guards it: the ball is shot in from in front, not dribbled (unless the bot never flicks).</summary>
+    private bool ShootingAtKeeper => _limits.Flicks && _view.TargetIsGoal && _view.Keepers.Count > 0;
 
     /// <summary>Where the bot likes to shoot from: straight out from the middle of the mouth.</summary>
     private Vector2 ShootingSpot => _view.MouthCentre - _view.IntoGoal * ShootDistance;
@@ -280,6 +309,14 @@ public sealed partial class AutoplayBot : PlayerBot
             _phase = Phase.Waiting;
             _frames = 0;
         }
+    }
+
+    /// <summary><paramref name="v"/> turned by <paramref name="radians"/> (anticlockwise seen from above).</summary>
+    private static Vector2 Turn(Vector2 v, float radians)
+    {
+        if (radians == 0f) return v;
+        float c = MathF.Cos(radians), s = MathF.Sin(radians);
+        return new Vector2(v.X * c - v.Y * s, v.X * s + v.Y * c);
     }
 
     /// <summary>

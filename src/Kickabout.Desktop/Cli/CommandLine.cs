@@ -24,6 +24,7 @@ public static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the random generator.", HelpName = "N" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay bot play through the same input path as a person (--bot autoplay)." };
         var bot = new Option<string?>("--bot") { Description = "Let a bot play: " + string.Join(", ", Autoplay.Bots.Names) + ".", HelpName = "NAME" };
+        var skill = new Option<string?>("--skill") { Description = "How well --bot human plays, from 0 to 1 (default 0.5, a careful casual player; 1 is close to the autoplay bot).", HelpName = "X" };
         var level = new Option<string?>("--level") { Description = "Start on this sub-level of the first loop: N.M (both from 1), or N.B for level N's bonus.", HelpName = "N.M" };
         var scene = new Option<string?>("--scene") { Description = "Load this scene first instead of the boot scene.", HelpName = "NAME" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of one frame to this file.", HelpName = "FILE" };
@@ -34,7 +35,7 @@ public static class CommandLine
 
         var root = new RootCommand("Kickabout: a one-finger 3D football game.")
         {
-            headless, frames, dataDir, seed, autoplay, bot, level, scene, screenshot, screenshotFrame, summary, debug,
+            headless, frames, dataDir, seed, autoplay, bot, skill, level, scene, screenshot, screenshotFrame, summary, debug,
         };
         // A switch is on by being there: "--headless false" is a mistake to report, not a way to say no.
         foreach (var o in new[] { headless, autoplay, summary, debug }) o.Arity = ArgumentArity.Zero;
@@ -65,6 +66,7 @@ public static class CommandLine
             Seed = parsed.GetValue(seed),
             Autoplay = parsed.GetValue(autoplay),
             Bot = parsed.GetValue(bot),
+            Skill = ParseSkill(parsed.GetValue(skill)),
             Level = parsed.GetValue(level),
             Scene = parsed.GetValue(scene),
             Screenshot = parsed.GetValue(screenshot),
@@ -77,6 +79,8 @@ public static class CommandLine
         if (options.DataDir is { Length: 0 }) return Fail("--data-dir needs a folder.");
         if (options.Bot is { } name && !Autoplay.Bots.IsKnown(name)) return Fail($"there is no bot '{name}'; the bots are {string.Join(", ", Autoplay.Bots.Names)}.");
         if (options.Autoplay && options.Bot is { } other && other != Autoplay.Bots.AutoplayName) return Fail($"--autoplay is --bot {Autoplay.Bots.AutoplayName}; it cannot go with --bot {other}.");
+        if (options.Skill is { } x && !(x >= 0f && x <= 1f)) return Fail("--skill must be a number from 0 to 1, as in 0.5.");
+        if (options.Skill is not null && options.BotName != Autoplay.Bots.HumanName) return Fail($"--skill sets how well the human bot plays; give it with --bot {Autoplay.Bots.HumanName}.");
         if (options.Level is not null && options.Scene is not null) return Fail("--level and --scene both choose where to start; give one.");
         if (options.Level is { Length: 0 }) return Fail("--level needs a sub-level, as in 2.3.");
         if (options.ScreenshotFrame is not null && options.Screenshot is null)
@@ -84,6 +88,10 @@ public static class CommandLine
             return Fail("--screenshot-frame needs --screenshot FILE.");
         }
         return run(options);
+
+        // "0.5" in every locale; text that is no number comes back as NaN, which is reported as out of range.
+        static float? ParseSkill(string? text) => text is null ? null
+            : float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float v) ? v : float.NaN;
 
         // The parser names CLR types ("System.Nullable`1[System.Int32]"); say what a person would.
         static string Plain(string message) =>

@@ -9,6 +9,7 @@ public sealed record CommandLineOptions
     public int? Seed { get; init; }
     public bool Autoplay { get; init; }
     public string? Bot { get; init; }
+    public float? Skill { get; init; }
     public string? Level { get; init; }
     public string? Scene { get; init; }
     public string? Screenshot { get; init; }

@@ -169,9 +169,14 @@ public sealed partial class ContentLibrary
         {
             var name = t.GetString()!;
             // Each template is looked into once: a template that places itself ends here.
-            if (!templatesSeen.Add(name) || !HasTemplate(name)) return false;
-            try { return NodeUses(GetTemplate(name).Root, componentType, templatesSeen); }
-            catch (ContentLoadException) { return false; }
+            if (templatesSeen.Add(name) && HasTemplate(name))
+            {
+                try
+                {
+                    if (NodeUses(GetTemplate(name).Root, componentType, templatesSeen)) return true;
+                }
+                catch (ContentLoadException) { }
+            }
         }
         if (node.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
             foreach (var c in comps.EnumerateArray())

@@ -9,8 +9,9 @@ namespace Kickabout.Engine.Content;
 /// component, set fields (so references can point anywhere in the file), then run the
 /// when-created steps. A template instance is built by a nested builder with its own scope (so a
 /// template may hold instances of other templates); the file that places it may then override the
-/// name, active flag, layer, pose and fields of any object inside it. Any object or override may
-/// carry a "comment".
+/// name, active flag, layer, pose and fields of any object inside it, and add components to the
+/// instance, before any component of the instance hears that its fields are ready. Any object or
+/// override may carry a "comment".
 /// </summary>
 internal sealed class ObjectTreeBuilder
 {
@@ -51,8 +52,14 @@ internal sealed class ObjectTreeBuilder
         return obj;
     }
 
-    /// <summary>Pass 2: sets fields and applies template overrides.</summary>
-    public void ResolveFields()
+    /// <summary>
+    /// Pass 2: sets fields and applies template overrides, then tells the components that want to
+    /// know that their fields are in. A template instance's builder leaves that to the builder of
+    /// the file that places it: the placing file's overrides are authored fields too.
+    /// </summary>
+    public void ResolveFields() => ResolveFields(announceReady: true);
+
+    private void ResolveFields(bool announceReady)
     {
         foreach (var (component, fields, path) in _pendingFields)
         {
@@ -60,7 +67,7 @@ internal sealed class ObjectTreeBuilder
             ValueConverter.ReadFields(component, fields, ctx);
         }
         foreach (var (instance, overrides, path) in _pendingOverrides) ApplyOverrides(instance, overrides, path);
-        if (_errors.Count > 0) return;
+        if (!announceReady || _errors.Count > 0) return;
         foreach (var ready in _fieldsReady) ready.OnAuthoredFieldsReady();
     }
 
@@ -116,19 +123,30 @@ internal sealed class ObjectTreeBuilder
             return null;
         }
         foreach (var prop in node.EnumerateObject())
-            if (prop.Name is "children" or "components") Error(parentPath, prop.Name, "a template instance takes overrides, not children or components");
+            if (prop.Name is "children") Error(parentPath, prop.Name, "a template instance takes overrides and components, not children");
             else if (!NodeKeys.Contains(prop.Name)) Error(parentPath, prop.Name, "unknown key");
 
         var template = _library.GetTemplate(name);
         var nested = new ObjectTreeBuilder(_library, template.File, _errors, _depth + 1);
         var obj = nested.BuildRoot(template.Root, parent);
         if (obj is null) return null;
-        nested.ResolveFields();
+        nested.ResolveFields(announceReady: false);
+        _fieldsReady.AddRange(nested._fieldsReady);
 
         if (node.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String) obj.Name = n.GetString()!;
         _scope.AddTemplateInstance(obj, template.File);
         var path = parentPath.Length == 0 ? obj.Name : $"{parentPath}/{obj.Name}";
         ApplyPose(obj, node, path);
+        // Components the placing file adds come after the template's own; their fields are the placing file's.
+        if (node.TryGetProperty("components", out var comps))
+        {
+            if (comps.ValueKind != JsonValueKind.Array) Error(path, "components", "expected an array");
+            else
+            {
+                int i = 0;
+                foreach (var c in comps.EnumerateArray()) BuildComponent(obj, c, path, i++);
+            }
+        }
         if (node.TryGetProperty("overrides", out var overrides)) _pendingOverrides.Add((obj, overrides, path));
         return obj;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.Mathematics;
+using Kickabout.Engine.UI;
 
 namespace Kickabout.Engine.Tests.Content;
 
@@ -232,6 +233,65 @@ public class ContentLoadingTests
         Assert.Equal(new Vector3(0, 0, 15), goal.Transform.Position);
         Assert.Equal(90f, MathEx.ToEuler(goal.Transform.LocalRotation).Y, 3);
         Assert.Equal(new Vector3(4, 1, 4), world.Transform.Find("Ground")!.LocalScale);
+    }
+
+    [Fact]
+    public void TemplateInstance_TakesComponentsFromThePlacingFile_AfterItsOwn()
+    {
+        // A widget placed with a behaviour of its own (a button that slides in): the added
+        // components follow the template's, read references of the placing file, take overrides,
+        // and count when a check asks whether the scene uses their type.
+        var content = new MemoryContentSource()
+            .AddTemplate("Car", """{ "name": "Car", "components": [ { "type": "Holder", "fields": { "count": 1 } } ] }""")
+            .AddScene("S", """
+                { "objects": [
+                  { "template": "Car",
+                    "components": [ { "type": "Holder", "fields": { "count": 2, "target": { "ref": "Spot" } } }, { "type": "UiAlphaGroup", "fields": { "alpha": 0.5 } } ],
+                    "overrides": [ { "component": "UiAlphaGroup", "fields": { "alpha": 0.25 } } ] },
+                  { "name": "Spot" }
+                ] }
+                """);
+        using var runtime = TestRuntime.Create(content);
+        runtime.Scenes.LoadNow("S");
+
+        var car = runtime.FindObject("Car")!;
+        var holders = new List<Holder>();
+        car.GetComponents(holders);
+        Assert.Equal([1, 2], holders.ConvertAll(h => h.count));
+        Assert.True(holders[0].Created && holders[1].Created);
+        Assert.Same(runtime.FindObject("Spot"), holders[1].target);
+        Assert.IsType<UiAlphaGroup>(car.Components[^1]);
+        Assert.Equal(0.25f, car.GetComponent<UiAlphaGroup>()!.Alpha);
+        Assert.True(runtime.Content.SceneUses("S", typeof(UiAlphaGroup)));
+        Assert.False(runtime.Content.SceneUses("S", typeof(UiRect)));
+    }
+
+    [Fact]
+    public void OverridesOfAWidgetTemplate_PlaceItsElementsWhereTheOverridesSay()
+    {
+        // A UI element is placed as soon as its fields are in. The placing file's overrides are
+        // fields too: the element and its children end where the overrides put them.
+        var content = new MemoryContentSource()
+            .AddTemplate("Badge", """
+                { "name": "Badge", "components": [ { "type": "UiRect", "fields": { "size": [100, 50], "position": [10, 20] } } ],
+                  "children": [ { "name": "Icon", "components": [ { "type": "UiRect", "fields": { "anchorMin": [1, 1], "anchorMax": [1, 1], "size": [20, 20] } } ] } ] }
+                """)
+            .AddScene("S", """
+                { "objects": [ { "name": "Panel", "components": [ { "type": "UiRect", "fields": { "size": [400, 400] } } ], "children": [
+                  { "template": "Badge", "overrides": [
+                    { "component": "UiRect", "fields": { "position": [-30, 40], "size": [200, 80] } },
+                    { "path": "Icon", "component": "UiRect", "fields": { "position": [5, 0] } } ] } ] } ] }
+                """);
+        using var runtime = TestRuntime.Create(content);
+        runtime.Scenes.LoadNow("S");
+
+        var badge = runtime.FindByPath("Panel/Badge")!;
+        var icon = runtime.FindByPath("Panel/Badge/Icon")!;
+        Assert.Equal(new Vector2(-30, 40), badge.GetComponent<UiRect>()!.AnchorOffset);
+        Assert.Equal(new Vector3(-30, 40, 0), badge.Transform.LocalPosition);
+        Assert.Equal(new Vector2(200, 80), badge.GetComponent<UiRect>()!.Size);
+        // The icon hangs from the badge's top-right corner as the overridden size has it.
+        Assert.Equal(new Vector3(105, 40, 0), icon.Transform.LocalPosition);
     }
 
     [Theory]
