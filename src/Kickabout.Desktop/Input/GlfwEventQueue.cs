@@ -7,23 +7,14 @@ namespace Kickabout.Desktop.Input;
 
 /// <summary>
 /// Linux and macOS: listens to the windowing library's (GLFW's) own mouse-button, cursor and key
-/// callbacks in front of raylib's, which still run (all but F12, which stops here). Assumes: GLFW
-/// is linked privately into raylib's library and not exported, so its entry points are found
-/// through the symbol table the file carries (ELF on Linux, <see cref="ElfSymbols"/>; Mach-O on
-/// macOS, <see cref="MachOSymbols"/>), at the distance from raylib's exported <c>InitWindow</c>
-/// that the file gives; the library has its symbol table (the Raylib-cs builds of raylib 5.5
-/// have, a stripped build has not, and then <see cref="Install"/> says so); the callbacks have
-/// GLFW 3's signatures; raylib set its callbacks when the window opened and sets none later.
+/// callbacks in front of raylib's, which still run (all but F12, which stops here). Assumes: the
+/// entry points are found (see <see cref="GlfwFunctions"/>); raylib set its callbacks when the
+/// window opened and sets none later, so the ones it had are the ones to hand events on to.
 /// </summary>
 internal sealed unsafe class GlfwEventQueue : IWindowEventQueue
 {
     private const int MaxQueued = 1024;
     private const int KeyF12 = 301; // GLFW_KEY_F12
-
-    private static readonly string[] Functions = ["glfwGetCurrentContext", "glfwSetMouseButtonCallback", "glfwSetCursorPosCallback", "glfwSetKeyCallback"];
-
-    // The entry points as found (or why not); written once, before the window's thread reads it.
-    private static volatile Found? s_found;
 
     // One window per process: the callbacks reach the queue through these.
     private static GlfwEventQueue? s_current;
@@ -35,53 +26,23 @@ internal sealed unsafe class GlfwEventQueue : IWindowEventQueue
     private Vector2 _cursor;
     private int _screenshotKeys;
 
-    private GlfwEventQueue(string path) => Path = path;
+    private GlfwEventQueue() { }
 
-    private sealed record Found(Dictionary<string, IntPtr>? Symbols, string? Problem, string Path);
-
-    public string Path { get; }
-
-    /// <summary>
-    /// Finds GLFW's entry points in raylib's file, once per process. Needs no window: the window's
-    /// start does it on another thread while the window opens (reading the library's symbol table
-    /// takes milliseconds); <see cref="Install"/> does it when nothing did.
-    /// </summary>
-    public static void FindFunctions()
-    {
-        if (s_found is not null) return;
-        Dictionary<string, IntPtr>? symbols = null;
-        string? problem;
-        string path = OperatingSystem.IsMacOS() ? "glfw-callbacks (Mach-O symbols)" : "glfw-callbacks (ELF symbols)";
-        try
-        {
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            var initWindow = NativeLibrary.GetExport(library, "InitWindow");
-            symbols = OperatingSystem.IsMacOS()
-                ? MachOSymbols.Find(initWindow, "InitWindow", Functions, out problem)
-                : ElfSymbols.Find(initWindow, "InitWindow", Functions, out problem);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
-        {
-            problem = e.Message;
-        }
-        s_found = new Found(symbols, problem, path);
-    }
+    public string Path => $"glfw-callbacks ({GlfwFunctions.Source})";
 
     /// <summary>Starts listening to the open window; null (with why) when the callbacks cannot be reached.</summary>
     public static GlfwEventQueue? Install(out string? problem)
     {
-        FindFunctions();
-        var (symbols, notFound, path) = s_found!;
-        problem = notFound;
-        if (symbols is null) return null;
-        var currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)symbols["glfwGetCurrentContext"];
+        problem = GlfwFunctions.Problem;
+        if (problem is not null) return null;
+        var currentContext = (delegate* unmanaged[Cdecl]<IntPtr>)GlfwFunctions.Get("glfwGetCurrentContext");
         var window = currentContext();
         if (window == IntPtr.Zero) { problem = "no window is open"; return null; }
-        var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)symbols["glfwSetMouseButtonCallback"];
-        var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)symbols["glfwSetCursorPosCallback"];
-        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, IntPtr>)symbols["glfwSetKeyCallback"];
+        var setButton = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>, IntPtr>)GlfwFunctions.Get("glfwSetMouseButtonCallback");
+        var setCursor = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, double, double, void>, IntPtr>)GlfwFunctions.Get("glfwSetCursorPosCallback");
+        var setKey = (delegate* unmanaged[Cdecl]<IntPtr, delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void>, IntPtr>)GlfwFunctions.Get("glfwSetKeyCallback");
 
-        var queue = new GlfwEventQueue(path) { _cursor = Raylib.GetMousePosition() };
+        var queue = new GlfwEventQueue { _cursor = Raylib.GetMousePosition() };
         s_current = queue;
         s_nextButton = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)setButton(window, &OnButton);
         s_nextCursor = (delegate* unmanaged[Cdecl]<IntPtr, double, double, void>)setCursor(window, &OnCursor);

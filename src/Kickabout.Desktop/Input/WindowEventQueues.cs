@@ -9,7 +9,7 @@ internal static class WindowEventQueues
     /// <summary>Does what needs no window ahead (finding entry points), on any thread, once per process.</summary>
     public static void Prepare()
     {
-        if (!OperatingSystem.IsWindows()) GlfwEventQueue.FindFunctions();
+        if (!OperatingSystem.IsWindows()) GlfwFunctions.Prepare();
     }
 
     /// <summary>Starts listening to the open window; null, with why, when this system offers no way in.</summary>

@@ -27,6 +27,14 @@ public sealed record WindowHostOptions
     /// <summary>Scenes whose files and component types are read while the window opens, so that their first load is quicker (those that do not exist are skipped).</summary>
     public IReadOnlyList<string> ScenesToReadAhead { get; init; } = [];
 
+    /// <summary>
+    /// The game's own window: the first one fits the monitor's work area in the game's portrait
+    /// shape (as large as the monitor's scale makes <see cref="Width"/> x <see cref="Height"/>), and
+    /// no window gets smaller than the screens are laid out for (see <see cref="WindowFit"/>).
+    /// Off for tests, which open the size they ask for.
+    /// </summary>
+    public bool FitsMonitor { get; init; }
+
     /// <summary>Open where the window was left (place, size, full screen) and remember it in the preferences.</summary>
     public bool RememberPlace { get; init; } = true;
 }

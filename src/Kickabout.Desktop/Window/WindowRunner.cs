@@ -19,7 +19,7 @@ public static class WindowRunner
         WindowHost opened;
         try
         {
-            opened = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options) });
+            opened = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), FitsMonitor = true });
         }
         catch (WindowOpenException e)
         {

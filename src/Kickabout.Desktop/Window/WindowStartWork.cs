@@ -10,7 +10,7 @@ namespace Kickabout.Desktop.Window;
 /// perf: the part of a window's start that needs no window, done on another thread while the
 /// window opens (opening it is most of a start): the runtime is made (its log and preferences
 /// read), the content of the first scenes is read ahead, the UI's font is rasterised and the
-/// mouse hook's entry points are found. The window's thread takes the result once the window is
+/// mouse hook's entry points are found and the window's icon is read. The window's thread takes the result once the window is
 /// open; nothing else touches the runtime before that.
 /// </summary>
 internal sealed class WindowStartWork
@@ -54,6 +54,7 @@ internal sealed class WindowStartWork
         {
             foreach (var scene in scenesToReadAhead) runtime.Content.ReadAhead(scene);
             WindowEventQueues.Prepare();
+            WindowIcon.Prepare();
             return (runtime, FontLibrary.Prepare(contentRoot, FontAsset.DefaultFile));
         }
         catch
