@@ -6,14 +6,16 @@ namespace Kickabout.Desktop.Audio;
 
 /// <summary>
 /// Sound through raylib when a playback device exists. Without one, <see cref="Open"/> gives the
-/// silent output: the game plays on without sound and without errors.
+/// silent output: the game plays on without sound and without errors. Each voice plays at its own
+/// volume times its bus's (music or effects); switching the sound off turns the master volume down.
 /// </summary>
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly string _root;
     private readonly GameLog _log;
     private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, (Sound Sound, bool Loop)> _voices = new();
+    private readonly Dictionary<int, Voice> _voices = new();
+    private readonly float[] _busVolumes = [1f, 1f];
     private readonly List<int> _finished = new();
     private int _nextVoice = 1;
 
@@ -46,15 +48,25 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 
     private bool _muted;
 
-    public int Play(SoundClip clip, float volume, float pitch, bool loop)
+    public int Play(SoundClip clip, float volume, float pitch, bool loop, AudioBus bus)
     {
         if (Load(clip.File) is not { } sound) return 0;
-        Raylib.SetSoundVolume(sound, volume);
+        Raylib.SetSoundVolume(sound, volume * _busVolumes[(int)bus]);
         Raylib.SetSoundPitch(sound, pitch <= 0f ? 1f : pitch);
         Raylib.PlaySound(sound);
         int voice = _nextVoice++;
-        _voices[voice] = (sound, loop);
+        _voices[voice] = new Voice(sound, loop, volume, bus);
         return voice;
+    }
+
+    public float GetVolume(AudioBus bus) => _busVolumes[(int)bus];
+
+    public void SetVolume(AudioBus bus, float volume)
+    {
+        volume = Math.Clamp(volume, 0f, 1f);
+        _busVolumes[(int)bus] = volume;
+        foreach (var v in _voices.Values)
+            if (v.Bus == bus) Raylib.SetSoundVolume(v.Sound, v.Volume * volume);
     }
 
     public void Stop(int voice)
@@ -68,10 +80,10 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Update()
     {
         _finished.Clear();
-        foreach (var (voice, (sound, loop)) in _voices)
+        foreach (var (voice, v) in _voices)
         {
-            if (Raylib.IsSoundPlaying(sound)) continue;
-            if (loop) Raylib.PlaySound(sound);
+            if (Raylib.IsSoundPlaying(v.Sound)) continue;
+            if (v.Loop) Raylib.PlaySound(v.Sound);
             else _finished.Add(voice);
         }
         foreach (var voice in _finished) _voices.Remove(voice);
@@ -91,6 +103,8 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
         _sounds[file] = sound;
         return sound;
     }
+
+    private readonly record struct Voice(Sound Sound, bool Loop, float Volume, AudioBus Bus);
 
     public void Dispose()
     {

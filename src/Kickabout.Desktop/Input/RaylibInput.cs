@@ -7,8 +7,9 @@ namespace Kickabout.Desktop.Input;
 /// <summary>
 /// Hands the window's input to the engine once per frame: the mouse's primary button as pointer
 /// -1 (every press, move and release in order, see <see cref="IWindowEventQueue"/>), touches as
-/// pointers 0 and up, keys (a key tapped between two frames too), typed characters and the first
-/// gamepad (its left stick and d-pad, A, B and Start). Raylib's positions have y down from the
+/// pointers 0 and up, keys (a key tapped between two frames too), typed characters and one
+/// gamepad: of those connected, the last that moved (<see cref="GamepadChooser"/>), its left stick
+/// and d-pad, A, B and Start. Raylib's positions have y down from the
 /// top; the engine's have y up from the bottom. A touch screen's taps reach a desktop window as
 /// the primary button, so the finger is pointer -1 like the mouse, pressed where it touched.
 /// </summary>
@@ -20,6 +21,8 @@ public sealed class RaylibInput
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = MakeKeys();
     private static readonly Key[] KeyOfRaylib = MakeReverseKeys();
     private readonly int[] _touchIds = new int[10];
+    private readonly GamepadSnapshot[] _pads = new GamepadSnapshot[GamepadChooser.MaxPads];
+    private readonly GamepadChooser _padChooser = new();
     private int _touchCount;
     private (Vector2 Position, bool Down)? _injectedMouse;
     private IWindowEventQueue? _queue;
@@ -123,27 +126,35 @@ public sealed class RaylibInput
         _touchCount = count;
     }
 
-    private static void PollGamepad(InputState input)
+    private void PollGamepad(InputState input)
     {
-        const int pad = 0;
-        if (!Raylib.IsGamepadAvailable(pad))
-        {
-            input.ReportGamepadStick(Vector2.Zero);
-            input.ReportKey(Key.GamepadSouth, false);
-            input.ReportKey(Key.GamepadEast, false);
-            input.ReportKey(Key.GamepadStart, false);
-            return;
-        }
+        for (int pad = 0; pad < _pads.Length; pad++) _pads[pad] = ReadGamepad(pad);
+        int active = _padChooser.Choose(_pads);
+        Report(input, active >= 0 ? _pads[active] : default);
+    }
+
+    /// <summary>Hands one pad's state to the engine (a pad that is not there: the stick centred, the buttons up).</summary>
+    internal static void Report(InputState input, GamepadSnapshot pad)
+    {
+        input.ReportGamepadStick(pad.Available ? pad.Stick : Vector2.Zero);
+        input.ReportKey(Key.GamepadSouth, pad.Available && pad.South);
+        input.ReportKey(Key.GamepadEast, pad.Available && pad.East);
+        input.ReportKey(Key.GamepadStart, pad.Available && pad.Start);
+    }
+
+    private static GamepadSnapshot ReadGamepad(int pad)
+    {
+        if (!Raylib.IsGamepadAvailable(pad)) return default;
         var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         stick = DeadZone(stick);
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) stick.X = -1f;
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) stick.X = 1f;
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp)) stick.Y = 1f;
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown)) stick.Y = -1f;
-        input.ReportGamepadStick(stick);
-        input.ReportKey(Key.GamepadSouth, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
-        input.ReportKey(Key.GamepadEast, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
-        input.ReportKey(Key.GamepadStart, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+        return new GamepadSnapshot(true, stick,
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
     }
 
     /// <summary>A radial dead zone: small deflections are zero, the rest is rescaled to start from zero.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kickabout.Desktop.Audio;
 using Kickabout.Desktop.Input;
 using Kickabout.Desktop.Rendering;
+using Kickabout.Desktop.Settings;
 using Kickabout.Engine.Audio;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
@@ -32,6 +33,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
     private readonly WindowHostOptions _options;
     private readonly RaylibRenderer _renderer;
+    private readonly FramePacing _pacing;
     private IAudioOutput _audio = new SilentAudioOutput();
     private bool _audioToOpen;
     private Task<IAudioOutput>? _audioOpening;
@@ -77,6 +79,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         Raylib.SetTargetFPS(_options.TargetFrameRate);
 
         NativeLogs.Attach(Runtime.Log);
+        _pacing = new FramePacing(Runtime.Prefs);
         WindowIcon.Apply();
         if (_options.FitsMonitor || _options.RememberPlace) PlaceWindow();
         Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
@@ -147,8 +150,8 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (Input.ScreenshotKeyPressed) SaveScreenshot();
         ApplyWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused() || _options.Hidden);
 
-        if (Runtime.Time.TargetFrameRate != _options.TargetFrameRate && _options.TargetFrameRate != 0)
-            Raylib.SetTargetFPS(Math.Max(Runtime.Time.TargetFrameRate, 1));
+        // A window asked to run flat out (a benchmark) keeps that; otherwise the player's limit, else the game's rate.
+        if (_options.TargetFrameRate != 0) _pacing.Apply(Runtime.Time.TargetFrameRate);
         float dt = _options.FixedDeltaTime ?? Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
         Runtime.Step(dt);
         if (_inputToAttach)
@@ -182,7 +185,10 @@ public sealed class WindowHost : IDisposable, IWindowControl
     {
         var opened = _audioOpening!.GetAwaiter().GetResult();
         _audioOpening = null;
-        opened.Muted = _audio.Muted; // the sound setting was applied before the device was there
+        // The sound settings were applied before the device was there.
+        opened.Muted = _audio.Muted;
+        opened.SetVolume(AudioBus.Music, _audio.GetVolume(AudioBus.Music));
+        opened.SetVolume(AudioBus.Effects, _audio.GetVolume(AudioBus.Effects));
         _audio = opened;
         Runtime.SetService(_audio);
     }
@@ -238,6 +244,10 @@ public sealed class WindowHost : IDisposable, IWindowControl
         }
         if (_options.RememberPlace) Runtime.Prefs.SetInt(FullScreenKey, on ? 1 : 0);
     }
+
+    public FrameLimit FrameLimit => _pacing.Current(Runtime.Time.TargetFrameRate);
+
+    public void SetFrameLimit(FrameLimit limit) => _pacing.Choose(limit);
 
     public void Quit() => _quitRequested = true;
 

@@ -40,6 +40,7 @@ public sealed partial class GameRuntime : IDisposable
         Time = new GameTime();
         Tasks = new FrameTaskScheduler(this);
         Input = new InputState(options.ScreenSize);
+        Input.Bindings.Load(Prefs, Log);
         Content = new ContentLibrary(options.Content, options.Types, this);
         Scenes = new SceneManager(this);
         _current = this;

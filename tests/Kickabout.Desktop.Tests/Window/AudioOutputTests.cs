@@ -14,8 +14,8 @@ public class AudioOutputTests
         var output = RaylibAudioOutput.Open(FolderContentSource.FindDefault().Root, log);
         try
         {
-            int kick = output.Play(new SoundClip("sounds/kick.wav"), 0.5f, 1f, loop: false);
-            int missing = output.Play(new SoundClip("sounds/none.wav"), 1f, 1f, loop: false);
+            int kick = output.Play(new SoundClip("sounds/kick.wav"), 0.5f, 1f, loop: false, AudioBus.Effects);
+            int missing = output.Play(new SoundClip("sounds/none.wav"), 1f, 1f, loop: false, AudioBus.Effects);
 
             // test.sh points ALSA at a null sink, so the real path runs there; elsewhere it may be silent.
             Assert.Equal(output.IsAvailable, kick != 0);

@@ -14,14 +14,6 @@ public class PauseMenuTests
 {
     private const string Menu = "Session/Canvas/Pause/Menu";
 
-    private sealed class FakeWindow : IWindowControl
-    {
-        public bool IsFullScreen { get; private set; }
-        public bool QuitAsked { get; private set; }
-        public void SetFullScreen(bool on) => IsFullScreen = on;
-        public void Quit() => QuitAsked = true;
-    }
-
     [Fact]
     public void Escape_StopsTheGame_AndEscapeAgainLetsItGoOn()
     {
