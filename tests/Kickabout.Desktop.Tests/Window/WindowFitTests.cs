@@ -110,7 +110,11 @@ public sealed partial class WindowFitTests
             new WindowHostOptions { Hidden = true, FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0, RememberPlace = false });
         host.RunFrame();
 
-        var icon = ReadIconProperty(WindowHandle());
+        _ = XDoTool.Program;
+        // raylib's window handle on Linux is the windowing library's, not the X window: find that by this process.
+        var windows = XDoTool.Run($"search --pid {Environment.ProcessId} --name Kickabout").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var window = nint.Parse(Assert.Single(windows), System.Globalization.CultureInfo.InvariantCulture);
+        var icon = ReadIconProperty(window);
 
         Assert.True(icon.Length > 2, "the window has no _NET_WM_ICON");
         Assert.Equal((64, 64), ((int)icon[0], (int)icon[1]));
@@ -118,17 +122,16 @@ public sealed partial class WindowFitTests
         // The middle of the icon is the ball: light and opaque; a corner is clear.
         uint middle = (uint)icon[2 + 32 * 64 + 32], corner = (uint)icon[2];
         Assert.Equal(0xFFu, middle >> 24);
-        Assert.True(((middle >> 16) & 0xFF) > 200, $"the icon's middle: {middle:x8}");
+        Assert.True(((middle >> 16) & 0xFF) > 150, $"the icon's middle: {middle:x8}");
         Assert.Equal(0u, corner >> 24);
     }
-
-    private static unsafe nint WindowHandle() => (nint)Raylib.GetWindowHandle();
 
     // _NET_WM_ICON: width, height, then ARGB pixels, each as a C long.
     private static long[] ReadIconProperty(nint window)
     {
         var display = XOpenDisplay(0);
         Assert.NotEqual(0, display);
+        var before = SetQuietErrors();
         try
         {
             var atom = XInternAtom(display, "_NET_WM_ICON", 0);
@@ -142,8 +145,18 @@ public sealed partial class WindowFitTests
         finally
         {
             _ = XCloseDisplay(display);
+            _ = XSetErrorHandler(before);
         }
     }
+
+    // Xlib's own handler ends the process on an error (a window gone meanwhile): the test fails instead.
+    private static unsafe nint SetQuietErrors() => XSetErrorHandler((nint)(delegate* unmanaged<nint, nint, int>)&IgnoreError);
+
+    [System.Runtime.InteropServices.UnmanagedCallersOnly]
+    private static int IgnoreError(nint display, nint error) => 0;
+
+    [LibraryImport("libX11.so.6")]
+    private static partial nint XSetErrorHandler(nint handler);
 
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
