@@ -31,14 +31,15 @@ public static class CommandLine
         var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame that --screenshot captures (default 1).", HelpName = "N" };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line about the run at exit." };
         var debug = new Option<bool>("--debug") { Description = "Open the debug window." };
+        var untilPlayable = new Option<bool>("--until-playable") { Description = "Stop after the first frame with the main screen's Play live and the pitch in full view (times a start)." };
 
 
         var root = new RootCommand("Kickabout: a one-finger 3D football game.")
         {
-            headless, frames, dataDir, seed, autoplay, bot, skill, level, scene, screenshot, screenshotFrame, summary, debug,
+            headless, frames, dataDir, seed, autoplay, bot, skill, level, scene, screenshot, screenshotFrame, summary, debug, untilPlayable,
         };
         // A switch is on by being there: "--headless false" is a mistake to report, not a way to say no.
-        foreach (var o in new[] { headless, autoplay, summary, debug }) o.Arity = ArgumentArity.Zero;
+        foreach (var o in new[] { headless, autoplay, summary, debug, untilPlayable }) o.Arity = ArgumentArity.Zero;
 
         // No response files: "@FILE" would read any readable file and echo its lines in the error.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -73,6 +74,7 @@ public static class CommandLine
             ScreenshotFrame = parsed.GetValue(screenshotFrame),
             Summary = parsed.GetValue(summary),
             Debug = parsed.GetValue(debug),
+            UntilPlayable = parsed.GetValue(untilPlayable),
         };
         if (options.Frames is < 0) return Fail("--frames must be 0 or more.");
         if (options.ScreenshotFrame is < 1) return Fail("--screenshot-frame must be 1 or more.");

@@ -55,7 +55,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
         NativeLogs.Route(); // raylib's and the sound library's messages go to the log file, not the terminal
         ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
-        var startWork = WindowStartWork.Begin(runtimeOptions, ContentRoot, _options.ScenesToReadAhead);
+        var startWork = WindowStartWork.Begin(runtimeOptions, ContentRoot, _options);
         FontAtlas? font;
         try
         {
