@@ -84,9 +84,11 @@ public sealed partial class WindowFitTests
                 if (DateTime.UtcNow > deadline || server.HasExited) Assert.Fail("the 1366x768 virtual display did not start");
                 Thread.Sleep(20);
             }
+            var display = File.ReadAllText(displayFile).Trim();
+            WaitForServer(display, server);
             var shot = Path.Combine(scratch.FullName, "shot.png");
             var run = GameProcess.Run(["--frames", "3", "--screenshot", shot, "--screenshot-frame", "2", "--data-dir", Path.Combine(scratch.FullName, "data")],
-                environment: new Dictionary<string, string> { ["DISPLAY"] = ":" + File.ReadAllText(displayFile).Trim() });
+                environment: new Dictionary<string, string> { ["DISPLAY"] = ":" + display });
 
             Assert.True(run.ExitCode == 0, run.Explain());
             var image = File.ReadAllBytes(shot);
@@ -98,6 +100,29 @@ public sealed partial class WindowFitTests
             server.Kill();
             server.WaitForExit();
             scratch.Delete(recursive: true);
+        }
+    }
+
+    // The server says its number once it listens; a connection proves it (or the server's error says why not).
+    private static void WaitForServer(string display, Process server)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (true)
+        {
+            try
+            {
+                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{display}"));
+                return;
+            }
+            catch (System.Net.Sockets.SocketException) when (DateTime.UtcNow < deadline && !server.HasExited)
+            {
+                Thread.Sleep(20);
+            }
+            catch (System.Net.Sockets.SocketException e)
+            {
+                Assert.Fail($"the 1366x768 virtual display :{display} takes no connection ({e.Message}); it said: {(server.HasExited ? server.StandardError.ReadToEnd() : "nothing")}");
+            }
         }
     }
 
