@@ -69,23 +69,10 @@ public sealed partial class WindowFitTests
     {
         if (DisplayCheck.Problem() is { } problem) Assert.Fail($"Window tests need a display: {problem}. To fix it, {DisplayCheck.Advice}.");
         var scratch = Directory.CreateTempSubdirectory("kickabout-fit-");
-        var displayFile = Path.Combine(scratch.FullName, "display");
         // A screen of its own, of a laptop's size, beside the tests' shared one.
-        using var server = Process.Start(new ProcessStartInfo("/bin/sh")
-        {
-            ArgumentList = { "-c", "exec Xvfb -displayfd 3 -screen 0 1366x768x24 -nolisten tcp 3>\"$0\"", displayFile },
-            RedirectStandardError = true,
-        })!;
+        var (server, display) = StartLaptopScreen();
         try
         {
-            var deadline = DateTime.UtcNow.AddSeconds(20);
-            while (!(File.Exists(displayFile) && File.ReadAllText(displayFile).Trim().Length > 0))
-            {
-                if (DateTime.UtcNow > deadline || server.HasExited) Assert.Fail("the 1366x768 virtual display did not start");
-                Thread.Sleep(20);
-            }
-            var display = File.ReadAllText(displayFile).Trim();
-            WaitForServer(display, server);
             var shot = Path.Combine(scratch.FullName, "shot.png");
             var run = GameProcess.Run(["--frames", "3", "--screenshot", shot, "--screenshot-frame", "2", "--data-dir", Path.Combine(scratch.FullName, "data")],
                 environment: new Dictionary<string, string> { ["DISPLAY"] = ":" + display });
@@ -99,31 +86,41 @@ public sealed partial class WindowFitTests
         {
             server.Kill();
             server.WaitForExit();
+            server.Dispose();
             scratch.Delete(recursive: true);
         }
     }
 
-    // The server says its number once it listens; a connection proves it (or the server's error says why not).
-    private static void WaitForServer(string display, Process server)
+    // A display number of its own, far above those that xvfb-run and -displayfd hand out (where a
+    // server that was killed can leave its socket behind); another number when that one is taken.
+    // -noreset: a server that resets when its last client leaves (this probe) refuses the game meanwhile.
+    private static (Process Server, string Display) StartLaptopScreen()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (true)
+        for (int attempt = 0; attempt < 20; attempt++)
         {
-            try
+            string display = (400 + Random.Shared.Next(500)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (File.Exists($"/tmp/.X{display}-lock")) continue;
+            var server = Process.Start(new ProcessStartInfo("Xvfb") { ArgumentList = { ":" + display, "-screen", "0", "1366x768x24", "-noreset", "-nolisten", "tcp" }, RedirectStandardError = true })!;
+            _ = server.StandardError.ReadToEndAsync();
+            var deadline = DateTime.UtcNow.AddSeconds(20);
+            while (!server.HasExited && DateTime.UtcNow < deadline)
             {
-                using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
-                socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{display}"));
-                return;
+                try
+                {
+                    using var socket = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+                    socket.Connect(new System.Net.Sockets.UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{display}"));
+                    return (server, display);
+                }
+                catch (System.Net.Sockets.SocketException)
+                {
+                    Thread.Sleep(20);
+                }
             }
-            catch (System.Net.Sockets.SocketException) when (DateTime.UtcNow < deadline && !server.HasExited)
-            {
-                Thread.Sleep(20);
-            }
-            catch (System.Net.Sockets.SocketException e)
-            {
-                Assert.Fail($"the 1366x768 virtual display :{display} takes no connection ({e.Message}); it said: {(server.HasExited ? server.StandardError.ReadToEnd() : "nothing")}");
-            }
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
         }
+        Assert.Fail("no 1366x768 virtual display could be started (Xvfb)");
+        return default;
     }
 
     [Fact]
