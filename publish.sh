@@ -177,6 +177,10 @@ for platform in "${platforms[@]}"; do
     win-*) cp packaging/icons/kickabout.ico "$dir/" ;;
   esac
 
+  # The content's checksums (sha256sum's form): at start the game treats a file that does not
+  # match as missing, before any native library reads it.
+  [ ! -d "$dir/content" ] || (cd "$dir/content" && find . -type f ! -name manifest.sha256 -printf '%P\n' | LC_ALL=C sort | xargs -d '\n' sha256sum >manifest.sha256)
+
   library="$(native_library "$platform")"
   if [ -f "$dir/$library" ]; then
     say "$platform: $library included"

@@ -207,9 +207,9 @@ public sealed class WindowHost : IDisposable, IWindowControl
     }
 
     /// <summary>Asks for the next drawn frame to be written as a PNG.</summary>
-    public FrameCapture RequestScreenshot(string pngPath)
+    public FrameCapture RequestScreenshot(string pngPath, bool newFileOnly = false)
     {
-        var capture = new FrameCapture(pngPath);
+        var capture = new FrameCapture(pngPath, newFileOnly: newFileOnly);
         _renderer.PendingCapture = capture;
         return capture;
     }
@@ -219,7 +219,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
     {
         var folder = Runtime.DataFolder ?? Directory.GetCurrentDirectory();
         var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        RequestScreenshot(path);
+        RequestScreenshot(path, newFileOnly: Runtime.DataFolder is not null);
         Runtime.Log.Info($"Screenshot: {path}");
         return path;
     }

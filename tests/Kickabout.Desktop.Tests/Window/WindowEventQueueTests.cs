@@ -30,7 +30,7 @@ public sealed class WindowEventQueueTests : IDisposable
         var working = _scratch.CreateSubdirectory("started-here").FullName;
         var data = Path.Combine(_scratch.FullName, "data");
 
-        var run = GameProcess.Run(["--frames", "100000", "--data-dir", data], TimeSpan.FromMinutes(2), null, working, game =>
+        var run = GameProcess.Run(["--frames", "100000", "--data-dir", data], TimeSpan.FromMinutes(2), workingDirectory: working, whileRunning: game =>
         {
             var window = WindowOf(game);
             XDoTool.Run($"windowfocus {window}");
