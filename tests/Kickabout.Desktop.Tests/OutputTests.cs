@@ -12,7 +12,7 @@ public sealed class OutputTests : IDisposable
     [Fact]
     public void AStreamThatNeverTakesAnything_NeverBlocksTheWriter_AndWhatDoesNotFitIsCountedAndDropped()
     {
-        using var stuck = new StuckStream();
+        using var stuck = new Pipe(closed: false);
         var writer = new NonBlockingWriter(stuck, "test");
 
         var writing = new Thread(() =>
@@ -29,7 +29,7 @@ public sealed class OutputTests : IDisposable
     [Fact]
     public void AClosedStream_IsNotAnError_ItsLinesAreDropped()
     {
-        var writer = new NonBlockingWriter(new ClosedStream(), "test");
+        var writer = new NonBlockingWriter(new Pipe(closed: true), "test");
 
         for (int i = 0; i < 10; i++) writer.WriteLine($"line {i}");
 
@@ -86,8 +86,8 @@ public sealed class OutputTests : IDisposable
         try { Directory.Delete(_data, recursive: true); } catch (IOException) { }
     }
 
-    // A pipe whose reader has stopped: a write waits until the test ends.
-    private sealed class StuckStream : Stream
+    // A pipe whose reader has stopped (a write waits until the test ends), or a closed descriptor (every write fails).
+    private sealed class Pipe(bool closed) : Stream
     {
         private readonly ManualResetEventSlim _released = new();
         public override bool CanRead => false;
@@ -99,26 +99,17 @@ public sealed class OutputTests : IDisposable
         public override int Read(byte[] buffer, int offset, int count) => 0;
         public override long Seek(long offset, SeekOrigin origin) => 0;
         public override void SetLength(long value) { }
-        public override void Write(byte[] buffer, int offset, int count) => _released.Wait();
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (closed) throw new IOException("Bad file descriptor");
+            _released.Wait();
+        }
+
         protected override void Dispose(bool disposing)
         {
             _released.Set();
             base.Dispose(disposing);
         }
-    }
-
-    // A closed descriptor: every write fails.
-    private sealed class ClosedStream : Stream
-    {
-        public override bool CanRead => false;
-        public override bool CanSeek => false;
-        public override bool CanWrite => true;
-        public override long Length => 0;
-        public override long Position { get => 0; set { } }
-        public override void Flush() { }
-        public override int Read(byte[] buffer, int offset, int count) => 0;
-        public override long Seek(long offset, SeekOrigin origin) => 0;
-        public override void SetLength(long value) { }
-        public override void Write(byte[] buffer, int offset, int count) => throw new IOException("Bad file descriptor");
     }
 }

@@ -14,25 +14,37 @@ public static class FileCases
     private const string Progress = """{"LM.Level": 2, "LM.SubLevel": 1, "LM.TotalSubLevel": 12}""";
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(90);
 
-    public static int Run(string gameFolder, TextWriter output)
+    public static int Run(string gameFolder, TextWriter output, string only = "")
     {
         var game = Path.Combine(gameFolder, "Kickabout.dll");
-        var results = new List<(string Name, string Outcome)>();
+        var cases = new List<(string Name, Func<string> Run)>();
         foreach (var name in new[] { "prefs.json", "kickabout.log", "sdk-events.jsonl", "test_debug.json", "kickabout.lock" })
             foreach (var kind in new[] { "fifo", "folder", "link", "dangling-link" })
-                results.Add(($"{kind}.{name}", SpecialFile(game, name, kind)));
-        results.Add(("link.temporary-names", SpecialFile(game, ".prefs.json.4000001.tmp", "link")));
-        results.Add(("unreadable.prefs.json", Unreadable(game)));
-        results.Add(("lock.folder-removed", FolderRemoved(game, replace: false)));
-        results.Add(("lock.folder-replaced", FolderRemoved(game, replace: true)));
-        results.Add(("output.stderr-never-read", StderrNeverRead(game)));
-        results.Add(("output.stdout-closed", StdoutClosed(game)));
+                cases.Add(($"{kind}.{name}", () => SpecialFile(game, name, kind)));
+        cases.Add(("link.temporary-names", () => SpecialFile(game, ".prefs.json.4000001.tmp", "link")));
+        cases.Add(("unreadable.prefs.json", () => Unreadable(game)));
+        cases.Add(("lock.folder-removed", () => FolderRemoved(game, replace: false)));
+        cases.Add(("lock.folder-replaced", () => FolderRemoved(game, replace: true)));
+        cases.Add(("start.read-only", () => Mounted(game, readOnly: true, "the file system is read-only")));
+        cases.Add(("start.no-free-inode", () => Mounted(game, readOnly: false, "the disk is full")));
+        cases.Add(("start.path-too-long", () => PathTooLong(game)));
+        cases.Add(("start.in-use", () => InUse(game)));
+        cases.Add(("output.stderr-never-read", () => StderrNeverRead(game)));
+        cases.Add(("output.stdout-closed", () => StdoutClosed(game)));
         foreach (int cut in new[] { 300_000, 350_000, 400_000, 450_000, 500_000 })
-            results.Add(($"font.cut-{cut / 1000}k", DamagedFont(gameFolder, font => font[..cut])));
+            cases.Add(($"font.cut-{cut / 1000}k", () => DamagedFont(gameFolder, font => font[..cut])));
         for (int seed = 1; seed <= 10; seed++)
         {
             int s = seed;
-            results.Add(($"font.fuzzed-{seed}", DamagedFont(gameFolder, font => Fuzz(font, s))));
+            cases.Add(($"font.fuzzed-{seed}", () => DamagedFont(gameFolder, font => Fuzz(font, s))));
+        }
+        var wanted = only.Split(',', StringSplitOptions.RemoveEmptyEntries);
+        var results = new List<(string Name, string Outcome)>();
+        foreach (var (name, run) in cases)
+        {
+            bool chosen = wanted.Length == 0;
+            foreach (var w in wanted) chosen |= name.StartsWith(w, StringComparison.Ordinal);
+            if (chosen) results.Add((name, run()));
         }
         int bad = 0;
         foreach (var (name, outcome) in results)
@@ -102,6 +114,56 @@ public static class FileCases
         if (replace && File.Exists(Path.Combine(data.Path, "prefs.json")) && File.ReadAllText(Path.Combine(data.Path, "prefs.json")).Contains("LM.Level\": 2", StringComparison.Ordinal))
             return "WROTE into another game's folder";
         return run.Error.Contains("no longer written", StringComparison.Ordinal) ? "ok" + second : "NO MESSAGE" + second;
+    }
+
+    // A data folder on a small file system of its own (as root: tmpfs), read-only or with no free file entry.
+    private static string Mounted(string game, bool readOnly, string said)
+    {
+        using var mount = new Scratch();
+        if (!OperatingSystem.IsLinux() || !Environment.IsPrivilegedProcess || Exec("mount", "-t", "tmpfs", "-o", "size=1m,nr_inodes=16", "tmpfs", mount.Path) != 0)
+            return "skipped (needs root where tmpfs can be mounted)";
+        try
+        {
+            var data = Path.Combine(mount.Path, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "prefs.json"), Progress);
+            if (readOnly) Exec("mount", "-o", "remount,ro", mount.Path);
+            else for (int i = 0; Exec("touch", Path.Combine(data, $"filler{i}")) == 0 && i < 100; i++) { }
+            var run = Game(game, ["--headless", "--autoplay", "--seed", "3", "--frames", "900", "--data-dir", data]);
+            if (run.Problem is { } p) return p;
+            if (File.ReadAllText(Path.Combine(data, "prefs.json")) != Progress) return "LOST: prefs.json changed";
+            return run.Exit == 0 && run.Error.Contains($"Preferences cannot be written to '{Path.Combine(data, "prefs.json")}': {said}", StringComparison.Ordinal) ? "ok" : $"NO MESSAGE saying '{said}' (exit {run.Exit})";
+        }
+        finally
+        {
+            Exec("umount", mount.Path);
+        }
+    }
+
+    private static string PathTooLong(string game)
+    {
+        using var root = new Scratch();
+        // prefs.json's own path fits the system's 4,096 bytes, its temporary file's does not.
+        var data = root.Path;
+        while (data.Length < 4080) data = Path.Combine(data, new string('a', Math.Min(200, 4080 - data.Length - 1)));
+        Directory.CreateDirectory(data);
+        var run = Game(game, ["--headless", "--frames", "60", "--data-dir", data]);
+        if (run.Problem is { } p) return p;
+        return run.Exit == 0 && run.Error.Contains("its path is too long for the system", StringComparison.Ordinal) ? "ok" : "NO MESSAGE saying the path is too long";
+    }
+
+    private static string InUse(string game)
+    {
+        using var data = new Scratch();
+        File.WriteAllText(Path.Combine(data.Path, "prefs.json"), Progress);
+        var first = Start(game, ["--headless", "--frames", "100000", "--data-dir", data.Path]);
+        Thread.Sleep(2000);
+        foreach (var file in Directory.GetFiles(data.Path)) File.Delete(file); // nothing in the folder holds the lock
+        var second = Game(game, ["--headless", "--frames", "10", "--data-dir", data.Path]);
+        first.Kill();
+        Finish(first);
+        if (second.Problem is { } p) return p;
+        return second.Exit == 2 && second.Error.Contains("is in use by another Kickabout", StringComparison.Ordinal) ? "ok" : $"a second game on the folder ended with {second.Exit}";
     }
 
     private static string StderrNeverRead(string game)
@@ -193,10 +255,11 @@ public static class FileCases
         }
     }
 
-    private static void Exec(string program, params string[] args)
+    private static int Exec(string program, params string[] args)
     {
-        using var process = Process.Start(new ProcessStartInfo(program, args))!;
+        using var process = Process.Start(new ProcessStartInfo(program, args) { RedirectStandardError = true })!;
         process.WaitForExit();
+        return process.ExitCode;
     }
 
     private sealed class Scratch : IDisposable

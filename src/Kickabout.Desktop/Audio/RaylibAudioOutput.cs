@@ -148,9 +148,9 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 if (Raylib.IsSoundValid(loaded)) sound = loaded;
             }
             Raylib.UnloadWave(wave);
-            problem = "it cannot be read as a sound";
+            if (sound is null) problem = "not a sound that can be read";
         }
-        if (sound is null) _log.Warning($"Sound 'content/{file}' {(problem == "not found" ? "not found" : $"is not used: {problem}")}; it stays silent.");
+        if (sound is null) _log.Warning(Platform.ContentManifest.NotUsed("Sound", file, problem, "it stays silent"));
         _sounds[file] = sound;
         return sound;
     }

@@ -42,7 +42,7 @@ public sealed class ContentManifest
         var full = Path.GetFullPath(Path.Combine(_root, file));
         if (!full.StartsWith(_root + Path.DirectorySeparatorChar, StringComparison.Ordinal))
         {
-            problem = "it is outside the content folder";
+            problem = "outside the content folder";
             return null;
         }
         byte[] bytes;
@@ -51,7 +51,7 @@ public sealed class ContentManifest
             using var stream = DataFile.OpenRead(full);
             if (stream.Length > maxBytes)
             {
-                problem = $"it is larger than {maxBytes / (1024 * 1024)} MB";
+                problem = $"larger than {maxBytes / (1024 * 1024)} MB";
                 return null;
             }
             bytes = new byte[stream.Length];
@@ -64,16 +64,20 @@ public sealed class ContentManifest
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"it cannot be read: {DataFile.Reason(e)}";
+            problem = $"unreadable: {DataFile.Reason(e)}";
             return null;
         }
         if (_hashes is not null && _hashes.TryGetValue(file.Replace('\\', '/'), out var expected) && !SHA256.HashData(bytes).AsSpan().SequenceEqual(expected))
         {
-            problem = "it is damaged: it does not match the release's manifest";
+            problem = "damaged: it does not match the release's manifest";
             return null;
         }
         return bytes;
     }
+
+    /// <summary>The one warning for a content file that is not used: "Font 'content/F' is not used (damaged: ...); using the built-in pixel font."</summary>
+    public static string NotUsed(string kind, string file, string problem, string instead) =>
+        $"{kind} 'content/{file}' {(problem == "not found" ? "not found" : $"is not used ({problem})")}; {instead}.";
 
     // "HEX  path" or "HEX *path" per line; a line that is neither is skipped.
     private static Dictionary<string, byte[]>? Read(string path)

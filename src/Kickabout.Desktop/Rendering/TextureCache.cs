@@ -36,7 +36,7 @@ internal sealed class TextureCache : IDisposable
         var data = Platform.ContentManifest.For(_root).Read(file, MaxImageBytes, out var problem);
         if (data is null)
         {
-            _log.Warning($"Image 'content/{file}' {(problem == "not found" ? "not found" : $"is not used: {problem}")}; drawing a plain colour instead.");
+            _log.Warning(Platform.ContentManifest.NotUsed("Image", file, problem, "drawing a plain colour instead"));
             return (default, false);
         }
         var image = Raylib.LoadImageFromMemory(Path.GetExtension(file), data);

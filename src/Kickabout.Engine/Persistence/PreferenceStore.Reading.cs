@@ -32,17 +32,20 @@ public sealed partial class PreferenceStore
         if (bytes is null)
         {
             SetAside(path, $"are larger than {MaxFileBytes / (1024 * 1024)} MB, far more than preferences ever are");
-            return;
         }
-        try
+        else
         {
-            Parse(path, bytes);
+            try
+            {
+                Parse(path, bytes);
+            }
+            catch (JsonException e)
+            {
+                _values.Clear();
+                SetAside(path, $"do not parse ({e.Message})");
+            }
         }
-        catch (JsonException e)
-        {
-            _values.Clear();
-            SetAside(path, $"do not parse ({e.Message})");
-        }
+        if (_neverWrite is null) CheckWritable(path);
     }
 
     // Moves a file that cannot be preferences out of the way; one that cannot be moved is not written over either.

@@ -60,7 +60,7 @@ internal sealed class FontLibrary : IDisposable
             var data = ReadChecked(_root, file, out var problem);
             if (data is null)
             {
-                _log.Warning($"Font 'content/{file}' {(problem == "not found" ? "not found" : $"is not used: {problem}")}; using the built-in pixel font.");
+                _log.Warning(Platform.ContentManifest.NotUsed("Font", file, problem, "using the built-in pixel font"));
                 return (Raylib.GetFontDefault(), false);
             }
             atlas = Rasterise(data, cjk);
@@ -93,7 +93,7 @@ internal sealed class FontLibrary : IDisposable
         var data = Platform.ContentManifest.For(root).Read(file, MaxFontBytes, out problem);
         if (data is not null && FontTables.Problem(data) is { } damage)
         {
-            problem = $"it is damaged: {damage}";
+            problem = $"damaged: {damage}";
             return null;
         }
         return data;
