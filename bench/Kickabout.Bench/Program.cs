@@ -5,7 +5,7 @@ public static class Program
 {
     private static readonly Dictionary<string, (string Description, Func<string[], int> Run)> Benchmarks = new(StringComparer.Ordinal)
     {
-        ["start"] = ("process start to the first drawn frame, the game against a bare Raylib-cs window (needs a display)", StartBenchmark.Run),
+        ["start"] = ("process start to a playable main screen, the ReadyToRun and Native AOT builds against bare .NET and C raylib windows plus the authored 1/6 s (needs a display)", StartBenchmark.Run),
         ["frame"] = ("1,000 idle components; then every pitch played by the bot: the most a steady frame allocates", FrameBenchmark.Run),
         ["sdk"] = ("the SDK bridge's frame step, idle and with queued keys", SdkBridgeBenchmark.Run),
         ["animation"] = ("30 animated characters of 11 bones: time and allocation of the animation step", AnimationBenchmark.Run),

@@ -25,20 +25,21 @@ public static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay bot play through the same input path as a person (--bot autoplay)." };
         var bot = new Option<string?>("--bot") { Description = "Let a bot play: " + string.Join(", ", Autoplay.Bots.Names) + ".", HelpName = "NAME" };
         var skill = new Option<string?>("--skill") { Description = "How well --bot human plays, from 0 to 1 (default 0.5, a careful casual player; 1 is close to the autoplay bot).", HelpName = "X" };
-        var level = new Option<string?>("--level") { Description = "Start on this sub-level of the first loop: N.M (both from 1), or N.B for level N's bonus.", HelpName = "N.M" };
-        var scene = new Option<string?>("--scene") { Description = "Load this scene first instead of the boot scene.", HelpName = "NAME" };
+        var level = new Option<string?>("--level") { Description = "Start on this sub-level of the first loop: N.M (both from 1), or N.B for level N's bonus. The stored progress stays where it was.", HelpName = "N.M" };
+        var scene = new Option<string?>("--scene") { Description = "Load this scene first instead of the boot scene. The stored progress stays where it was.", HelpName = "NAME" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of one frame to this file.", HelpName = "FILE" };
         var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame that --screenshot captures (default 1).", HelpName = "N" };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line about the run at exit." };
         var debug = new Option<bool>("--debug") { Description = "Open the debug window." };
+        var untilPlayable = new Option<bool>("--until-playable") { Description = "Stop after the first frame with the main screen's Play live and the pitch in full view (times a start)." };
 
 
         var root = new RootCommand("Kickabout: a one-finger 3D football game.")
         {
-            headless, frames, dataDir, seed, autoplay, bot, skill, level, scene, screenshot, screenshotFrame, summary, debug,
+            headless, frames, dataDir, seed, autoplay, bot, skill, level, scene, screenshot, screenshotFrame, summary, debug, untilPlayable,
         };
         // A switch is on by being there: "--headless false" is a mistake to report, not a way to say no.
-        foreach (var o in new[] { headless, autoplay, summary, debug }) o.Arity = ArgumentArity.Zero;
+        foreach (var o in new[] { headless, autoplay, summary, debug, untilPlayable }) o.Arity = ArgumentArity.Zero;
 
         // No response files: "@FILE" would read any readable file and echo its lines in the error.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
@@ -73,6 +74,7 @@ public static class CommandLine
             ScreenshotFrame = parsed.GetValue(screenshotFrame),
             Summary = parsed.GetValue(summary),
             Debug = parsed.GetValue(debug),
+            UntilPlayable = parsed.GetValue(untilPlayable),
         };
         if (options.Frames is < 0) return Fail("--frames must be 0 or more.");
         if (options.ScreenshotFrame is < 1) return Fail("--screenshot-frame must be 1 or more.");

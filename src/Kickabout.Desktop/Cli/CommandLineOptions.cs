@@ -17,6 +17,9 @@ public sealed record CommandLineOptions
     public bool Summary { get; init; }
     public bool Debug { get; init; }
 
+    /// <summary>Stop after the first frame that a player can play from (the main screen with Play live and the pitch in full view).</summary>
+    public bool UntilPlayable { get; init; }
+
     /// <summary>The bot that plays: <see cref="Bot"/>, else the autoplay bot with <c>--autoplay</c>, else none.</summary>
     public string? BotName => Bot ?? (Autoplay ? Desktop.Autoplay.Bots.AutoplayName : null);
 }

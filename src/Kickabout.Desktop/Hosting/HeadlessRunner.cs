@@ -36,6 +36,7 @@ public static class HeadlessRunner
             meter.BeginFrame();
             runtime.Step(HeadlessHost.FrameTime);
             meter.EndFrame(steady.EndFrame());
+            if (options.UntilPlayable && PlayableCheck.IsPlayable(runtime)) break;
         }
         fails.Watch(runtime);
 

@@ -6,9 +6,10 @@ namespace Kickabout.Desktop.Input;
 
 /// <summary>
 /// Hands the window's input to the engine once per frame: the mouse's primary button as pointer
-/// -1 (every press, move and release in order, see <see cref="MouseEventQueue"/>), touches as
-/// pointers 0 and up, keys (a key tapped between two frames too), typed characters and the first
-/// gamepad (its left stick and d-pad, A, B and Start). Raylib's positions have y down from the
+/// -1 (every press, move and release in order, see <see cref="IWindowEventQueue"/>), touches as
+/// pointers 0 and up, keys (a key tapped between two frames too), typed characters and one
+/// gamepad: of those connected, the last that moved (<see cref="GamepadChooser"/>), its left stick
+/// and d-pad, A, B and Start. Raylib's positions have y down from the
 /// top; the engine's have y up from the bottom. A touch screen's taps reach a desktop window as
 /// the primary button, so the finger is pointer -1 like the mouse, pressed where it touched.
 /// </summary>
@@ -20,18 +21,26 @@ public sealed class RaylibInput
     private static readonly (Key Key, KeyboardKey Raylib)[] Keys = MakeKeys();
     private static readonly Key[] KeyOfRaylib = MakeReverseKeys();
     private readonly int[] _touchIds = new int[10];
+    private readonly GamepadSnapshot[] _pads = new GamepadSnapshot[GamepadChooser.MaxPads];
+    private readonly GamepadChooser _padChooser = new();
     private int _touchCount;
     private (Vector2 Position, bool Down)? _injectedMouse;
-    private MouseEventQueue? _queue;
+    private IWindowEventQueue? _queue;
 
     /// <summary>Whether mouse events are queued as they happen (else the button is sampled once a frame).</summary>
     public bool QueuesMouseEvents => _queue is not null;
+
+    /// <summary>How mouse events come in: the queue's way in, or <see cref="WindowEventQueues.PolledPath"/> (the run summary says it).</summary>
+    public string MouseEventPath => _queue?.Path ?? WindowEventQueues.PolledPath;
+
+    /// <summary>Whether F12 was pressed since the last poll (the game's own screenshot key).</summary>
+    public bool ScreenshotKeyPressed { get; private set; }
 
     /// <summary>Starts queueing the open window's mouse events; returns why not when it cannot (input then samples the button each frame).</summary>
     internal string? Attach()
     {
         _queue?.Detach();
-        _queue = MouseEventQueue.Install(out var problem);
+        _queue = WindowEventQueues.Install(out var problem);
         return _queue is null ? problem ?? "unknown" : null;
     }
 
@@ -59,6 +68,8 @@ public sealed class RaylibInput
 
         PollMouse(input, height);
         PollTouches(input, height);
+        // The queue holds F12 back from raylib (whose own F12 writes into the working folder); without one, raylib's state says it.
+        ScreenshotKeyPressed = _queue is { } queue ? queue.TakeScreenshotKeyPresses() > 0 : Raylib.IsKeyPressed(KeyboardKey.F12);
 
         for (int i = 0; i < Keys.Length; i++)
             input.ReportKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));
@@ -115,27 +126,35 @@ public sealed class RaylibInput
         _touchCount = count;
     }
 
-    private static void PollGamepad(InputState input)
+    private void PollGamepad(InputState input)
     {
-        const int pad = 0;
-        if (!Raylib.IsGamepadAvailable(pad))
-        {
-            input.ReportGamepadStick(Vector2.Zero);
-            input.ReportKey(Key.GamepadSouth, false);
-            input.ReportKey(Key.GamepadEast, false);
-            input.ReportKey(Key.GamepadStart, false);
-            return;
-        }
+        for (int pad = 0; pad < _pads.Length; pad++) _pads[pad] = ReadGamepad(pad);
+        int active = _padChooser.Choose(_pads);
+        Report(input, active >= 0 ? _pads[active] : default);
+    }
+
+    /// <summary>Hands one pad's state to the engine (a pad that is not there: the stick centred, the buttons up).</summary>
+    internal static void Report(InputState input, GamepadSnapshot pad)
+    {
+        input.ReportGamepadStick(pad.Available ? pad.Stick : Vector2.Zero);
+        input.ReportKey(Key.GamepadSouth, pad.Available && pad.South);
+        input.ReportKey(Key.GamepadEast, pad.Available && pad.East);
+        input.ReportKey(Key.GamepadStart, pad.Available && pad.Start);
+    }
+
+    private static GamepadSnapshot ReadGamepad(int pad)
+    {
+        if (!Raylib.IsGamepadAvailable(pad)) return default;
         var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
         stick = DeadZone(stick);
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceLeft)) stick.X = -1f;
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceRight)) stick.X = 1f;
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceUp)) stick.Y = 1f;
         if (Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftFaceDown)) stick.Y = -1f;
-        input.ReportGamepadStick(stick);
-        input.ReportKey(Key.GamepadSouth, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown));
-        input.ReportKey(Key.GamepadEast, Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight));
-        input.ReportKey(Key.GamepadStart, Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
+        return new GamepadSnapshot(true, stick,
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight),
+            Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleRight));
     }
 
     /// <summary>A radial dead zone: small deflections are zero, the rest is rescaled to start from zero.</summary>

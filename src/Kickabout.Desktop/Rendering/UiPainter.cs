@@ -91,6 +91,11 @@ internal sealed unsafe class UiPainter : IDisposable
             case SpriteShape.Circle:
                 Quad(_circle.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
                 break;
+            case SpriteShape.RoundedOutline:
+                var outline = new Rectangle(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Abs(br.X - tl.X), MathF.Abs(br.Y - tl.Y));
+                float thickness = MathF.Max(sprite.OutlineWidth * MathF.Abs(image.Transform.LossyScale.X), 1f);
+                Raylib.DrawRectangleRoundedLinesEx(outline, Math.Clamp(sprite.CornerRadius * 2f, 0f, 1f), 16, thickness, color);
+                break;
             case SpriteShape.Ring:
                 Quad(Ring(sprite.RingWidth).Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
                 break;

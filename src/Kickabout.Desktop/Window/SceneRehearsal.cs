@@ -13,15 +13,21 @@ namespace Kickabout.Desktop.Window;
 /// run games side by side), and the registry of content types, which is only read once made; it
 /// has its own content reader, no data folder, writes nothing and is never stepped, so only the
 /// scene's when-created steps run. Only for scenes whose creation calls no platform service: the
-/// main scene, not the boot scene (which starts the SDK).
+/// main scene and pitches, not the boot scene (which starts the SDK). A second scene (the pitch
+/// the session will load first, known once the game's preferences are read) is built after the
+/// first, in the same runtime, as a session would.
 /// </summary>
 internal static class SceneRehearsal
 {
-    /// <summary>Starts building <paramref name="sceneName"/> from the content folder <paramref name="contentRoot"/> on its own thread; nothing waits for it. Ends true when the scene was built.</summary>
-    public static Task<bool> Begin(string sceneName, string contentRoot, ContentTypes types) =>
-        Task.Factory.StartNew(() => Run(sceneName, contentRoot, types), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    /// <summary>
+    /// Starts building <paramref name="sceneName"/> from the content folder <paramref name="contentRoot"/>
+    /// on its own thread, then the scene that <paramref name="thenScene"/> names when it names one;
+    /// nothing waits for it. Ends true when the scenes were built without errors.
+    /// </summary>
+    public static Task<bool> Begin(string sceneName, string contentRoot, ContentTypes types, Task<string?>? thenScene = null) =>
+        Task.Factory.StartNew(() => Run(sceneName, contentRoot, types, thenScene), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
-    private static bool Run(string sceneName, string contentRoot, ContentTypes types)
+    private static bool Run(string sceneName, string contentRoot, ContentTypes types, Task<string?>? thenScene)
     {
         try
         {
@@ -34,6 +40,7 @@ internal static class SceneRehearsal
             };
             using var runtime = new GameRuntime(options);
             runtime.Scenes.LoadNow(sceneName);
+            if (thenScene?.GetAwaiter().GetResult() is { } next && runtime.Scenes.Exists(next)) runtime.Scenes.LoadNow(next);
             return runtime.Log.ErrorCount == 0;
         }
         catch (Exception)

@@ -15,11 +15,10 @@ public static class WindowRunner
         var problem = DisplayCheck.Problem();
         if (problem is not null) return StartFailure.Report($"cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.", runtimeOptions.DataFolder, 1);
         var sdkCallsBefore = SdkEventCounts.Read();
-        if (runtimeOptions.Content is FolderContentSource folder) SceneRehearsal.Begin(Game.Scripts.Global.Global.MainScene, folder.Root, runtimeOptions.Types);
         WindowHost opened;
         try
         {
-            opened = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options) });
+            opened = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true, FitsMonitor = true });
         }
         catch (WindowOpenException e)
         {
@@ -51,6 +50,7 @@ public static class WindowRunner
             meter.BeginFrame();
             host.RunFrame();
             meter.EndFrame(steady.EndFrame());
+            if (options.UntilPlayable && PlayableCheck.IsPlayable(runtime)) break;
         }
 
         if (screenshot is { IsDone: false } && options.Screenshot is not null)
@@ -64,7 +64,7 @@ public static class WindowRunner
             return 1;
         }
         fails.Watch(runtime);
-        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore).ToJson());
+        if (options.Summary) output.WriteLine((HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore) with { MouseEvents = host.Input.MouseEventPath }).ToJson());
         return 0;
     }
 }

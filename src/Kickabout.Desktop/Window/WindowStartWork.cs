@@ -1,17 +1,22 @@
 using Kickabout.Desktop.Input;
 using Kickabout.Desktop.Rendering;
+using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.UI;
 using Kickabout.Desktop.Rendering.Text;
+using Kickabout.Game.Scripts.Config;
+using Kickabout.Game.Scripts.Global;
 
 namespace Kickabout.Desktop.Window;
 
 /// <summary>
-/// perf: the part of a window's start that needs no window, done on another thread while the
+/// perf: the part of a window's start that needs no window, done on other threads while the
 /// window opens (opening it is most of a start): the runtime is made (its log and preferences
-/// read), the content of the first scenes is read ahead, the UI's font is rasterised and the
-/// mouse hook's entry points are found. The window's thread takes the result once the window is
-/// open; nothing else touches the runtime before that.
+/// read), the content of the first scenes is read ahead (for a session, the pitch its stored
+/// position names too, and the session's scenes are rehearsed, see <see cref="SceneRehearsal"/>),
+/// the UI's font is rasterised, the mouse hook's entry points are found and the window's icon is
+/// read. The window's thread takes the result once the window is open; nothing else touches the
+/// runtime before that.
 /// </summary>
 internal sealed class WindowStartWork
 {
@@ -19,9 +24,14 @@ internal sealed class WindowStartWork
 
     private WindowStartWork(Task<(GameRuntime, FontAtlas?)> work) => _work = work;
 
-    /// <summary>Starts the work on its own thread.</summary>
-    public static WindowStartWork Begin(GameRuntimeOptions options, string contentRoot, IReadOnlyList<string> scenesToReadAhead) =>
-        new(Task.Factory.StartNew(() => Run(options, contentRoot, scenesToReadAhead), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    /// <summary>Starts the work on its own threads.</summary>
+    public static WindowStartWork Begin(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions)
+    {
+        var firstPitch = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (hostOptions.RehearseSession && options.Content is FolderContentSource folder)
+            SceneRehearsal.Begin(Global.MainScene, folder.Root, options.Types, firstPitch.Task);
+        return new(Task.Factory.StartNew(() => Run(options, contentRoot, hostOptions, firstPitch), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    }
 
     /// <summary>Waits for the work and hands its runtime to this thread; rethrows what went wrong in it.</summary>
     public (GameRuntime Runtime, FontAtlas? Font) Take()
@@ -47,19 +57,38 @@ internal sealed class WindowStartWork
         }
     }
 
-    private static (GameRuntime, FontAtlas?) Run(GameRuntimeOptions options, string contentRoot, IReadOnlyList<string> scenesToReadAhead)
+    private static (GameRuntime, FontAtlas?) Run(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions, TaskCompletionSource<string?> firstPitch)
     {
-        var runtime = new GameRuntime(options);
+        GameRuntime? runtime = null;
         try
         {
-            foreach (var scene in scenesToReadAhead) runtime.Content.ReadAhead(scene);
-            MouseEventQueue.FindFunctions();
+            runtime = new GameRuntime(options);
+            foreach (var scene in hostOptions.ScenesToReadAhead) runtime.Content.ReadAhead(scene);
+            var pitch = hostOptions.RehearseSession ? SavedPitch(runtime) : null;
+            firstPitch.TrySetResult(pitch);
+            if (pitch is not null) runtime.Content.ReadAhead(pitch);
+            WindowEventQueues.Prepare();
+            WindowIcon.Prepare();
             return (runtime, FontLibrary.Prepare(contentRoot, FontAsset.DefaultFile));
         }
         catch
         {
-            runtime.Dispose();
+            firstPitch.TrySetResult(null);
+            runtime?.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The pitch the session will load first, as the stored position names it (null when it cannot tell).</summary>
+    private static string? SavedPitch(GameRuntime runtime)
+    {
+        try
+        {
+            return LevelJump.SavedScene(runtime.Prefs, runtime.Content.GetAsset<LevelsDatabase>(LevelJump.DatabaseName));
+        }
+        catch (ContentLoadException)
+        {
+            return null; // the session's own load reports it
         }
     }
 }

@@ -23,6 +23,9 @@ public sealed class AudioSource : Behaviour
     /// <summary>Whether the sound repeats until stopped.</summary>
     [field: Authored("loop")] public bool Loop { get; set; }
 
+    /// <summary>Whose volume the source follows: effects, or music (the crowd's murmur).</summary>
+    [field: Authored("bus")] public AudioBus Bus { get; set; }
+
     /// <summary>Starts the clip each time the source is enabled.</summary>
     [field: Authored("playOnEnable")] public bool PlayOnEnable { get; set; }
 
@@ -40,7 +43,7 @@ public sealed class AudioSource : Behaviour
         if (Clip is null) return;
         Stop();
         PlayCount++;
-        _voice = Output.Play(Clip, Math.Clamp(Volume, 0f, 1f), Pitch, Loop);
+        _voice = Output.Play(Clip, Math.Clamp(Volume, 0f, 1f), Pitch, Loop, Bus);
     }
 
     /// <summary>Plays a clip once over whatever this source plays.</summary>
@@ -48,7 +51,7 @@ public sealed class AudioSource : Behaviour
     {
         ArgumentNullException.ThrowIfNull(clip);
         PlayCount++;
-        Output.Play(clip, Math.Clamp(Volume * volumeScale, 0f, 1f), Pitch, false);
+        Output.Play(clip, Math.Clamp(Volume * volumeScale, 0f, 1f), Pitch, false, Bus);
     }
 
     /// <summary>Stops the sound.</summary>

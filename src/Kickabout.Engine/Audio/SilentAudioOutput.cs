@@ -13,7 +13,7 @@ public sealed class SilentAudioOutput : IAudioOutput
     public bool IsAvailable => false;
 
     /// <inheritdoc/>
-    public int Play(SoundClip clip, float volume, float pitch, bool loop) => 0;
+    public int Play(SoundClip clip, float volume, float pitch, bool loop, AudioBus bus) => 0;
 
     /// <inheritdoc/>
     public void Stop(int voice) { }
@@ -23,4 +23,12 @@ public sealed class SilentAudioOutput : IAudioOutput
 
     /// <summary>Kept, though nothing is heard either way.</summary>
     public bool Muted { get; set; }
+
+    private readonly float[] _volumes = [1f, 1f];
+
+    /// <inheritdoc/>
+    public float GetVolume(AudioBus bus) => _volumes[(int)bus];
+
+    /// <summary>Kept, though nothing is heard either way.</summary>
+    public void SetVolume(AudioBus bus, float volume) => _volumes[(int)bus] = Math.Clamp(volume, 0f, 1f);
 }

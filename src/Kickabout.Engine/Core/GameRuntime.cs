@@ -33,13 +33,14 @@ public sealed partial class GameRuntime : IDisposable
 
         DataFolder = options.DataFolder;
         Log = new GameLog(options.DataFolder is null ? null : Path.Combine(options.DataFolder, "kickabout.log"), options.LogToStandardError);
-        Prefs = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, "prefs.json"), Log);
+        Prefs = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, "prefs.json"), Log, options.FolderLock);
 #pragma warning disable RS0030 // without --seed, a run is seeded from the process: the one read of the clock
         Random = new GameRandom(options.Seed ?? Environment.ProcessId ^ (int)(Environment.TickCount64 & 0x7fffffff));
 #pragma warning restore RS0030
         Time = new GameTime();
         Tasks = new FrameTaskScheduler(this);
         Input = new InputState(options.ScreenSize);
+        Input.Bindings.Load(Prefs, Log);
         Content = new ContentLibrary(options.Content, options.Types, this);
         Scenes = new SceneManager(this);
         _current = this;

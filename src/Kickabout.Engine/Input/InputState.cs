@@ -6,7 +6,9 @@ namespace Kickabout.Engine.Input;
 /// The frame's input, filled by the host before each frame: pointers, keys, the gamepad's stick
 /// and the screen size. Pointer presses, moves and releases are queued in the order the host saw
 /// them, so a press and release between two frames both reach the frame; hosts that only know the
-/// current state report it and the queue is worked out from the change.
+/// current state report it and the queue is worked out from the change. It also knows the
+/// player's <see cref="Bindings"/>, which device they used last, and which key presses the menus
+/// have already taken this frame (<see cref="ConsumeKey"/>).
 /// </summary>
 public sealed class InputState
 {
@@ -20,6 +22,7 @@ public sealed class InputState
     private readonly bool[] _keysReported = new bool[KeyCount];
     private readonly bool[] _keysPressedSinceLastFrame = new bool[KeyCount];
     private readonly bool[] _pressedThisFrame = new bool[KeyCount];
+    private readonly bool[] _consumed = new bool[KeyCount];
     private readonly List<PointerState> _pointers = new(4);
     private readonly List<HostPointer> _hostPointers = new(4);
     private readonly List<PointerEvent> _queued = new(16);
@@ -50,6 +53,15 @@ public sealed class InputState
 
     /// <summary>The gamepad's left stick this frame, each axis from -1 to 1, y up; zero without a gamepad.</summary>
     public Vector2 GamepadStick { get; private set; }
+
+    /// <summary>Stick deflection beyond which a push of the stick counts as using the gamepad.</summary>
+    public const float StickPushed = 0.5f;
+
+    /// <summary>The player's keys for steering, kicking and pausing.</summary>
+    public KeyBindings Bindings { get; } = new();
+
+    /// <summary>The device of the last key, button, push of the stick or pointer press; the keyboard until one is used.</summary>
+    public InputDevice LastDevice { get; private set; }
 
     // ---- what hosts call before a frame ----------------------------------------------------
 
@@ -129,17 +141,46 @@ public sealed class InputState
     /// <summary>Whether the key is down this frame.</summary>
     public bool IsKeyHeld(Key key) => _keysHeld[(int)key];
 
-    /// <summary>True in the one frame in which the key went down.</summary>
-    public bool IsKeyDown(Key key) => _keysHeld[(int)key] && !_keysBefore[(int)key] || _pressedThisFrame[(int)key];
+    /// <summary>True in the one frame in which the key went down, unless a menu took the press (<see cref="ConsumeKey"/>).</summary>
+    public bool IsKeyDown(Key key) => !_consumed[(int)key] && (_keysHeld[(int)key] && !_keysBefore[(int)key] || _pressedThisFrame[(int)key]);
+
+    /// <summary>
+    /// Takes this frame's press of a key: <see cref="IsKeyDown"/> is false for it until the next
+    /// frame. The menus take the keys they act on, so that the Space that pressed Play does not
+    /// also kick in the frame play starts.
+    /// </summary>
+    public void ConsumeKey(Key key) => _consumed[(int)key] = true;
+
+    /// <summary>The first keyboard key (not a gamepad button) that went down this frame and was not taken; false when none did.</summary>
+    public bool TryGetKeyPressed(out Key key)
+    {
+        for (int i = 1; i < KeyCount; i++)
+        {
+            var k = (Key)i;
+            if (KeyNames.IsGamepad(k) || !IsKeyDown(k)) continue;
+            key = k;
+            return true;
+        }
+        key = Key.None;
+        return false;
+    }
+
+    /// <summary>Whether an action's bound key, its fixed key or its gamepad button went down this frame.</summary>
+    public bool IsActionDown(InputAction action) =>
+        IsKeyDown(Bindings.KeyFor(action)) || IsKeyDown(KeyBindings.FixedKey(action)) || IsKeyDown(KeyBindings.GamepadButton(action));
+
+    /// <summary>Whether an action's bound key, its fixed key or its gamepad button is held.</summary>
+    public bool IsActionHeld(InputAction action) =>
+        IsKeyHeld(Bindings.KeyFor(action)) || IsKeyHeld(KeyBindings.FixedKey(action)) || IsKeyHeld(KeyBindings.GamepadButton(action));
 
     /// <summary>True in the one frame in which the key was released.</summary>
     public bool IsKeyUp(Key key) => !_keysHeld[(int)key] && _keysBefore[(int)key];
 
-    /// <summary>"Horizontal" (left/right, A/D) or "Vertical" (down/up, S/W), from -1 to 1; 0 for other names.</summary>
+    /// <summary>"Horizontal" (the arrows left/right and the steering keys, A/D by default) or "Vertical" (down/up, S/W), from -1 to 1; 0 for other names.</summary>
     public float GetAxis(string name) => name switch
     {
-        "Horizontal" => Axis(Key.Left, Key.A, Key.Right, Key.D),
-        "Vertical" => Axis(Key.Down, Key.S, Key.Up, Key.W),
+        "Horizontal" => Axis(InputAction.SteerLeft, InputAction.SteerRight),
+        "Vertical" => Axis(InputAction.SteerDown, InputAction.SteerUp),
         _ => 0f,
     };
 
@@ -152,11 +193,11 @@ public sealed class InputState
         return false;
     }
 
-    private float Axis(Key neg1, Key neg2, Key pos1, Key pos2)
+    private float Axis(InputAction negative, InputAction positive)
     {
         float v = 0f;
-        if (IsKeyHeld(neg1) || IsKeyHeld(neg2)) v -= 1f;
-        if (IsKeyHeld(pos1) || IsKeyHeld(pos2)) v += 1f;
+        if (IsKeyHeld(Bindings.KeyFor(negative)) || IsKeyHeld(KeyBindings.FixedKey(negative))) v -= 1f;
+        if (IsKeyHeld(Bindings.KeyFor(positive)) || IsKeyHeld(KeyBindings.FixedKey(positive))) v += 1f;
         return v;
     }
 
@@ -190,12 +231,18 @@ public sealed class InputState
             // A press that began and ended between two frames shows as a press this frame.
             _pressedThisFrame[i] = _keysPressedSinceLastFrame[i] && !_keysBefore[i];
             _keysPressedSinceLastFrame[i] = false;
+            _consumed[i] = false;
+            if (i != (int)Key.None && IsKeyDown((Key)i)) LastDevice = KeyNames.IsGamepad((Key)i) ? InputDevice.Gamepad : InputDevice.Keyboard;
         }
+        if (_stickReported.LengthSquared() > StickPushed * StickPushed && GamepadStick.LengthSquared() <= StickPushed * StickPushed)
+            LastDevice = InputDevice.Gamepad;
         GamepadStick = _stickReported;
 
         _events.Clear();
         _events.AddRange(_queued);
         _queued.Clear();
+        for (int i = 0; i < _events.Count; i++)
+            if (_events[i].Kind == PointerEventKind.Down) LastDevice = InputDevice.Pointer;
 
         // Pointers still down from the last frame stay listed; then this frame's events are folded in.
         for (int i = _pointers.Count - 1; i >= 0; i--)

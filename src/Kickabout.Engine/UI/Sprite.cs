@@ -5,7 +5,7 @@ namespace Kickabout.Engine.UI;
 /// <summary>
 /// A picture for UI images: an image file under <c>content/</c>, or a shape drawn by the renderer.
 /// Authored by name: one of the built-in shapes ("Square", "Rounded", "Pill", "Circle", "Ring", "Soft": a disc
-/// fading to its rim), or
+/// fading to its rim, "PillOutline": a pill's outline), or
 /// a configuration asset <c>{"type": "Sprite", "fields": {"image": "sprites/dot.png"}}</c>.
 /// </summary>
 public sealed class Sprite : ConfigAsset
@@ -18,6 +18,7 @@ public sealed class Sprite : ConfigAsset
         ["Circle"] = new Sprite("Circle", SpriteShape.Circle, 0f),
         ["Ring"] = new Sprite("Ring", SpriteShape.Ring, 0f),
         ["Soft"] = new Sprite("Soft", SpriteShape.SoftCircle, 0f),
+        ["PillOutline"] = new Sprite("PillOutline", SpriteShape.RoundedOutline, 0.5f),
     };
 
     /// <summary>A plain rectangle until authored otherwise.</summary>
@@ -41,6 +42,9 @@ public sealed class Sprite : ConfigAsset
 
     /// <summary>Thickness of a ring as a fraction of its radius.</summary>
     [field: Authored("ringWidth")] public float RingWidth { get; set; } = 0.18f;
+
+    /// <summary>Thickness of an outline, in canvas units (scaled with the element).</summary>
+    [field: Authored("outlineWidth")] public float OutlineWidth { get; set; } = 11f;
 
     /// <summary>The built-in sprite called <paramref name="name"/>; false when there is none.</summary>
     public static bool TryGetBuiltIn(string name, out Sprite sprite) => BuiltIns.TryGetValue(name, out sprite!);

@@ -13,4 +13,6 @@ public enum SpriteShape
     Ring,
     /// <summary>A disc fading from full at its centre to clear at its rim: a soft shadow or a glow.</summary>
     SoftCircle,
+    /// <summary>The outline of a rounded rectangle (see <see cref="Sprite.CornerRadius"/> and <see cref="Sprite.OutlineWidth"/>): a focus ring.</summary>
+    RoundedOutline,
 }

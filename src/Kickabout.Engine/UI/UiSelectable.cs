@@ -12,7 +12,11 @@ namespace Kickabout.Engine.UI;
 /// </summary>
 public abstract class UiSelectable : Behaviour, IPointerDownHandler, IPointerUpHandler, ISelectHandler
 {
+    /// <summary>How long a press from the keyboard or a gamepad shows the pressed tint, in real seconds.</summary>
+    public const float PressFlashSeconds = 0.12f;
+
     private int _pressCount;
+    private double _flashUntil = double.NegativeInfinity;
 
     /// <summary>Whether the widget takes presses; off, it shows <see cref="DisabledColor"/>.</summary>
     [field: Authored("interactable")] public bool Interactable { get; set; } = true;
@@ -35,8 +39,11 @@ public abstract class UiSelectable : Behaviour, IPointerDownHandler, IPointerUpH
     /// <summary>Set by the layout pass from the enclosing alpha groups.</summary>
     public bool GroupInteractable { get; internal set; } = true;
 
-    /// <summary>Whether a pointer holds the widget down.</summary>
-    public bool IsPressed => _pressCount > 0;
+    /// <summary>Whether a pointer holds the widget down, or a key pressed it a moment ago.</summary>
+    public bool IsPressed => _pressCount > 0 || Runtime.Time.UnscaledTimeAsDouble < _flashUntil;
+
+    /// <summary>The focus scope this widget belongs to, as of the last layout pass (the nearest enclosing one).</summary>
+    public UiFocusScope? FocusScope { get; internal set; }
 
     /// <summary>Whether the widget is the event system's selected object.</summary>
     public bool IsSelected => UiSystem.Of(Runtime).Selected == SceneObject;
@@ -73,6 +80,13 @@ public abstract class UiSelectable : Behaviour, IPointerDownHandler, IPointerUpH
     void ISelectHandler.OnSelect() => OnSelected();
 
     void ISelectHandler.OnDeselect() => OnDeselected();
+
+    /// <summary>Shows the pressed tint for a moment: a key or a gamepad pressed the widget.</summary>
+    protected void FlashPressed()
+    {
+        _flashUntil = Runtime.Time.UnscaledTimeAsDouble + PressFlashSeconds;
+        UpdateLook();
+    }
 
     /// <summary>A press began on this widget (it is interactable).</summary>
     protected virtual void OnPressed(PointerEventData eventData) { }

@@ -6,9 +6,10 @@ namespace Kickabout.Engine.UI;
 
 /// <summary>
 /// A value between <see cref="Minimum"/> and <see cref="Maximum"/> set by pressing and dragging
-/// along the slider's rectangle. The fill stretches from the start to the value; the handle sits at it.
+/// along the slider's rectangle, or, while it has the focus, by the arrows along its axis (a
+/// <see cref="KeyStep"/> each). The fill stretches from the start to the value; the handle sits at it.
 /// </summary>
-public sealed class UiSlider : UiSelectable, IDragHandler
+public sealed class UiSlider : UiSelectable, IDragHandler, IMoveHandler
 {
     [Authored("value")] private float _value;
 
@@ -32,6 +33,9 @@ public sealed class UiSlider : UiSelectable, IDragHandler
 
     /// <summary>Raised with the new value whenever it changes.</summary>
     [field: Authored("onValueChanged")] public UiEvent<float> OnValueChanged { get; private set; } = new();
+
+    /// <summary>How far one arrow press moves the value, as a fraction of the range.</summary>
+    [field: Authored("keyStep")] public float KeyStep { get; set; } = 0.1f;
 
     /// <summary>The value, kept between the minimum and the maximum; setting it raises <see cref="OnValueChanged"/> when it changed.</summary>
     public float Value
@@ -65,6 +69,20 @@ public sealed class UiSlider : UiSelectable, IDragHandler
     {
         if (!IsActiveAndEnabled || !IsInteractable) return;
         SetFromPointer(eventData.Position);
+    }
+
+    bool IMoveHandler.OnMove(Vector2 direction)
+    {
+        bool horizontal = Direction is SliderDirection.LeftToRight or SliderDirection.RightToLeft;
+        float along = horizontal ? direction.X : direction.Y;
+        if (MathF.Abs(along) < 0.5f || !IsActiveAndEnabled || !IsInteractable) return false;
+        if (Direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom) along = -along;
+        // Steps land on whole multiples of the step, so a value dragged in between moves to the next mark.
+        float step = Math.Clamp(KeyStep, 0.001f, 1f);
+        float units = NormalizedValue / step;
+        float next = along > 0f ? (MathF.Floor(units + 1e-3f) + 1f) * step : (MathF.Ceiling(units - 1e-3f) - 1f) * step;
+        NormalizedValue = next;
+        return true;
     }
 
     private void SetFromPointer(Vector2 screen)

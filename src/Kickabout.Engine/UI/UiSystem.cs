@@ -12,14 +12,18 @@ namespace Kickabout.Engine.UI;
 /// saw: a press goes to the topmost graphic under the
 /// pointer whose pointer-target flag is set, and from there to the nearest object at or above
 /// it that handles the event. The release goes to the handlers the press found; a click is
-/// raised when the release lands over the same click handler. It also keeps the selected object.
+/// raised when the release lands over the same click handler. It also keeps the selected object,
+/// which keys and a gamepad then move and press (see <c>UiSystem.Navigation.cs</c>).
 /// </summary>
-public sealed class UiSystem : IFrameSystem
+public sealed partial class UiSystem : IFrameSystem
 {
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiGraphic> _drawList = new();
     private readonly Dictionary<int, PointerTrack> _tracks = new();
+    private readonly List<UiFocusScope> _scopes = new();
+    private readonly List<UiSelectable> _selectables = new();
+    private readonly List<UiFocusRing> _rings = new();
     private SceneObject? _selected;
     private bool _laidOutSinceInput;
     private Vector2 _layoutScreen;
@@ -89,12 +93,16 @@ public sealed class UiSystem : IFrameSystem
         _layoutScreen = _runtime.Input.ScreenSize;
         LayoutPasses++;
         _drawList.Clear();
+        _scopes.Clear();
+        _selectables.Clear();
+        _rings.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
-            Walk(canvas.Transform, canvas, 1f, true, true);
+            Walk(canvas.Transform, canvas, 1f, true, true, null);
         }
+        SettleFocus();
     }
 
     void IFrameSystem.RunStage(FrameStage stage)
@@ -103,6 +111,7 @@ public sealed class UiSystem : IFrameSystem
         if (!_laidOutSinceInput || _layoutScreen != _runtime.Input.ScreenSize) Layout();
         _laidOutSinceInput = false;
         DeliverPointers(_runtime.Input);
+        Navigate(_runtime.Input);
     }
 
     internal void AddCanvas(Canvas canvas)
@@ -115,7 +124,7 @@ public sealed class UiSystem : IFrameSystem
 
     internal void RemoveCanvas(Canvas canvas) => _canvases.Remove(canvas);
 
-    private void Walk(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable)
+    private void Walk(Transform t, Canvas canvas, float alpha, bool blocks, bool interactable, UiFocusScope? scope)
     {
         var obj = t.SceneObject;
         if (!obj.ActiveSelf || obj.IsDestroyed) return;
@@ -127,10 +136,20 @@ public sealed class UiSystem : IFrameSystem
                 case UiRect rect:
                     rect.Place();
                     break;
+                case UiFitToParent fit when fit.IsActiveAndEnabled:
+                    fit.Fit();
+                    break;
                 case UiAlphaGroup group when group.IsActiveAndEnabled:
                     alpha *= Math.Clamp(group.Alpha, 0f, 1f);
                     blocks &= group.CatchesPointer;
                     interactable &= group.Interactable;
+                    break;
+                case UiFocusScope focusScope when focusScope.IsActiveAndEnabled:
+                    scope = focusScope;
+                    _scopes.Add(focusScope);
+                    break;
+                case UiFocusRing ring when ring.IsActiveAndEnabled:
+                    _rings.Add(ring);
                     break;
             }
         }
@@ -146,11 +165,13 @@ public sealed class UiSystem : IFrameSystem
                     break;
                 case UiSelectable s when !s.IsDestroyed:
                     s.GroupInteractable = interactable;
+                    s.FocusScope = scope;
                     s.UpdateLook();
+                    _selectables.Add(s);
                     break;
             }
         }
-        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), canvas, alpha, blocks, interactable);
+        for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), canvas, alpha, blocks, interactable, scope);
     }
 
     private void DeliverPointers(InputState input)

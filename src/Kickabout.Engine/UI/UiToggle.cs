@@ -2,8 +2,8 @@ using Kickabout.Engine.Content;
 
 namespace Kickabout.Engine.UI;
 
-/// <summary>An on/off switch: a click flips <see cref="IsOn"/>; its <see cref="CheckMark"/> shows while it is on.</summary>
-public sealed class UiToggle : UiSelectable, IPointerClickHandler
+/// <summary>An on/off switch: a click, or Enter, Space or the gamepad's A while it has the focus, flips <see cref="IsOn"/>; its <see cref="CheckMark"/> shows while it is on.</summary>
+public sealed class UiToggle : UiSelectable, IPointerClickHandler, ISubmitHandler
 {
     [Authored("isOn")] private bool _isOn = true;
 
@@ -43,6 +43,13 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
     void IPointerClickHandler.OnPointerClick(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsInteractable) return;
+        IsOn = !IsOn;
+    }
+
+    void ISubmitHandler.OnSubmit()
+    {
+        if (!IsActiveAndEnabled || !IsInteractable) return;
+        FlashPressed();
         IsOn = !IsOn;
     }
 

@@ -46,6 +46,39 @@ public class UiLayoutTests
         Assert.Equal(new Vector3(1080 - 20, 1920 - 20, 0), corner.Position);
     }
 
+    [Theory]
+    // screen size in pixels -> the fitted screen's scale (the canvas scales with the width: 1080 units across)
+    [InlineData(540, 960, 1f)]          // the reference shape
+    [InlineData(540, 1200, 1f)]         // taller: room to spare, nothing shrinks
+    [InlineData(1366, 768, 768f / 1366f * 1080f / 1920f)]
+    [InlineData(3840, 2160, 2160f / 3840f * 1080f / 1920f)]
+    [InlineData(1280, 1024, 1024f / 1280f * 1080f / 1920f)]
+    public void FitToParent_KeepsTheWholeReferenceOnScreen_AndEdgeAnchorsAtTheEdges(int width, int height, float expectedScale)
+    {
+        using var ui = Load("""
+            {"name": "Screen", "components": [{"type": "UiRect"}, {"type": "UiFitToParent", "fields": {"referenceSize": [1080, 1920]}}],
+             "children": [
+               {"name": "Lowest", "components": [{"type": "UiRect", "fields": {"anchorMin": [0.5, 1], "anchorMax": [0.5, 1], "position": [0, -1850], "size": [1000, 100]}}]},
+               {"name": "Corner", "components": [{"type": "UiRect", "fields": {"anchorMin": [1, 1], "anchorMax": [1, 1], "pivot": [1, 1], "size": [100, 100]}}]}]}
+            """);
+        ui.Host.Input.ScreenSize = new Vector2(width, height);
+        ui.Host.Step();
+
+        Assert.Equal(expectedScale, ui.Get<UiFitToParent>("Canvas/Screen").Scale, 4);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        // Laid out from the top for a 1920-unit-high screen, the lowest element still shows whole.
+        ui.Get<UiRect>("Canvas/Screen/Lowest").WorldCorners(corners);
+        foreach (var c in corners)
+        {
+            Assert.InRange(c.X, -0.01f, width + 0.01f);
+            Assert.InRange(c.Y, -0.01f, height + 0.01f);
+        }
+        // A corner element reaches the screen's corner at any shape.
+        ui.Get<UiRect>("Canvas/Screen/Corner").WorldCorners(corners);
+        Assert.Equal(width, corners[2].X, 1);
+        Assert.Equal(height, corners[2].Y, 1);
+    }
+
     [Fact]
     public void SettingWorldPosition_MovesAnchoredPosition_AndSurvivesTheNextLayout()
     {

@@ -11,11 +11,17 @@ internal sealed class RecordingAudio : IAudioOutput
 
     public bool Muted { get; set; }
 
-    public int Play(SoundClip clip, float volume, float pitch, bool loop)
+    public readonly float[] Volumes = [1f, 1f];
+
+    public int Play(SoundClip clip, float volume, float pitch, bool loop, AudioBus bus)
     {
         Played.Add(clip.File);
         return Played.Count;
     }
+
+    public float GetVolume(AudioBus bus) => Volumes[(int)bus];
+
+    public void SetVolume(AudioBus bus, float volume) => Volumes[(int)bus] = Math.Clamp(volume, 0f, 1f);
 
     public void Stop(int voice) { }
 

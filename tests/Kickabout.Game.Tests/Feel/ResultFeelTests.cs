@@ -160,10 +160,13 @@ public class ResultFeelTests
         }
 
         Assert.All(seen, s => Assert.True(s.Alpha == 1f || !s.Result, "the old result showed through the overlay"));
-        Assert.All(seen, s => Assert.True(s.Alpha == 1f || !s.NewPitch || s.Main, "the new pitch showed without its main screen"));
+        Assert.All(seen, s => Assert.True(s.Alpha == 1f || s.NewPitch, "the overlay went before the new pitch was there"));
+        // The overlay is gone by the frame the main screen comes in: Play is live over the pitch in full view.
         int firstMain = seen.FindIndex(s => s.Main);
-        Assert.True(firstMain > 0 && seen[firstMain].Alpha == 1f, "the main screen came in uncovered");
-        Assert.Equal(0f, seen[^1].Alpha);
+        Assert.True(firstMain > 0, "the main screen never came in");
+        Assert.All(seen, s => Assert.True(s.Alpha == 0f || !s.Main, "the main screen showed under the overlay"));
+        int firstFading = seen.FindIndex(s => s.Alpha < 1f);
+        Assert.InRange(firstMain - firstFading, 1, 11); // the fade fits in the sixth of a second before the main screen
 
         game.Play();
         game.Host.Step(1);

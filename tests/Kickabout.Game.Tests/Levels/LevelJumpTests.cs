@@ -101,4 +101,37 @@ public class LevelJumpTests
         Assert.False(game.Levels.IsFirstLevelLoop);
         Assert.Empty(game.Errors);
     }
+
+    [Theory]
+    [InlineData(null, null, null, null, "A1")]         // a fresh store
+    [InlineData(1, 2, null, null, "B3")]
+    [InlineData(1, 3, null, null, "BBonus")]
+    [InlineData(3, 0, "2;1", "0", "C1")]               // the repeat loop, by its stored orders
+    [InlineData(4, 1, "2;1", "1;0;2", "B1")]
+    [InlineData(4, 3, "2;1", "1;0;2", "BBonus")]
+    [InlineData(0, 2, null, null, null)]                 // past the level set's end
+    [InlineData(-1, 0, null, null, null)]                // damaged: the level manager repairs it
+    [InlineData(3, 0, "x", "0", null)]                   // an order that does not parse is drawn anew
+    [InlineData(3, 0, "7", "0", null)]
+    public void SavedScene_IsTheSceneTheLevelManagerLoadsFirst_AndChangesNothing(int? level, int? subLevel, string? levels, string? scenes, string? expected)
+    {
+        using var game = Game();
+        var prefs = game.Runtime.Prefs;
+        if (level is { } l) prefs.SetInt(LevelManager.LevelKey, l);
+        if (subLevel is { } s) prefs.SetInt(LevelManager.SubLevelKey, s);
+        if (levels is not null) prefs.SetString(LevelManager.LevelSequenceKey, levels);
+        if (scenes is not null) prefs.SetString(LevelManager.SubLevelSequenceKey, scenes);
+        var stored = Snapshot(prefs);
+
+        Assert.Equal(expected, LevelJump.SavedScene(prefs, game.Database));
+
+        Assert.Equal(stored, Snapshot(prefs));
+        if (expected is null) return;
+        game.Start();
+        Assert.Equal(expected, game.Load());
+    }
+
+    private static string Snapshot(Engine.Persistence.PreferenceStore prefs) =>
+        string.Join(",", new[] { LevelManager.LevelKey, LevelManager.SubLevelKey, LevelManager.LevelSequenceKey, LevelManager.SubLevelSequenceKey }
+            .Select(k => $"{k}={prefs.GetInt(k, -99)}/{prefs.GetString(k, "?")}"));
 }

@@ -22,6 +22,9 @@ public class OpponentPitchTests
         var game = new SessionHarness(prepareDataFolder: dir => File.WriteAllText(Path.Combine(dir, "prefs.json"),
             $$"""{ "LM.Level": {{level}}, "LM.SubLevel": {{subLevel}}, "LM.TotalSubLevel": 1 }"""));
         game.BootToMain();
+        // Play half a second after the main screen comes in, as a player who looks first: where
+        // the pitch's figures stand in their idle animations when they wake decides how a tackle lands.
+        game.Host.Step(30);
         game.Play();
         return game;
     }

@@ -115,7 +115,7 @@ public class AuthoredAnimationTests
     }
 
     [Fact]
-    public void LoadingView_CoversAtOnce_HoldsWhileTheMainScreenComesIn_ThenFades()
+    public void LoadingView_CoversAtOnce_AndIsGoneWithinTheSixthOfASecondBeforeTheMainScreen()
     {
         var content = StickFigure.OverRepositoryContent().AddScene("Overlay", """
             { "objects": [ { "name": "Loading", "components": [ { "type": "AlphaTarget" }, { "type": "Animator", "fields": { "graph": "LoadingView" } } ] } ] }
@@ -132,13 +132,13 @@ public class AuthoredAnimationTests
         host.Step(1);
         Assert.Equal(1f, overlay.alpha);
 
-        // Lowered, it stays opaque past the sixth of a second in which the main screen comes in, then fades.
+        // Lowered, it holds a moment, fades, and is gone by the sixth of a second after which the main screen comes in.
         animator.SetBool("IsShow", false);
-        host.Step(12);
+        host.Step(2);
         Assert.Equal(1f, overlay.alpha);
-        host.Step(9);
+        host.Step(4);
         Assert.InRange(overlay.alpha, 0.05f, 0.95f);
-        host.Step(9);
+        host.Step(4);
         Assert.Equal(0f, overlay.alpha);
 
         // Raised again while fading, it is back at once.

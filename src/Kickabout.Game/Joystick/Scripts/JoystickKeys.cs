@@ -7,7 +7,8 @@ namespace Kickabout.Game.Joystick.Scripts;
 
 /// <summary>
 /// Plays the joystick from the keyboard and a gamepad, through the joystick's own events: the
-/// arrows or WASD (or the left stick) hold the stick, Space (or the gamepad's A) kicks upward,
+/// arrows or the steering keys (WASD unless rebound; or the left stick) hold the stick, the kick
+/// key (Space unless rebound; or the gamepad's A) kicks upward,
 /// leaning the way the stick is held. A kick lets go of the stick, as lifting the finger does; it
 /// is held again once the keys are let go and pressed anew. While game time stands still (a
 /// pause) the keys hold nothing.
@@ -49,7 +50,7 @@ public sealed class JoystickKeys : Behaviour
         }
         var input = Runtime.Input;
         var held = HeldValue;
-        bool kick = input.IsKeyDown(Key.Space) || input.IsKeyDown(Key.GamepadSouth);
+        bool kick = input.IsActionDown(InputAction.Kick);
 
         if (kick && !(stick.IsDraging && !stick.IsHeldByKeys))
         {

@@ -44,7 +44,7 @@ public sealed class Pickup : Behaviour, ITriggerHandler
 
     private void Celebrate()
     {
-        if (takenSound is not null) Runtime.GetService<IAudioOutput>()?.Play(takenSound, 0.8f, 1f, loop: false);
+        if (takenSound is not null) Runtime.GetService<IAudioOutput>()?.Play(takenSound, 0.8f, 1f, loop: false, AudioBus.Effects);
         if (_sparkle is not { IsDestroyed: false } burst) return;
         // The sparkle belongs to the scene from now on, not to the pickup that is going.
         burst.Transform.SetParent(Transform.Parent, keepWorldPose: true);

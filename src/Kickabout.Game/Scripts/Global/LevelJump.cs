@@ -89,6 +89,19 @@ public static class LevelJump
         return null;
     }
 
+    /// <summary>The keys that make up the player's place: the level manager's position and orders, and the variant picks.</summary>
+    public static readonly string[] PlaceKeys =
+    [
+        LevelManager.LevelKey, LevelManager.SubLevelKey, LevelManager.TotalSubLevelKey,
+        LevelManager.LevelSequenceKey, LevelManager.SubLevelSequenceKey, Gameplay.PickOneRandomChild.RandomChildKey,
+    ];
+
+    /// <summary>
+    /// Keeps the player's stored place as it is for the rest of this run: a run that starts
+    /// somewhere else (a jump from the command line) plays from there in memory only.
+    /// </summary>
+    public static void KeepStoredPlace(PreferenceStore prefs) => prefs.HoldBack(PlaceKeys);
+
     /// <summary>Stores the position where the level manager reads it when it is created.</summary>
     public static void Store(PreferenceStore prefs, Position position)
     {
@@ -117,6 +130,48 @@ public static class LevelJump
         }
         prefs.SetString(LevelManager.SubLevelSequenceKey, position.SubLevel.ToString(CultureInfo.InvariantCulture));
         prefs.SetInt(LevelManager.SubLevelKey, 0);
+    }
+
+    /// <summary>
+    /// The scene the level manager will load first from the stored position, as far as the store
+    /// tells it without anything being changed or drawn: null when the position names no scene,
+    /// or the repeat loop's stored orders do not lead to one (the level manager then repairs them
+    /// or draws new ones). Only read, never written: a host reads the scene ahead while its
+    /// window opens.
+    /// </summary>
+    public static string? SavedScene(PreferenceStore prefs, LevelsDatabase database)
+    {
+        int level = prefs.GetInt(LevelManager.LevelKey, 0), subLevel = prefs.GetInt(LevelManager.SubLevelKey, 0);
+        if (level < 0 || subLevel < 0 || database.Count == 0) return null;
+        LevelSet? set;
+        int n = subLevel;
+        if (level < database.Count) set = database.levelSets[level];
+        else
+        {
+            int repeatable = database.RepeatableLevelsCount;
+            if (repeatable <= 0) return null;
+            int index = (int)(((long)level - database.Count) % repeatable);
+            if (StoredOrder(prefs, LevelManager.LevelSequenceKey) is not { } levels || index >= levels.Length || levels[index] < 0 || levels[index] >= database.Count) return null;
+            set = database.levelSets[levels[index]];
+            if (set is null || StoredOrder(prefs, LevelManager.SubLevelSequenceKey) is not { } scenes) return null;
+            if (subLevel < scenes.Length) n = scenes[subLevel];
+            else if (subLevel > scenes.Length) return null;
+        }
+        if (set is null || n < 0) return null;
+        int count = set.LevelCount;
+        if (n >= count + database.BonusFlag(set)) return null;
+        var name = n == count ? set.bonusLevel?.name : set.GetLevel(n)?.name;
+        return string.IsNullOrEmpty(name) ? null : name;
+    }
+
+    /// <summary>An order stored as numbers joined by ";", or null when it is missing or does not parse.</summary>
+    private static int[]? StoredOrder(PreferenceStore prefs, string key)
+    {
+        var pieces = prefs.GetString(key, "").Split(';');
+        var values = new int[pieces.Length];
+        for (int i = 0; i < pieces.Length; i++)
+            if (!int.TryParse(pieces[i], NumberStyles.Integer, CultureInfo.InvariantCulture, out values[i])) return null;
+        return values;
     }
 
     private static string Label(int level, int subLevel, bool bonus) =>

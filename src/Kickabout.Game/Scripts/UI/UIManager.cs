@@ -6,8 +6,8 @@ using Kickabout.Game.Scripts.UI.ShopView;
 namespace Kickabout.Game.Scripts.UI;
 
 /// <summary>
-/// Switches the main, gameplay and result screens (exactly one shows after any switch), raises
-/// and lowers the loading overlay, and forwards the screens' buttons to the session.
+/// Switches the main, gameplay and result screens (exactly one shows after any switch, none while
+/// the loading overlay goes), raises and lowers the loading overlay, and forwards the screens' buttons to the session.
 /// </summary>
 public sealed class UIManager : Behaviour
 {
@@ -36,7 +36,16 @@ public sealed class UIManager : Behaviour
 
     public void ShowLoadingView() => loadingView?.Show();
 
-    public void HideLoadingView() => loadingView?.Hide();
+    /// <summary>
+    /// Lowers the loading overlay. The screen it covered belongs to the last pitch (its result, its
+    /// gameplay screen) and goes with it, so that the new pitch shows alone as the overlay fades,
+    /// until its main screen comes in.
+    /// </summary>
+    public void HideLoadingView()
+    {
+        loadingView?.Hide();
+        Switch(main: false, play: false, result: false);
+    }
 
     public void ShowMainView() => Switch(main: true, play: false, result: false);
 
