@@ -12,6 +12,9 @@ namespace Kickabout.Desktop.Audio;
 public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
 {
     private readonly string _root;
+    // Far above any sound the game ships.
+    private const long MaxSoundBytes = 64 * 1024 * 1024;
+
     private readonly GameLog _log;
     private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Voice> _voices = new();
@@ -92,14 +95,20 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     private Sound? Load(string file)
     {
         if (_sounds.TryGetValue(file, out var cached)) return cached;
-        var full = Path.GetFullPath(Path.Combine(_root, file));
         Sound? sound = null;
-        if (full.StartsWith(Path.GetFullPath(_root), StringComparison.Ordinal) && File.Exists(full))
+        var data = Platform.ContentManifest.For(_root).Read(file, MaxSoundBytes, out var problem);
+        if (data is not null)
         {
-            var loaded = Raylib.LoadSound(full);
-            if (Raylib.IsSoundValid(loaded)) sound = loaded;
+            var wave = Raylib.LoadWaveFromMemory(Path.GetExtension(file), data);
+            if (Raylib.IsWaveValid(wave))
+            {
+                var loaded = Raylib.LoadSoundFromWave(wave);
+                if (Raylib.IsSoundValid(loaded)) sound = loaded;
+            }
+            Raylib.UnloadWave(wave);
+            if (sound is null) problem = "not a sound that can be read";
         }
-        if (sound is null) _log.Warning($"Sound 'content/{file}' not found or unreadable; it stays silent.");
+        if (sound is null) _log.Warning(Platform.ContentManifest.NotUsed("Sound", file, problem, "it stays silent"));
         _sounds[file] = sound;
         return sound;
     }

@@ -19,8 +19,8 @@ public static class WindowRunner
         try
         {
             opened = new WindowHost(runtimeOptions, options.Edit
-                ? new WindowHostOptions { Width = Editor.EditorScreen.Width, Height = Editor.EditorScreen.Height, RememberPlace = false, Title = "Kickabout: pitch editor" }
-                : new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true });
+                ? new WindowHostOptions { Width = Editor.EditorScreen.Width, Height = Editor.EditorScreen.Height, RememberPlace = false, Title = "Kickabout: pitch editor", FitsMonitor = true }
+                : new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true, FitsMonitor = true });
         }
         catch (WindowOpenException e)
         {
@@ -72,7 +72,7 @@ public static class WindowRunner
             return 1;
         }
         fails.Watch(runtime);
-        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore).ToJson());
+        if (options.Summary) output.WriteLine((HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore) with { MouseEvents = host.Input.MouseEventPath }).ToJson());
         return 0;
     }
 }
