@@ -90,6 +90,7 @@ public sealed partial class AutoplayBot
         float error = _limits.FlickNoise > 0 ? Random.Range(-_limits.FlickNoise, _limits.FlickNoise) * MathF.PI / 180f : 0f;
         float strength = _limits.FlickSpread > 0 ? 1f + Random.Range(-_limits.FlickSpread, _limits.FlickSpread) : 1f;
         _swipe = Vector2.Normalize(ToStick(Turn(Vector2.Normalize(dir), error))) * strength;
+        _swipeSpeed = ShotSwipe;
         _phase = Phase.Lifting;
         _aimingFrames = 0;
     }

@@ -62,6 +62,7 @@ public sealed partial class AutoplayBot : PlayerBot
     private float _sideBias;
     private Vector2 _anchor;
     private Vector2 _swipe;
+    private float _swipeSpeed = ShotSwipe;
     private bool _havePath;
     private int _stuckFrames;
     private Vector2 _stuckAt;
@@ -112,7 +113,11 @@ public sealed partial class AutoplayBot : PlayerBot
         _frameTime = MathF.Max(runtime.Time.DeltaTime, 1e-4f);
         _playTime += _frameTime;
         if (!_view.Refresh(runtime)) return (pointer, false);
-        if (_view.NewPitch) _grid.Build(_view);
+        if (_view.NewPitch)
+        {
+            _grid.Build(_view);
+            LearnPitch(runtime);
+        }
         var screen = runtime.Input.ScreenSize;
         float reach = PitchView.StickReach(runtime);
         if (_phase != Phase.Steering) Activity = PhaseNames[(int)_phase];
@@ -135,7 +140,7 @@ public sealed partial class AutoplayBot : PlayerBot
             {
                 // Pressed at the anchor (the ball stops), then a steady stroke, released after it.
                 if (_frames == 1) return (_anchor, true);
-                var at = _anchor + _swipe * (screen.X * ShotSwipe / 60f) * (_frames - 1);
+                var at = _anchor + _swipe * (screen.X * _swipeSpeed / 60f) * (_frames - 1);
                 if (_frames <= SwipeFrames + 1) return (at, true);
                 Flicks++;
                 _phase = Phase.Rolling;
@@ -192,6 +197,9 @@ public sealed partial class AutoplayBot : PlayerBot
             return (Vector2.Zero, 0f);
         }
 
+        // No way over the ground into the goal: to the place to lift from, and over.
+        if (_lifting) return Lift(ball, way);
+
         // In front of the goal with the keeper in it: stop, wait for a corner to open, shoot along the ground.
         if (_limits.Flicks && ShootingAtKeeper && InShootingPlace(ball))
         {
@@ -232,11 +240,14 @@ public sealed partial class AutoplayBot : PlayerBot
         float reach = _view.TargetIsGoal ? 0f : _view.BallRadius * 0.8f;
         var target = ShootingAtKeeper ? Footprint.Circle(ShootingSpot, 1.2f) : _view.Target;
         _havePath = _grid.FindPath(_view.BallPosition, target, reach, _path);
-        if (_havePath) return;
-        // Fallen players may lie across the only way: they are low, so the ball may go over them.
-        _grid.BeginPlan();
-        BlockSlidingWalls();
-        _havePath = _grid.FindPath(_view.BallPosition, target, reach, _path);
+        if (!_havePath)
+        {
+            // Fallen players may lie across the only way: they are low, so the ball may go over them.
+            _grid.BeginPlan();
+            BlockSlidingWalls();
+            _havePath = _grid.FindPath(_view.BallPosition, target, reach, _path);
+        }
+        PlanLift();
     }
 
     /// <summary>
@@ -254,8 +265,8 @@ public sealed partial class AutoplayBot : PlayerBot
         }
     }
 
-    /// <summary>The goal is next and a keeper guards it: the ball is shot in from in front, not dribbled (unless the bot never flicks).</summary>
-    private bool ShootingAtKeeper => _limits.Flicks && _view.TargetIsGoal && _view.Keepers.Count > 0;
+    /// <summary>The goal is next, reached over the ground, and a keeper guards it: the ball is shot in from in front, not dribbled (unless the bot never flicks).</summary>
+    private bool ShootingAtKeeper => _limits.Flicks && _goalByGround && _view.TargetIsGoal && _view.Keepers.Count > 0;
 
     /// <summary>Where the bot likes to shoot from: straight out from the middle of the mouth.</summary>
     private Vector2 ShootingSpot => _view.MouthCentre - _view.IntoGoal * ShootDistance;

@@ -164,6 +164,46 @@ public sealed class RouteGrid
         return true;
     }
 
+    /// <summary>
+    /// Works out the shortest way from <paramref name="start"/> to every square it reaches, for
+    /// <see cref="CostTo"/> (until the next <see cref="FindPath"/> or flood).
+    /// </summary>
+    public void Flood(Vector2 start)
+    {
+        int n = _width * _height;
+        Array.Fill(_g, float.MaxValue, 0, n);
+        _open.Clear();
+        int from = NearestOpen(start);
+        if (from < 0) return;
+        _g[from] = 0;
+        _open.Enqueue(from, 0f);
+        while (_open.TryDequeue(out int cell, out float priority))
+        {
+            float g = _g[cell];
+            if (priority > g + 1e-3f) continue; // an old entry
+            int cx = cell % _width, cy = cell / _width;
+            foreach (var (dx, dy, length) in Steps)
+            {
+                int x = cx + dx, y = cy + dy;
+                if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) continue;
+                int next = y * _width + x;
+                if (_now[next] == Blocked) continue;
+                if (dx != 0 && dy != 0 && (_now[cy * _width + x] == Blocked || _now[y * _width + cx] == Blocked)) continue;
+                float ng = g + length * Cell * (1f + _cost[next]);
+                if (ng >= _g[next]) continue;
+                _g[next] = ng;
+                _open.Enqueue(next, ng);
+            }
+        }
+    }
+
+    /// <summary>The length of the shortest way found by the last <see cref="Flood"/> to the square of <paramref name="p"/>; <see cref="float.MaxValue"/> when it is not reached.</summary>
+    public float CostTo(Vector2 p)
+    {
+        int i = IndexOf(p);
+        return i < 0 || _now[i] == Blocked ? float.MaxValue : _g[i];
+    }
+
     private float Heuristic(int cell, Footprint target) =>
         MathF.Max(0f, target.Distance(CentreOf(cell % _width, cell / _width)));
 

@@ -34,8 +34,9 @@ public sealed class HoleTests : IDisposable
 
         Assert.True(trigger.IsTrigger);
         Assert.Equal("HoleTrigger", Host.Runtime.Content.Layers.LayerToName(hole.Layer));
-        Assert.Equal(new Vector3(3.8f, 2.1f, 5.8f), trigger.Size);
-        Assert.Equal(0.1f - 1.05f, trigger.Center.Y, 4);
+        // From 2 above the surface (a hopping ball stays inside) to 0.6 below the bottom.
+        Assert.Equal(new Vector3(3.8f, 4.1f, 5.8f), trigger.Size);
+        Assert.Equal(2f - 2.05f, trigger.Center.Y, 4);
         Assert.Equal(new Vector2(4.4f, 6.4f), hole.GetComponent<NavCarve>()!.Size);
         foreach (var piece in new[] { "RimNear", "RimFar", "RimLeft", "RimRight", "WallNear", "WallFar", "WallLeft", "WallRight", "DepthNear", "DepthFar", "DepthLeft", "DepthRight", "Bottom" })
             Assert.NotNull(hole.Transform.Find($"Look/{piece}"));
@@ -55,6 +56,22 @@ public sealed class HoleTests : IDisposable
         Assert.Equal(FailReason.Hole, GameManager.Instance!.LastFailReason);
         // Lost in the pit, not after the long fall below the pitch that the camera would follow.
         Assert.InRange(Ball.Transform.Position.Y, -2.2f, -0.3f);
+    }
+
+    [Theory]
+    [InlineData(1.2f, 9f, true)]   // hops into the pit at speed: falls in, neither hopping nor pushed back out across it
+    [InlineData(2.0f, 12f, true)]
+    [InlineData(4.5f, 14f, false)] // lifted: flies over the pit and lands beyond
+    public void BallComingAtThePitFast_FallsIn_UnlessItFliesOver(float up, float forward, bool lost)
+    {
+        Ball.Transform.Position = new Vector3(0f, 0.35f, -1f);
+        Game.Tests.Ball.FreeRolling.Of(Ball).Velocity = new Vector3(0, up, forward);
+
+        bool ended = Host.StepUntil(() => GameManager.Instance!.State == SessionState.Result, 120);
+
+        Assert.Equal(lost, ended);
+        if (lost) Assert.Equal(FailReason.Hole, GameManager.Instance!.LastFailReason);
+        else Assert.True(Ball.Transform.Position.Z > 6.5f && Ball.Transform.Position.Y > 0.2f, $"the ball is at {Ball.Transform.Position}");
     }
 
     [Fact]

@@ -24,11 +24,22 @@ public sealed class Hole : Behaviour
     private const float TriggerBelow = 0.6f;
 
     /// <summary>
+    /// The trigger reaches this far above the surface: a ball that hops while over the pit stays
+    /// inside it, so the ground it falls through does not come back under it in mid-hop and carry
+    /// it across (a lifted ball that flies over leaves it at the far side, and lands beyond).
+    /// </summary>
+    private const float TriggerAbove = 2f;
+
+    /// <summary>
     /// How far below the surface the pit's out-of-field volume begins: a ball whose centre has
     /// dropped this far is plainly in, and is lost there instead of after a long fall that the
     /// camera would follow into the void below the pitch.
     /// </summary>
     private const float LostBelow = 0.9f;
+
+    /// <summary>How far below the surface the pit's sides begin to stop a ball, and how thick they are.</summary>
+    private const float SideBelow = 0.05f;
+    private const float SideThickness = 0.3f;
 
     /// <summary>Room the defenders keep from the edge.</summary>
     private const float CarveMargin = 0.2f;
@@ -51,13 +62,14 @@ public sealed class Hole : Behaviour
 
         if (GetComponent<BoxCollider>() is { } trigger)
         {
-            float height = d + TriggerBelow;
+            float height = TriggerAbove + d + TriggerBelow;
             trigger.IsTrigger = true;
             trigger.Size = new Vector3(w - 2f * TriggerInset, height, l - 2f * TriggerInset);
-            trigger.Center = new Vector3(0f, 0.1f - height / 2f, 0f);
+            trigger.Center = new Vector3(0f, TriggerAbove - height / 2f, 0f);
         }
         else Runtime.Log.Error($"Hole '{SceneObject.Name}' ({SceneObject.SourceFile}) has no BoxCollider to catch the ball; the ball rolls over it.");
         AddPitBottom(w - 2f * TriggerInset, l - 2f * TriggerInset, d);
+        AddPitSides(w - 2f * TriggerInset, l - 2f * TriggerInset, d);
         if (GetComponent<NavCarve>() is { } carve) carve.Size = new Vector2(w + 2f * CarveMargin, l + 2f * CarveMargin);
 
         var look = Runtime.CreateObject("Look", Transform);
@@ -81,6 +93,21 @@ public sealed class Hole : Behaviour
     {
         float top = -MathF.Min(LostBelow, d * 0.6f), height = d + TriggerBelow + top;
         LevelPieces.Trigger(Runtime, SceneObject, "OutTrigger (pit)", "BallTriggers", new Vector3(0f, top - height / 2f, 0f), new Vector3(w, height, l));
+    }
+
+    /// <summary>
+    /// Solid sides round the pit, just below the surface, where the trigger ends: a ball that has
+    /// dropped into the pit meets them and stays in, instead of being pushed back up onto the turf by
+    /// the ground it fell through, which comes back under it at the trigger's edge. A ball that only
+    /// dips under the surface as it rolls fast over the edge goes over their top.
+    /// </summary>
+    private void AddPitSides(float w, float l, float d)
+    {
+        float height = d + TriggerBelow - SideBelow, y = -SideBelow - height / 2f, t = SideThickness;
+        LevelPieces.Solid(Runtime, SceneObject, "Side (near)", "Default", new Vector3(0f, y, -l / 2f - t / 2f), new Vector3(w + 2f * t, height, t));
+        LevelPieces.Solid(Runtime, SceneObject, "Side (far)", "Default", new Vector3(0f, y, l / 2f + t / 2f), new Vector3(w + 2f * t, height, t));
+        LevelPieces.Solid(Runtime, SceneObject, "Side (left)", "Default", new Vector3(-w / 2f - t / 2f, y, 0f), new Vector3(t, height, l));
+        LevelPieces.Solid(Runtime, SceneObject, "Side (right)", "Default", new Vector3(w / 2f + t / 2f, y, 0f), new Vector3(t, height, l));
     }
 
     private void Walls(SceneObject parent, string name, float y, float height, float w, float l, float thickness, Material? material)

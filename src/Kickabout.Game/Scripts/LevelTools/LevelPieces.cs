@@ -19,6 +19,16 @@ internal static class LevelPieces
         return piece;
     }
 
+    /// <summary>A solid, undrawn box <paramref name="size"/> across on the named physics layer.</summary>
+    public static SceneObject Solid(GameRuntime runtime, SceneObject parent, string name, string layer, Vector3 position, Vector3 size)
+    {
+        var volume = runtime.CreateObject(name, parent.Transform);
+        volume.Layer = runtime.Content.Layers.NameToLayer(layer);
+        volume.Transform.LocalPosition = position;
+        volume.AddComponent<BoxCollider>().Size = size;
+        return volume;
+    }
+
     /// <summary>A trigger volume <paramref name="size"/> across on the named physics layer.</summary>
     public static SceneObject Trigger(GameRuntime runtime, SceneObject parent, string name, string layer, Vector3 position, Vector3 size)
     {
