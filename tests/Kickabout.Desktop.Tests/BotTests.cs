@@ -60,54 +60,73 @@ public class BotTests
         Assert.Equal(0, outcome.Errors);
     }
 
-    [Theory]
-    [InlineData(Bots.HoldUpName)]  // the first pitch is an open run to the goal
-    [InlineData(Bots.FlickUpName)]
-    public void NaiveBots_ScoreOnTheFirstPitch_ThroughTheJoystick(string bot)
+    [Fact]
+    public void FlickUp_ScoresOnTheFirstPitch_ThroughTheSwipe()
     {
-        var outcome = SubLevelTrial.Run(Content, At("1.1"), bot, seed: 2, maxAttempts: 1, maxFrames: 60 * 20);
+        // The first pitch is an open run to the goal: a single fast flick lifts the ball into the net.
+        var outcome = SubLevelTrial.Run(Content, At("1.1"), Bots.FlickUpName, seed: 2, maxAttempts: 1, maxFrames: 60 * 20);
 
-        Assert.True(outcome.Scored, $"{bot}: {string.Join(", ", outcome.Misses)}");
+        Assert.True(outcome.Scored, string.Join(", ", outcome.Misses));
     }
+
+    public enum Expected { Scores, ScoresWithAKick, FallsIntoAHole, NeverScores }
 
     /// <summary>
     /// What each bot is meant to show on two fixed pitches, for one seed, first try: the lesson's
-    /// open run that every bot wins, and the hole across the straight way that only the bots that
-    /// look round it win.
+    /// open run that every bot wins, and a pitch of holes that ends in a trench across the pitch,
+    /// which only a lifted ball crosses: the bots that flick win it with a counted kick, the dribble
+    /// bot never gets over, the hold-up bot runs into a hole.
     /// </summary>
     [Theory]
-    [InlineData("1.1", Bots.HumanName, null)]
-    [InlineData("1.1", Bots.DribbleName, null)]
-    [InlineData("2.1", Bots.HumanName, null)]
-    [InlineData("2.1", Bots.DribbleName, null)]
-    [InlineData("2.1", Bots.HoldUpName, FailReason.Hole)]
-    public void EachBot_ClearsOrFailsAsExpected_OnFixedPitches(string label, string bot, FailReason? lost)
+    [InlineData("1.1", Bots.HumanName, Expected.Scores)]
+    [InlineData("1.1", Bots.DribbleName, Expected.Scores)]
+    [InlineData("1.1", Bots.HoldUpName, Expected.Scores)]
+    [InlineData("2.1", Bots.AutoplayName, Expected.ScoresWithAKick)]
+    [InlineData("2.1", Bots.HumanName, Expected.ScoresWithAKick)]
+    [InlineData("2.1", Bots.DribbleName, Expected.NeverScores)]
+    [InlineData("2.1", Bots.HoldUpName, Expected.FallsIntoAHole)]
+    [InlineData("2.1", Bots.FlickUpName, Expected.FallsIntoAHole)]
+    public void EachBot_ClearsOrFailsAsExpected_OnFixedPitches(string label, string bot, Expected expected)
     {
-        var outcome = SubLevelTrial.Run(Content, At(label), new TrialSettings { Bot = bot, Seed = 2, MaxFrames = 60 * 60 });
+        var outcome = SubLevelTrial.Run(Content, At(label), new TrialSettings { Bot = bot, Seed = 2, MaxFrames = 60 * 40 });
 
-        if (lost is { } reason) Assert.Equal([reason], outcome.Misses);
-        else Assert.True(outcome.Scored, $"{bot} on {label}: {string.Join(", ", outcome.Misses)}{(outcome.TimedOut ? ", out of time" : "")}");
+        string what = $"{bot} on {label}: {string.Join(", ", outcome.Misses)}{(outcome.TimedOut ? ", out of time" : "")}, {outcome.Kicks} kicks";
+        switch (expected)
+        {
+            case Expected.Scores:
+                Assert.True(outcome.Scored, what);
+                break;
+            case Expected.ScoresWithAKick:
+                Assert.True(outcome.Scored && outcome.Kicks > 0, what);
+                break;
+            case Expected.FallsIntoAHole:
+                Assert.Equal([FailReason.Hole], outcome.Misses);
+                break;
+            case Expected.NeverScores:
+                Assert.True(!outcome.Scored && outcome.TimedOut && outcome.Misses.Count == 0, what);
+                break;
+        }
         Assert.Equal(0, outcome.Errors);
     }
 
     [Fact]
     public void HumanBot_AnswersAQuarterSecondLater_ThanTheAutoplayBot()
     {
-        // The same seed draws the same wait before the first press; the person's finger comes 0.25 s (15 frames) after it.
-        int sharp = FirstPressFrame(Bots.AutoplayName, seed: 4);
-        int person = FirstPressFrame(Bots.HumanName, seed: 4);
+        // The same seed draws the same wait before the first press (without the person's own wait to
+        // start); the person's finger comes 0.25 s (15 frames) after it.
+        int sharp = FirstPressFrame(new AutoplayBot(4), seed: 4);
+        int person = FirstPressFrame(new AutoplayBot(4, BotLimits.Person() with { StartsWithin = 0f }), seed: 4);
 
         Assert.Equal(sharp + 15, person);
     }
 
     /// <summary>Frames from the Play tap to the bot's first press on the stick, on the first pitch.</summary>
-    private static int FirstPressFrame(string botName, int seed)
+    private static int FirstPressFrame(PlayerBot bot, int seed)
     {
         using var host = GameTestHost.Create(Content, seed: seed);
         var runtime = host.Runtime;
         LevelJump.Store(runtime.Prefs, At("1.2"));
         host.LoadScene(GameSetup.BootScene);
-        var bot = Bots.Create(botName, seed);
         int playFrame = -1;
         for (int frame = 0; frame < 60 * 20; frame++)
         {

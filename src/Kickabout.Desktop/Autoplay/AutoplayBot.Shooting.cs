@@ -91,7 +91,8 @@ public sealed partial class AutoplayBot
         float strength = _limits.FlickSpread > 0 ? 1f + Random.Range(-_limits.FlickSpread, _limits.FlickSpread) : 1f;
         _swipe = Vector2.Normalize(ToStick(Turn(Vector2.Normalize(dir), error))) * strength;
         _swipeSpeed = ShotSwipe;
+        _stopWhenLanded = false;
         _phase = Phase.Lifting;
-        _aimingFrames = 0;
+        _aimingTime = 0f;
     }
 }

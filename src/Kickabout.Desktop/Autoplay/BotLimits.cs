@@ -28,6 +28,16 @@ public sealed record BotLimits
     /// <summary>Seconds a defender's lunge is under way before it is noticed (on top of <see cref="SeeLate"/>).</summary>
     public float LungeNoticedAfter { get; init; }
 
+    /// <summary>
+    /// Whether its choices (dodge a defender, wait for a car or a door, shoot, lift, go on) are
+    /// taken only when it re-plans and held until the next time, as a person's are; the way along
+    /// the route is followed all the while.
+    /// </summary>
+    public bool HoldsChoices { get; init; }
+
+    /// <summary>Seconds within which it starts to play once the pitch is shown (drawn afresh for every attempt).</summary>
+    public float StartsWithin { get; init; }
+
     /// <summary>Whether the bot flicks at all (the dribble bot never does).</summary>
     public bool Flicks { get; init; } = true;
 
@@ -39,10 +49,11 @@ public sealed record BotLimits
 
     /// <summary>
     /// A person's limits at <paramref name="skill"/> (0 to 1): at 0.5 a careful casual player,
-    /// who sees the screen 0.25 s late, re-plans four times a second, aims steers within 6 and
+    /// who sees the screen 0.25 s late, re-plans (the way and its choices) four times a second, aims steers within 6 and
     /// flicks within 5 degrees, flicks 20 % too soft or too hard, drags at most 1.6 screen widths a
     /// second and notices a lunge 0.15 s late. Every limit scales by 1.9 - 1.8 × skill: twice as
-    /// bad at 0, a tenth at 1 (close to the autoplay bot).
+    /// bad at 0, a tenth at 1 (close to the autoplay bot). Whatever the skill, it starts to play
+    /// within 2 s of the pitch being shown, so that it meets the things that move at moments of its own.
     /// </summary>
     public static BotLimits Person(float skill = DefaultSkill)
     {
@@ -57,6 +68,8 @@ public sealed record BotLimits
             FlickSpread = 0.2f * f,
             FingerSpeed = 1.6f / f,
             LungeNoticedAfter = 0.15f * f,
+            HoldsChoices = true,
+            StartsWithin = 2f,
         };
     }
 }

@@ -75,23 +75,17 @@ public sealed class FlickModel
         return velocity + lift / MathF.Max(_mass, 1e-3f);
     }
 
+    /// <summary>How far over the ground a ball kicked from the turf with <paramref name="velocity"/> flies before it is down again.</summary>
+    public float Landing(Vector3 velocity) => Profile(velocity, 1f, Span<float>.Empty);
+
     /// <summary>
-    /// The flight of a ball kicked with <paramref name="velocity"/> from the turf: how far it goes
-    /// over the ground before it is down again, and how high its underside is
-    /// <paramref name="distance"/> along the way (0 where it is back on the turf or beyond).
+    /// The flight of a ball kicked from the turf with <paramref name="velocity"/>: how high its
+    /// underside is above the turf every <paramref name="step"/> of its way over the ground (into
+    /// <paramref name="heights"/>, 0 from where it is down again), and how far it flies.
     /// </summary>
-    public float Landing(Vector3 velocity) => Fly(velocity, float.PositiveInfinity, out _);
-
-    /// <summary>The height of the ball's underside above the turf after <paramref name="distance"/> of its flight's way over the ground.</summary>
-    public float HeightAt(Vector3 velocity, float distance)
+    public float Profile(Vector3 velocity, float step, Span<float> heights)
     {
-        Fly(velocity, distance, out float height);
-        return height;
-    }
-
-    private float Fly(Vector3 velocity, float until, out float heightThere)
-    {
-        heightThere = 0f;
+        heights.Clear();
         if (velocity.Y <= 0f) return 0f;
         var p = Vector3.Zero; // the underside, from where it left the turf
         var v = velocity;
@@ -102,11 +96,9 @@ public sealed class FlickModel
             var next = p + v * Step;
             float along = new Vector2(next.X, next.Z).Length();
             if (next.Y <= 0f) return along;
-            if (along >= until)
-            {
-                heightThere = next.Y;
-                return along;
-            }
+            // The heights passed in this step, from the step's low end (a safe reading of the arc).
+            int from = (int)MathF.Ceiling(new Vector2(p.X, p.Z).Length() / step), to = (int)(along / step);
+            for (int k = Math.Max(from, 0); k <= to && k < heights.Length; k++) heights[k] = MathF.Min(p.Y, next.Y);
             p = next;
         }
         return new Vector2(p.X, p.Z).Length();

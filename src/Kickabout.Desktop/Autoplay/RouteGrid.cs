@@ -26,6 +26,7 @@ public sealed class RouteGrid
     private float[] _cost = [];
     private float[] _g = [];
     private int[] _from = [];
+    private byte[] _side = [];
     private readonly PriorityQueue<int, float> _open = new();
     private readonly List<int> _cells = new();
 
@@ -50,6 +51,7 @@ public sealed class RouteGrid
             _cost = new float[n];
             _g = new float[n];
             _from = new int[n];
+            _side = new byte[n];
         }
         float r = view.BallRadius;
         for (int y = 0; y < _height; y++)
@@ -93,6 +95,25 @@ public sealed class RouteGrid
             float d = Vector2.Distance(c, s.centre);
             if (d < s.radius) grid._cost[i] += s.cost * (1f - d / s.radius);
         });
+    }
+
+    /// <summary>How far <paramref name="p"/> is from the nearest blocked square, up to <paramref name="range"/>.</summary>
+    public float Clearance(Vector2 p, float range)
+    {
+        int px = (int)MathF.Floor((p.X - _origin.X) / Cell), py = (int)MathF.Floor((p.Y - _origin.Y) / Cell);
+        int r = (int)MathF.Ceiling(range / Cell);
+        float best = range;
+        for (int y = py - r; y <= py + r; y++)
+        {
+            for (int x = px - r; x <= px + r; x++)
+            {
+                bool outside = (uint)x >= (uint)_width || (uint)y >= (uint)_height;
+                if (!outside && _now[y * _width + x] != Blocked) continue;
+                float d = Vector2.Distance(_origin + new Vector2((x + 0.5f) * Cell, (y + 0.5f) * Cell), p);
+                if (d < best) best = d;
+            }
+        }
+        return best;
     }
 
     public bool IsBlocked(Vector2 p)
@@ -195,6 +216,44 @@ public sealed class RouteGrid
                 _open.Enqueue(next, ng);
             }
         }
+    }
+
+    /// <summary>
+    /// Marks the squares from which a way over the ground leads into <paramref name="target"/> (for
+    /// <see cref="OnTargetSide"/>, until the next call): the far side of a trench, say.
+    /// </summary>
+    public void MarkTargetSide(Footprint target)
+    {
+        int n = _width * _height;
+        Array.Clear(_side, 0, n);
+        _cells.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            if (_now[i] == Blocked || !target.Covers(CentreOf(i % _width, i / _width), Cell)) continue;
+            _side[i] = 1;
+            _cells.Add(i);
+        }
+        for (int k = 0; k < _cells.Count; k++)
+        {
+            int cell = _cells[k], cx = cell % _width, cy = cell / _width;
+            foreach (var (dx, dy, _) in Steps)
+            {
+                int x = cx + dx, y = cy + dy;
+                if ((uint)x >= (uint)_width || (uint)y >= (uint)_height) continue;
+                int next = y * _width + x;
+                if (_now[next] == Blocked || _side[next] != 0) continue;
+                if (dx != 0 && dy != 0 && (_now[cy * _width + x] == Blocked || _now[y * _width + cx] == Blocked)) continue;
+                _side[next] = 1;
+                _cells.Add(next);
+            }
+        }
+    }
+
+    /// <summary>Whether <paramref name="p"/> lies on a square marked by the last <see cref="MarkTargetSide"/>.</summary>
+    public bool OnTargetSide(Vector2 p)
+    {
+        int i = IndexOf(p);
+        return i >= 0 && _side[i] != 0;
     }
 
     /// <summary>The length of the shortest way found by the last <see cref="Flood"/> to the square of <paramref name="p"/>; <see cref="float.MaxValue"/> when it is not reached.</summary>

@@ -21,8 +21,11 @@ public sealed class BallSeeThrough : Behaviour, IFrameSystem
     /// <summary>The share of the way back to opaque that a mesh goes each frame once the ball is clear of it.</summary>
     public float fadeBack = 0.15f;
 
-    /// <summary>Meshes larger than this (the radius round them, world units) are ground or baked scenery, never faded.</summary>
-    public float largest = 12f;
+    /// <summary>Meshes larger than this (the radius round them, world units) are the ground, never faded.</summary>
+    public float largest = 40f;
+
+    /// <summary>Meshes of more triangles than this are scenery baked into one (a whole world's), never faded.</summary>
+    public int mostTriangles = 600;
 
     /// <summary>The ball's radius.</summary>
     public float radius = 0.3f;
@@ -144,7 +147,7 @@ public sealed class BallSeeThrough : Behaviour, IFrameSystem
     /// <summary>A quick test on the sphere round the mesh: could it stand on the line from the eye to the ball?</summary>
     private bool MayCross(MeshRenderer r, Vector3 eye, Vector3 ball)
     {
-        if (r.Filter?.SharedMesh is not { VertexCount: > 0 } mesh) return false;
+        if (r.Filter?.SharedMesh is not { VertexCount: > 0 } mesh || mesh.Triangles.Length > 3 * mostTriangles) return false;
         var m = r.Transform.LocalToWorldMatrix;
         float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
         float reach = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
