@@ -71,6 +71,7 @@ public class CommandLineTests
         Assert.Equal(0, code);
         foreach (var flag in new[] { "--headless", "--frames", "--data-dir", "--seed", "--autoplay", "--bot", "--skill", "--level", "--scene", "--screenshot", "--screenshot-frame", "--summary", "--debug", "--help" })
             Assert.Contains(flag, output.ToString());
+        Assert.Equal(2, output.ToString().Split("The stored progress stays where it was.").Length - 1); // --level and --scene
     }
 
     [Fact]

@@ -25,8 +25,8 @@ public static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay bot play through the same input path as a person (--bot autoplay)." };
         var bot = new Option<string?>("--bot") { Description = "Let a bot play: " + string.Join(", ", Autoplay.Bots.Names) + ".", HelpName = "NAME" };
         var skill = new Option<string?>("--skill") { Description = "How well --bot human plays, from 0 to 1 (default 0.5, a careful casual player; 1 is close to the autoplay bot).", HelpName = "X" };
-        var level = new Option<string?>("--level") { Description = "Start on this sub-level of the first loop: N.M (both from 1), or N.B for level N's bonus.", HelpName = "N.M" };
-        var scene = new Option<string?>("--scene") { Description = "Load this scene first instead of the boot scene.", HelpName = "NAME" };
+        var level = new Option<string?>("--level") { Description = "Start on this sub-level of the first loop: N.M (both from 1), or N.B for level N's bonus. The stored progress stays where it was.", HelpName = "N.M" };
+        var scene = new Option<string?>("--scene") { Description = "Load this scene first instead of the boot scene. The stored progress stays where it was.", HelpName = "NAME" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of one frame to this file.", HelpName = "FILE" };
         var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame that --screenshot captures (default 1).", HelpName = "N" };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line about the run at exit." };

@@ -14,7 +14,7 @@ namespace Kickabout.Game.Tests.LevelTools.Editing;
 /// </summary>
 public sealed class PlayerPitchTests(EditorFixture fixture) : IClassFixture<EditorFixture>, IDisposable
 {
-    private readonly string _data = Path.Combine(Path.GetTempPath(), "kickabout-pitches-" + Guid.NewGuid().ToString("N"));
+    private readonly string _data = Directory.CreateTempSubdirectory("kickabout-pitches-").FullName; // a game's data folder is there before anything is saved
 
     private IReadOnlySet<string> Templates => fixture.Palette.Templates();
 

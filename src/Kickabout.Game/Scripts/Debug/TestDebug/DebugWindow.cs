@@ -92,7 +92,7 @@ public sealed class DebugWindow : Behaviour
         if (!TryReadWholeNumber(text, out int n)) return;
         n = Math.Max(n, 1);
         data.Level = n;
-        Runtime.Prefs.SetInt(LevelKey, n - 1);
+        StoreJump(LevelKey, n - 1);
     }
 
     public void OnIFEditSubLevel(string text)
@@ -100,7 +100,7 @@ public sealed class DebugWindow : Behaviour
         if (!TryReadWholeNumber(text, out int n)) return;
         n = Math.Max(n, 1);
         data.SubLevel = n;
-        Runtime.Prefs.SetInt(SubLevelKey, n - 1);
+        StoreJump(SubLevelKey, n - 1);
     }
 
     public void OnClickBtnValidateData() => ValidateData();
@@ -109,8 +109,15 @@ public sealed class DebugWindow : Behaviour
     public void ValidateData()
     {
         // The record is at least 1 after loading; the guard keeps a record set from code from wrapping round.
-        Runtime.Prefs.SetInt(LevelKey, Math.Max(data.Level, 1) - 1);
-        Runtime.Prefs.SetInt(SubLevelKey, Math.Max(data.SubLevel, 1) - 1);
+        StoreJump(LevelKey, Math.Max(data.Level, 1) - 1);
+        StoreJump(SubLevelKey, Math.Max(data.SubLevel, 1) - 1);
+    }
+
+    // The window's jump is stored for the next start even in a run that keeps the stored place (one started with --level).
+    private void StoreJump(string key, int value)
+    {
+        Runtime.Prefs.SetInt(key, value);
+        Runtime.Prefs.Release(key);
     }
 
     /// <summary>Deletes every preference key: progress, variant picks, consent and any other. The debug record stays.</summary>

@@ -81,10 +81,12 @@ public sealed class PlayerPitches
         text = "";
         try
         {
-            var info = new FileInfo(file);
-            if (!info.Exists) return "there is no such file";
-            if (info.Length > PitchGuard.MaxBytes) return $"it is {info.Length / 1024:N0} KB; a pitch is at most {PitchGuard.MaxBytes / 1024} KB";
-            var bytes = File.ReadAllBytes(file);
+            if (!File.Exists(file) && new FileInfo(file).LinkTarget is null) return "there is no such file";
+            // Only a plain file, never through a link or from a named pipe (which would wait for ever).
+            using var stream = DataFile.OpenRead(file);
+            if (stream.Length > PitchGuard.MaxBytes) return $"it is {stream.Length / 1024:N0} KB; a pitch is at most {PitchGuard.MaxBytes / 1024} KB";
+            var bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
             text = new UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
         }
         catch (DecoderFallbackException)
@@ -93,7 +95,7 @@ public sealed class PlayerPitches
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return $"it cannot be read: {e.Message}";
+            return $"it cannot be read: {DataFile.Describe(e)}";
         }
         var problem = PitchGuard.Problem(text, templates);
         if (problem is not null) text = "";
@@ -104,6 +106,8 @@ public sealed class PlayerPitches
     public string Save(string name, string text)
     {
         var file = FileOf(name);
+        // The pitches' own folder is made in the data folder; a data folder that has gone is not made again.
+        if (Directory.Exists(Path.GetDirectoryName(Folder))) Directory.CreateDirectory(Folder);
         AtomicFile.WriteAllText(file, text);
         return file;
     }
