@@ -8,7 +8,7 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 scratch="$(mktemp -d)"
 trap 'rm -rf "$scratch"' EXIT
-cp -r tools content packaging "$scratch"/
+cp -r tools content packaging PRIVACY.md "$scratch"/
 # Files a generator writes are newer than this mark, however coarse the file system's clock.
 find "$scratch/content" -type f -exec touch -d '2000-01-01' {} +
 touch "$scratch/before"

@@ -22,8 +22,11 @@ internal static class GameProcess
     /// <paramref name="environment"/> adds to or overrides the variables the game is started with
     /// (an empty value removes one); message boxes are off unless it turns them on.
     /// <paramref name="prefix"/> is a program (and its arguments) that starts the game: setpriv, say.
+    /// <paramref name="workingDirectory"/> is where it starts (this process's folder when null);
+    /// <paramref name="whileRunning"/> is called once it has started (to send it input).
     /// </summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan? limit = null, IReadOnlyDictionary<string, string>? environment = null, string[]? prefix = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan? limit = null, IReadOnlyDictionary<string, string>? environment = null, string[]? prefix = null,
+        string? workingDirectory = null, Action<Process>? whileRunning = null)
     {
         var start = new ProcessStartInfo(prefix is { Length: > 0 } ? prefix[0] : "dotnet")
         {
@@ -45,9 +48,20 @@ internal static class GameProcess
                 else start.Environment[name] = value;
             }
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (workingDirectory is not null) start.WorkingDirectory = workingDirectory;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
+        try
+        {
+            whileRunning?.Invoke(process);
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true); // a failed test leaves no game behind
+            process.WaitForExit();
+            throw;
+        }
         if (!process.WaitForExit(limit ?? TimeSpan.FromMinutes(10)))
         {
             process.Kill(entireProcessTree: true);

@@ -18,7 +18,7 @@ public static class WindowRunner
         WindowHost opened;
         try
         {
-            opened = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true });
+            opened = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true, FitsMonitor = true });
         }
         catch (WindowOpenException e)
         {
@@ -64,7 +64,7 @@ public static class WindowRunner
             return 1;
         }
         fails.Watch(runtime);
-        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore).ToJson());
+        if (options.Summary) output.WriteLine((HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore) with { MouseEvents = host.Input.MouseEventPath }).ToJson());
         return 0;
     }
 }
