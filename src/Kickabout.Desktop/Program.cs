@@ -79,10 +79,10 @@ public static class Program
 
         SdkEventLog.Start(dataFolder);
 
-        FolderContentSource content;
+        GameContent content;
         try
         {
-            content = FolderContentSource.FindDefault();
+            content = GameContent.Open(FolderContentSource.FindDefault(), dataFolder);
         }
         catch (DirectoryNotFoundException e)
         {

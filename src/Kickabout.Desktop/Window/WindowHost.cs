@@ -54,7 +54,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (problem is not null) throw new WindowOpenException($"cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
 
         NativeLogs.Route(); // raylib's and the sound library's messages go to the log file, not the terminal
-        ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
+        ContentRoot = _options.ContentRoot ?? runtimeOptions.Content.FolderRoot ?? FolderContentSource.FindDefault().Root;
         var startWork = WindowStartWork.Begin(runtimeOptions, ContentRoot, _options);
         FontAtlas? font;
         try

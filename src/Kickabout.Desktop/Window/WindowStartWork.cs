@@ -28,8 +28,8 @@ internal sealed class WindowStartWork
     public static WindowStartWork Begin(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions)
     {
         var firstPitch = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (hostOptions.RehearseSession && options.Content is FolderContentSource folder)
-            SceneRehearsal.Begin(Global.MainScene, folder.Root, options.Types, firstPitch.Task);
+        if (hostOptions.RehearseSession && options.Content.FolderRoot is { } root)
+            SceneRehearsal.Begin(Global.MainScene, root, options.Types, firstPitch.Task);
         return new(Task.Factory.StartNew(() => Run(options, contentRoot, hostOptions, firstPitch), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
     }
 

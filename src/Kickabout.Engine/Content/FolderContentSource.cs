@@ -58,6 +58,9 @@ public sealed class FolderContentSource : IContentSource
     /// <inheritdoc/>
     public string Describe(string relativePath) => "content/" + relativePath;
 
+    /// <inheritdoc/>
+    public string? FolderRoot => Root;
+
     private string? Resolve(string relativePath)
     {
         // Names come from content and code; keep every read inside the content root.

@@ -30,7 +30,7 @@ public class OutsideLevelsTests
         var level = game.Runtime.Scenes.ActiveScene!.Name;
         int events = game.SdkEvents().Count;
 
-        game.Session.PlayOutsideLevels("Own");
+        game.Session.PlayOutsideLevels("Own", "OWN");
         game.WaitForMain();
         Assert.Equal("Own", game.Runtime.Scenes.ActiveScene!.Name);
         game.Play();
@@ -58,7 +58,7 @@ public class OutsideLevelsTests
         game.BootToMain();
         var left = new List<string?>();
 
-        game.Session.PlayOutsideLevels("Own", left.Add, playAtOnce: true);
+        game.Session.PlayOutsideLevels("Own", "OWN", left.Add, playAtOnce: true);
         Assert.True(game.Host.StepUntil(() => game.Session.State == SessionState.Playing, 600));
         game.Session.GameFail();
         game.Tap($"{Result}/Fail/Skip");
@@ -74,7 +74,7 @@ public class OutsideLevelsTests
         game.BootToMain();
         var left = new List<string?>();
 
-        game.Session.PlayOutsideLevels("NoBall", left.Add);
+        game.Session.PlayOutsideLevels("NoBall", "NO BALL", left.Add);
         game.Host.StepUntil(() => left.Count > 0, 120);
 
         Assert.Single(left);
@@ -98,7 +98,7 @@ public class OutsideLevelsTests
         own.Step();
         own.Runtime.MakeCurrent();
 
-        GameManager.Instance!.PlayOutsideLevels("pitches/Mine");
+        GameManager.Instance!.PlayOutsideLevels("pitches/Mine", "MINE");
 
         Assert.True(own.StepUntil(() => GameManager.Instance?.State == SessionState.Main && own.Runtime.Scenes.ActiveScene?.Name == "pitches/Mine", 900));
     }

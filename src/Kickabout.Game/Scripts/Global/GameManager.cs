@@ -43,6 +43,7 @@ public sealed class GameManager : Behaviour, IUIDelegate
     private Action<string?>? _leaveOutsideLevels;
     private bool _playAtOnce;
     private bool _started;
+    private string _titleOutsideLevels = "";
 
     /// <summary>
     /// The live session controller of the game running on this thread. When none is recorded, or
@@ -112,15 +113,17 @@ public sealed class GameManager : Behaviour, IUIDelegate
     }
 
     /// <summary>
-    /// Plays <paramref name="scene"/>, a pitch that is not a level, until the player leaves it:
+    /// Plays <paramref name="scene"/>, a pitch that is not a level, under <paramref name="title"/>
+    /// (the gameplay screen shows it where the level stands), until the player leaves it:
     /// then <paramref name="onLeave"/> runs (with why the pitch could not be played, or null),
     /// or, without one, the current level loads again. With <paramref name="playAtOnce"/> play
     /// starts without the main screen. Called before the session's first frame, the session
     /// starts on it.
     /// </summary>
-    public void PlayOutsideLevels(string scene, Action<string?>? onLeave = null, bool playAtOnce = false)
+    public void PlayOutsideLevels(string scene, string title, Action<string?>? onLeave = null, bool playAtOnce = false)
     {
         PitchOutsideLevels = scene;
+        _titleOutsideLevels = title;
         _leaveOutsideLevels = onLeave;
         _playAtOnce = playAtOnce;
         if (!_started || levelManager is null) return; // the first frame loads it
@@ -252,7 +255,8 @@ public sealed class GameManager : Behaviour, IUIDelegate
     {
         State = SessionState.Loading;
         if (uiManager is null || levelManager is null) return;
-        uiManager.SetLevel(levelManager.Level, levelManager.SubLevel, levelManager.SubLevelCount);
+        if (PitchOutsideLevels is not null) uiManager.SetPitchTitle(_titleOutsideLevels);
+        else uiManager.SetLevel(levelManager.Level, levelManager.SubLevel, levelManager.SubLevelCount);
         uiManager.ShowLoadingView();
     }
 

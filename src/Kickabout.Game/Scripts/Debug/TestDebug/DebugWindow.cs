@@ -5,6 +5,7 @@ using Kickabout.Engine.Rendering;
 using Kickabout.Engine.UI;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
 using Kickabout.Game.Scripts.LevelTools;
+using Kickabout.Game.Scripts.LevelTools.Editing;
 using Kickabout.Game.Scripts.Utils;
 
 namespace Kickabout.Game.Scripts.Debug.TestDebug;
@@ -128,6 +129,17 @@ public sealed class DebugWindow : Behaviour
         OnConfirm?.Invoke();
         panel?.SetActive(false);
         data.Save(Runtime);
+    }
+
+    /// <summary>Opens the pitch editor on the pitch being played, where the host has one (the desktop window).</summary>
+    public void OnClickBtnEditPitch()
+    {
+        if (Runtime.GetService<IPitchEditorLauncher>() is not { } editor)
+        {
+            Runtime.Log.Info("The pitch editor opens in the game's window; this run has none.");
+            return;
+        }
+        editor.OpenPitchEditor(Runtime.Scenes.ActiveScene?.Name);
     }
 
     /// <summary>Shows the panel again after a confirm hid it.</summary>

@@ -114,8 +114,9 @@ public sealed partial class PitchEditor
     /// </summary>
     private bool Change(string label, Func<bool> apply)
     {
-        var before = _gesture is null ? Take(label) : null;
+        var snapshot = _gesture is null ? Take(label) : null;
         string text = Document.ToText();
+        var before = Message;
         Message = "";
         bool changed;
         try
@@ -127,9 +128,13 @@ public sealed partial class PitchEditor
             Document = PitchDocument.Parse(text); // a half-made change never stays
             throw;
         }
-        if (!changed) return false;
+        if (!changed)
+        {
+            if (Message.Length == 0) Message = before; // nothing happened, so the last word stands
+            return false;
+        }
         Revision++;
-        if (before is not null) Push(before);
+        if (snapshot is not null) Push(snapshot);
         if (Message.Length == 0) Message = label + ".";
         return true;
     }

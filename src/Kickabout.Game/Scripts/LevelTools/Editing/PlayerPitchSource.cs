@@ -21,6 +21,11 @@ public sealed class PlayerPitchSource : IContentSource
 
     public PlayerPitches Pitches { get; }
 
+    /// <summary>The game's content the pitches sit beside.</summary>
+    public IContentSource Content => _content;
+
+    public string? FolderRoot => _content.FolderRoot;
+
     /// <summary>The templates a player's pitch may place (the palette's); until they are given, every player's pitch is refused.</summary>
     public void Allow(IReadOnlySet<string> templates) => _templates = templates;
 
