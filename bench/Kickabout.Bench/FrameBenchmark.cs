@@ -12,10 +12,10 @@ namespace Kickabout.Bench;
 
 /// <summary>
 /// The frame loop: 1,000 idle behaviours (time and allocation of the loop itself), then the game
-/// played by the autoplay bot on every pitch in turn, headless, counting the managed allocation of
-/// every steady frame (no scene loaded and the session kept its state, after the first second, as
-/// the run summary counts them) and of the frames that start a sub-level. <c>frame --why</c> also
-/// says in which part of the frame each allocating frame allocated.
+/// played by the autoplay bot on every pitch in turn, headless, counting the managed allocation on
+/// all threads of every frame from the first second after each scene load on (as the run summary
+/// counts them) and of the frames that start a sub-level. <c>frame --why</c> also says in which
+/// part of the frame each allocating frame allocated (on the game's thread).
 /// </summary>
 public static class FrameBenchmark
 {
@@ -48,7 +48,7 @@ public static class FrameBenchmark
             var scene = position.Scene;
             if (only is not null && scene != only) continue;
             var (steadyMax, steadyFrames, steadyTotal, startBytes) = Pitch(position, why);
-            Console.WriteLine($"frame {scene} steady frames: {steadyFrames}, alloc bytes max: {steadyMax}, in all: {steadyTotal}, at a sub-level start: {startBytes}");
+            Console.WriteLine($"frame {scene} counted frames: {steadyFrames}, alloc bytes max: {steadyMax}, in all: {steadyTotal}, at a sub-level start: {startBytes}");
             max = Math.Max(max, steadyMax);
             startMax = Math.Max(startMax, startBytes);
         }
@@ -97,28 +97,24 @@ public static class FrameBenchmark
             LevelJump.Store(runtime.Prefs, position);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             var bot = new AutoplayBot(seed: 1);
-            var steady = new SteadyFrameWatch(runtime);
+            var meter = new FrameMeter(runtime);
             var probe = why ? new StageProbe(runtime) : null;
-            long max = 0, total = 0, startBytes = 0;
-            int steadyFrames = 0, starts = 0;
+            long startBytes = 0;
+            int starts = 0;
             for (int frame = 1; frame <= _framesPerPitch; frame++)
             {
                 var (pointer, down) = bot.Decide(runtime);
                 runtime.Input.ReportPointer(-1, pointer, down);
                 var stateBefore = GameManager.Instance?.State;
-                steady.BeginFrame();
                 probe?.BeginFrame();
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                meter.BeginFrame();
                 runtime.Step(HeadlessHost.FrameTime);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                bool isSteady = steady.EndFrame();
+                meter.EndFrame();
+                long bytes = meter.LastFrameBytes;
                 runtime.MakeCurrent();
                 var stateAfter = GameManager.Instance?.State;
-                if (isSteady && frame > FrameMeter.WarmUpFrames)
+                if (meter.LastFrameCounted)
                 {
-                    steadyFrames++;
-                    max = Math.Max(max, bytes);
-                    total += bytes;
                     if (bytes > 0 && probe is not null) Console.WriteLine($"  {scene} frame {frame} ({stateAfter}): {bytes} B {probe.Report()}");
                 }
                 else if (stateAfter == SessionState.Playing && stateBefore != SessionState.Playing)
@@ -128,6 +124,8 @@ public static class FrameBenchmark
                     if (probe is not null) Console.WriteLine($"  {scene} frame {frame} start #{starts}: {bytes} B {probe.Report()}");
                 }
             }
+            long max = meter.MaxBytes, total = meter.TotalBytes;
+            int steadyFrames = meter.CountedFrames;
             return (max, steadyFrames, total, startBytes);
         }
         finally
