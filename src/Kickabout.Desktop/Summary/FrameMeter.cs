@@ -49,7 +49,9 @@ public sealed class FrameMeter
         _ticks += Stopwatch.GetTimestamp() - _startTicks;
         LastFrameBytes = GC.GetTotalAllocatedBytes(precise: true) - _startBytes;
         Frames++;
-        LastFrameCounted = _counts && !_loadedThisFrame && _state == SessionStateNow();
+        bool settled = _counts && !_loadedThisFrame;
+        LastFrameChangedState = settled && _state != SessionStateNow();
+        LastFrameCounted = settled && !LastFrameChangedState;
         if (!LastFrameCounted) return;
         CountedFrames++;
         TotalBytes += LastFrameBytes;
@@ -79,4 +81,7 @@ public sealed class FrameMeter
     public long LastFrameBytes { get; private set; }
 
     public bool LastFrameCounted { get; private set; }
+
+    /// <summary>Whether the last frame was settled but the session changed its state in it (which is why it did not count).</summary>
+    public bool LastFrameChangedState { get; private set; }
 }

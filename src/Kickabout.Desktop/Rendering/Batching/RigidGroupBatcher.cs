@@ -18,8 +18,9 @@ namespace Kickabout.Desktop.Rendering.Batching;
 /// part's parent) that keep their place relative to it are merged into one mesh in the body's own space, their colours in
 /// the vertices, and drawn with one call placed by the body. A part that moves relative to the
 /// body, changes mesh or colour, or is switched off while its body is on, leaves the group at
-/// once (the group is remade without it). Groups are looked for every half second, so a car
-/// that comes out of its parking place gets one too. Merged meshes live in native memory only.
+/// once (the group is remade without it). Groups are looked for in the frame a scene loads and
+/// every half second after, so a car that comes out of its parking place gets one too. Merged
+/// meshes live in native memory only.
 /// </summary>
 internal sealed class RigidGroupBatcher : IDisposable
 {
@@ -32,6 +33,10 @@ internal sealed class RigidGroupBatcher : IDisposable
     private readonly Dictionary<Transform, Group> _byRoot = new(256, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Transform, Group> _forming = new(256, ReferenceEqualityComparer.Instance);
     private int _frame;
+    private bool _loaded;
+
+    /// <param name="runtime">Its scene loads are looked through at once.</param>
+    public RigidGroupBatcher(GameRuntime runtime) => runtime.Scenes.SceneLoaded += _ => _loaded = true;
 
     /// <summary>The groups, each drawn with a white lit material placed by <see cref="Group.Root"/>.</summary>
     public IReadOnlyList<Group> Groups => _groups;
@@ -39,7 +44,7 @@ internal sealed class RigidGroupBatcher : IDisposable
     /// <summary>True when <paramref name="renderer"/> is drawn by a group, not on its own.</summary>
     public bool IsGrouped(MeshRenderer renderer) => _memberOf.ContainsKey(renderer);
 
-    /// <summary>Once a frame, before drawing: drops parts that changed and, every half second, forms new groups.</summary>
+    /// <summary>Once a frame, before drawing: drops parts that changed and, in a load's frame and every half second, forms new groups.</summary>
     /// <param name="taken">Renderers another batcher draws already.</param>
     public void Update(IReadOnlyList<MeshRenderer> renderers, EngineMaterial defaultMaterial, Func<MeshRenderer, bool> taken)
     {
@@ -51,7 +56,12 @@ internal sealed class RigidGroupBatcher : IDisposable
             if (group.Members.Count < 2) Release(g);
             else Build(group);
         }
-        if (++_frame % ScanFrames == 0) Form(renderers, defaultMaterial, taken);
+        if (++_frame % ScanFrames == 0 || _loaded)
+        {
+            _loaded = false;
+            _frame = 0;
+            Form(renderers, defaultMaterial, taken);
+        }
     }
 
     private bool DropChanged(Group group, EngineMaterial defaultMaterial)
