@@ -5,8 +5,10 @@
 # (default: all three). KICKABOUT_PUBLISH_DIR chooses another folder than publish/.
 #
 # Each folder holds the program, content/, the desktop stand-in of the native SDK library for
-# that platform, the icon, a README.txt for the player, and on Linux a menu entry with install.sh,
-# which puts the game in the user's applications menu.
+# that platform, the icon, a README.txt for the player, the game's licence and the notices of the
+# libraries it ships with, and on Linux a menu entry with install.sh, which puts the game in the
+# user's applications menu; the macOS folder holds them in a Kickabout.app bundle. Beside each
+# folder goes its archive (.tar.gz, .zip for Windows) and the archive's SHA-256 checksum.
 #
 # The Linux program is compiled with Native AOT: one native executable (with raylib's library
 # beside it), which starts about as fast as a bare raylib window. Native AOT links with the
@@ -109,6 +111,43 @@ native_library() {
   esac
 }
 
+# macOS: the program and everything beside it go into Kickabout.app/Contents/MacOS (the game
+# finds content/ beside the program), with the icon and Info.plist that make it an application;
+# the player's README and the licences stay beside the bundle too.
+make_app_bundle() {
+  local dir=$1 bundle="$1/Kickabout.app" entry
+  mkdir -p "$bundle/Contents/MacOS" "$bundle/Contents/Resources"
+  for entry in "$dir"/*; do
+    case "$(basename "$entry")" in
+      Kickabout.app | README.txt) ;;
+      *) mv "$entry" "$bundle/Contents/MacOS/" ;;
+    esac
+  done
+  cp "$bundle/Contents/MacOS/LICENSE.txt" "$bundle/Contents/MacOS/THIRD-PARTY-NOTICES.txt" "$dir/"
+  cp packaging/icons/kickabout.icns "$bundle/Contents/Resources/"
+  sed "s/@VERSION@/$version/g" packaging/macos/Info.plist >"$bundle/Contents/Info.plist"
+  printf 'APPL????' >"$bundle/Contents/PkgInfo"
+  chmod +x "$bundle/Contents/MacOS/Kickabout"
+}
+
+# One archive per folder, as a player downloads it: .zip for Windows, .tar.gz elsewhere (it keeps
+# the programs' execute bits), and beside it NAME.sha256 in the form that 'sha256sum -c' checks.
+make_archive() {
+  local dir=$1 platform=$2 name archive
+  name="$(basename "$dir")"
+  case "$platform" in
+    win-*)
+      archive="$name.zip"
+      rm -f "$out_root/$archive"
+      (cd "$out_root" && python3 -m zipfile -c "$archive" "$name") ;;
+    *)
+      archive="$name.tar.gz"
+      tar -C "$out_root" --sort=name --owner=0 --group=0 --numeric-owner -czf "$out_root/$archive" "$name" ;;
+  esac
+  (cd "$out_root" && sha256sum "$archive" >"$archive.sha256")
+  say "$platform: $out_root/$archive ($(du -h "$out_root/$archive" | cut -f1)), $archive.sha256"
+}
+
 for platform in "${platforms[@]}"; do
   case "$platform" in
     linux-x64 | win-x64 | osx-arm64) ;;
@@ -127,6 +166,9 @@ for platform in "${platforms[@]}"; do
   rm -rf "$dir"
   dotnet publish "$project" -r "$platform" "${common_settings[@]}" "${settings[@]}" -p:VellmarSdkRuntime="$platform" -o "$dir" -nologo -v:quiet
   rm -f "$dir"/*.pdb "$dir"/*.dbg # players get no debug files; a developer's own build has them
+  # Nor the runtime's debugger and crash-dump parts (a debugger brings its own).
+  rm -f "$dir"/createdump "$dir"/createdump.exe "$dir"/mscordbi.dll "$dir"/mscordaccore*.dll \
+    "$dir"/Microsoft.DiaSymReader.Native.*.dll "$dir"/libmscordbi.dylib "$dir"/libmscordaccore.dylib
 
   cp packaging/README.txt packaging/icons/kickabout.png "$dir/"
   cp packaging/icons/LICENSE.txt "$dir/LICENSE-icon.txt"
@@ -134,6 +176,10 @@ for platform in "${platforms[@]}"; do
     linux-*) cp packaging/linux/kickabout.desktop packaging/linux/install.sh "$dir/"; chmod +x "$dir/install.sh" "$dir/Kickabout" ;;
     win-*) cp packaging/icons/kickabout.ico "$dir/" ;;
   esac
+
+  # The content's checksums (sha256sum's form): at start the game treats a file that does not
+  # match as missing, before any native library reads it.
+  [ ! -d "$dir/content" ] || (cd "$dir/content" && find . -type f ! -name manifest.sha256 -printf '%P\n' | LC_ALL=C sort | xargs -d '\n' sha256sum >manifest.sha256)
 
   library="$(native_library "$platform")"
   if [ -f "$dir/$library" ]; then
@@ -144,5 +190,7 @@ for platform in "${platforms[@]}"; do
       *) say "$platform: without $library; the game runs and logs once that SDK calls fail" ;;
     esac
   fi
+  case "$platform" in osx-*) make_app_bundle "$dir" ;; esac
+  make_archive "$dir" "$platform"
 done
 say "done: ${platforms[*]} in $out_root/ (version $version)"

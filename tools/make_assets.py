@@ -1,7 +1,7 @@
 #!/usr/bin/env python3
 """Writes the ball's and the net's textures (content/textures/football.png, net.png) and the
-game's sounds (content/sounds/: the goal sounds, the crowd's cheer, the miss and the pickup
-chime). All are made from code here and are CC0. The random numbers are seeded, so every run
+game's sounds (content/sounds/: the goal sounds, the crowd's cheer, the miss, the pickup chime
+and the music loop). All are made from code here and are CC0. The random numbers are seeded, so every run
 writes the same files."""
 import math, os, random, struct, wave, zlib
 
@@ -161,6 +161,60 @@ def pickup(path):
     write_wave(path, out)
 
 
+def note_hz(semitones_from_a4):
+    return 440.0 * 2 ** (semitones_from_a4 / 12)
+
+
+def music(path):
+    # A light loop under the menus and play: four bars (C, A minor, F, G) at 112 beats a minute, a
+    # plucked arpeggio over a round bass, a soft pad and a quiet shaker. Every note's tail that
+    # runs past the end is folded back onto the start, so the loop joins without a seam.
+    beat = 60 / 112
+    total = int(RATE * beat * 16)
+    out = [0.0] * total
+
+    def add(start, length, voice):
+        first = int(start * RATE)
+        for i in range(int(length * RATE)):
+            out[(first + i) % total] += voice(i / RATE)
+
+    # Chord tones as semitones from A4: C, A minor, F, G.
+    chords = [(-9, -5, -2), (-12, -9, -5), (-16, -12, -9), (-14, -10, -7)]
+    roots = [-33, -36, -40, -38]
+    for bar, (chord, root) in enumerate(zip(chords, roots)):
+        bar_start = bar * 4 * beat
+        # The arpeggio: eighths up and down the chord, an octave above the pad.
+        pattern = [0, 1, 2, 1, 0, 1, 2, 1]
+        for k in range(8):
+            f = note_hz(chord[pattern[k]] + 12 + (12 if k in (2, 6) else 0))
+            def pluck(t, f=f):
+                return (math.sin(2 * math.pi * f * t) + 0.4 * math.sin(2 * math.pi * 4 * f * t) * math.exp(-t * 30)) * math.exp(-t * 7) * min(1.0, t / 0.004)
+            add(bar_start + k * beat / 2, 0.7, lambda t, p=pluck: 0.16 * p(t))
+        # The bass: the root on beats one and three, a fifth on the last eighth.
+        for at, step in ((0, 0), (2, 0), (3.5, 7)):
+            f = note_hz(root + step)
+            def bass(t, f=f):
+                return (math.sin(2 * math.pi * f * t) + 0.25 * math.sin(4 * math.pi * f * t)) * math.exp(-t * 3.5) * min(1.0, t / 0.01)
+            add(bar_start + at * beat, 0.9, lambda t, b=bass: 0.28 * b(t))
+        # The pad: the chord held through the bar, swelling in and out.
+        length = 4 * beat
+        for semis in chord:
+            f = note_hz(semis)
+            def pad(t, f=f, length=length):
+                swell = min(1.0, t / 0.4) * min(1.0, (length + 0.3 - t) / 0.5)
+                return (math.sin(2 * math.pi * f * t) + math.sin(2 * math.pi * f * 1.004 * t)) * 0.5 * max(0.0, swell)
+            add(bar_start, length + 0.3, lambda t, v=pad: 0.05 * v(t))
+    # The shaker: a short hiss on every eighth, the off-beats louder.
+    n, low = noise(53), [0.0]
+    def hiss(t, loud):
+        x = n()
+        low[0] += (x - low[0]) * 0.5
+        return (x - low[0]) * math.exp(-t * 70) * loud
+    for k in range(32):
+        add(k * beat / 2, 0.08, lambda t, loud=(0.07 if k % 2 else 0.035): hiss(t, loud))
+    write_wave(path, out)
+
+
 football(os.path.join(ROOT, "textures", "football.png"))
 net(os.path.join(ROOT, "textures", "net.png"))
 sounds = os.path.join(ROOT, "sounds")
@@ -169,4 +223,5 @@ goal_air(os.path.join(sounds, "goal_air.wav"))
 cheer(os.path.join(sounds, "cheer.wav"))
 miss(os.path.join(sounds, "miss.wav"))
 pickup(os.path.join(sounds, "pickup.wav"))
+music(os.path.join(sounds, "music.wav"))
 print("wrote football.png, net.png and the sounds")

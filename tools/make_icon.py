@@ -1,8 +1,9 @@
 #!/usr/bin/env python3
 """Draws the game's icon: a football on a striped pitch, in a rounded square.
 
-Writes packaging/icons/kickabout.png (256x256, for Linux menus and macOS) and
-packaging/icons/kickabout.ico (256, 48, 32 and 16 pixels, for Windows). Made from code here and
+Writes packaging/icons/kickabout.png (256x256, for Linux menus and the window),
+packaging/icons/kickabout.ico (256, 48, 32 and 16 pixels, for Windows) and
+packaging/icons/kickabout.icns (256, 128, 32 and 16 pixels, for the macOS bundle). Made from code here and
 dedicated to the public domain under CC0 1.0. Run: python3 tools/make_icon.py
 """
 import math, os, struct, zlib
@@ -154,6 +155,13 @@ def ico_bytes(images):
     return header + entries + data
 
 
+def icns_bytes(images):
+    """An .icns holding PNG images (read by macOS 10.7 and later): [(size, png bytes)]."""
+    kinds = {256: b"ic08", 128: b"ic07", 32: b"icp5", 16: b"icp4"}
+    body = b"".join(kinds[size] + struct.pack(">I", 8 + len(png)) + png for size, png in images)
+    return b"icns" + struct.pack(">I", 8 + len(body)) + body
+
+
 def main():
     os.makedirs(OUT, exist_ok=True)
     big = draw(SIZE)
@@ -163,7 +171,10 @@ def main():
     images = [(SIZE, big_png)] + [(s, png_bytes(s, s, shrink(big, SIZE, s))) for s in (48, 32, 16)]
     with open(os.path.join(OUT, "kickabout.ico"), "wb") as f:
         f.write(ico_bytes(images))
-    print("wrote packaging/icons/kickabout.png and kickabout.ico")
+    mac = [(SIZE, big_png)] + [(s, png_bytes(s, s, shrink(big, SIZE, s))) for s in (128, 32, 16)]
+    with open(os.path.join(OUT, "kickabout.icns"), "wb") as f:
+        f.write(icns_bytes(mac))
+    print("wrote packaging/icons/kickabout.png, kickabout.ico and kickabout.icns")
 
 
 if __name__ == "__main__":

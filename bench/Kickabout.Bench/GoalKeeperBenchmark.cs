@@ -38,7 +38,7 @@ public static class GoalKeeperBenchmark
         void Airborne()
         {
             // In the air inside the dive zone, flying up and away from every trigger.
-            ball.Transform.Position = new System.Numerics.Vector3(0, 30, 15);
+            ball.Transform.Position = new System.Numerics.Vector3(0, 30, 23.5f);
             body.Velocity = new System.Numerics.Vector3(0, 1, 0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Start();
@@ -60,7 +60,7 @@ public static class GoalKeeperBenchmark
 
         // Then a shot at the goal: the keeper dives, and its ragdoll settles.
         body.UseGravity = true;
-        ball.Transform.Position = new System.Numerics.Vector3(-1.5f, 1.2f, 14);
+        ball.Transform.Position = new System.Numerics.Vector3(-1.5f, 1.2f, 22.5f);
         body.Velocity = new System.Numerics.Vector3(0, 2, 12);
         for (int i = 0; i < 60 && !keeper.isJumped; i++) host.Step(1);
         host.Step(warmUp);

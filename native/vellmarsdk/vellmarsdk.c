@@ -4,7 +4,8 @@
  * The phone build links the closed SDK; on the desktop this library takes its place. It shows no
  * ads and sends nothing anywhere. Instead it appends one JSON line per call to the file named by
  * the environment variable VELLMARSDK_EVENT_LOG (nothing is written while the variable is unset
- * or empty), for example
+ * or empty; on Linux and macOS only into a regular file, never through a link or into a named
+ * pipe), for example
  *
  *     {"fn":"vmLevelFinish","args":[3,0,0,0,5,0,""]}
  *
@@ -30,7 +31,11 @@
 #include <windows.h>
 #define VM_EXPORT __declspec(dllexport)
 #else
+#include <errno.h>
+#include <fcntl.h>
 #include <pthread.h>
+#include <sys/stat.h>
+#include <unistd.h>
 #define VM_EXPORT __attribute__((visibility("default")))
 #endif
 
@@ -73,8 +78,33 @@ typedef char vm_path_char;
 static const vm_path_char *vm_event_log_variable(void) { return getenv("VELLMARSDK_EVENT_LOG"); }
 #define vm_path_equal(a, b) (strcmp((a), (b)) == 0)
 #define vm_path_copy strdup
-#define vm_open_append(path) fopen((path), "ab")
-#define VM_PATH_FORMAT "%s"
+
+/*
+ * The log lives in the player's data folder: it is appended to only when it is a regular file
+ * reached without following a link (or created new), and opening it never waits on a named pipe.
+ */
+static FILE *vm_open_append(const char *path)
+{
+    int fd = open(path, O_WRONLY | O_APPEND | O_CREAT | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC | O_NOCTTY, 0600);
+    if (fd < 0) {
+        const char *why = errno == ELOOP ? "it is a symbolic link, not a file"
+                        : errno == ENXIO ? "it is a named pipe (FIFO), not a file"
+                        : strerror(errno);
+        fprintf(stderr, "vellmarsdk: cannot open the event log '%s': %s; no events are logged\n", path, why);
+        return NULL;
+    }
+    struct stat st;
+    if (fstat(fd, &st) != 0 || !S_ISREG(st.st_mode)) {
+        close(fd);
+        fprintf(stderr, "vellmarsdk: cannot open the event log '%s': it is not a regular file; no events are logged\n", path);
+        return NULL;
+    }
+    int flags = fcntl(fd, F_GETFL);
+    if (flags >= 0) fcntl(fd, F_SETFL, flags & ~O_NONBLOCK);
+    FILE *f = fdopen(fd, "ab");
+    if (f == NULL) close(fd);
+    return f;
+}
 #endif
 
 static vm_callback vm_callback_fn;  /* guarded by vm_lock */
@@ -106,7 +136,9 @@ static FILE *vm_open_log_locked(void)
     free(vm_log_path);
     vm_log_path = vm_path_copy(path);
     vm_log_file = vm_open_append(path);
+#if defined(_WIN32)
     if (vm_log_file == NULL) fprintf(stderr, "vellmarsdk: cannot open the event log '" VM_PATH_FORMAT "'\n", path);
+#endif
     return vm_log_file;
 }
 

@@ -12,6 +12,8 @@ set -eu
 here=$(cd "$(dirname "$0")" && pwd)
 data=${XDG_DATA_HOME:-$HOME/.local/share}
 target=${KICKABOUT_INSTALL_DIR:-$HOME/.local/opt/kickabout}
+# A relative folder is relative to where this was run, as any command's argument would be.
+case "$target" in /*) ;; *) target=$(pwd)/$target ;; esac
 menu=$data/applications/kickabout.desktop
 icon=$data/icons/hicolor/256x256/apps/kickabout.png
 command=$HOME/.local/bin/kickabout
@@ -58,12 +60,16 @@ if [ "$here" != "$target" ]; then
         say "$target is in the way and does not look like an installed Kickabout; move it or set KICKABOUT_INSTALL_DIR" >&2
         exit 1
     fi
-    # Copy beside the old game first, so a failed copy leaves the installed one as it was.
+    # Copy beside the old game first, into a folder made for it here (nothing of the user's is
+    # deleted on the way), so a failed copy leaves the installed one as it was.
     mkdir -p "$(dirname "$target")"
-    rm -rf "$target.new"
-    cp -R "$here" "$target.new"
-    rm -rf "$target"
-    mv "$target.new" "$target"
+    staging=$(mktemp -d "$(dirname "$target")/.kickabout-install.XXXXXX")
+    trap 'rm -rf "$staging"' EXIT
+    cp -R "$here/." "$staging/"
+    chmod 755 "$staging"
+    if [ -e "$target" ]; then rm -rf "$target"; fi
+    mv "$staging" "$target"
+    trap - EXIT
 fi
 
 mkdir -p "$(dirname "$menu")" "$(dirname "$icon")" "$(dirname "$command")"

@@ -1,6 +1,7 @@
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Persistence;
 using Kickabout.Game;
 using Kickabout.Desktop.Cli;
 using Kickabout.Desktop.Hosting;
@@ -16,7 +17,21 @@ public static class Program
     public static int Main(string[] args)
     {
         WindowsConsole.Attach(); // before anything prints: a windowed program prints to the console it was started from
+        // Output goes through a queue of its own: a terminal or pipe that does not read never stops the game.
+        StandardStreams.Install();
         CrashReport.Install();
+        try
+        {
+            return Run(args);
+        }
+        finally
+        {
+            StandardStreams.Drain();
+        }
+    }
+
+    private static int Run(string[] args)
+    {
         // perf: the content's types are found by reflection over the game's assemblies, which
         // needs nothing from the command line: it runs while the command line is parsed, and so
         // does growing the runtime's cast cache, which would otherwise allocate in some frame.
@@ -46,9 +61,9 @@ public static class Program
         {
             folderLock = DataFolderLock.TryAcquire(dataFolder);
         }
-        catch (UnauthorizedAccessException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return StartFailure.Report($"cannot use the data folder: {e.Message}", null, CommandLine.UsageError);
+            return StartFailure.Report($"cannot use the data folder '{dataFolder}': {DataFile.Reason(e)}.", null, CommandLine.UsageError);
         }
         if (folderLock is null)
         {
@@ -64,10 +79,10 @@ public static class Program
 
         SdkEventLog.Start(dataFolder);
 
-        FolderContentSource content;
+        GameContent content;
         try
         {
-            content = FolderContentSource.FindDefault();
+            content = GameContent.Open(FolderContentSource.FindDefault(), dataFolder);
         }
         catch (DirectoryNotFoundException e)
         {
@@ -80,6 +95,7 @@ public static class Program
             Content = content,
             Types = types.GetAwaiter().GetResult(),
             DataFolder = dataFolder,
+            FolderLock = heldLock,
             Seed = options.Seed,
         };
 

@@ -29,6 +29,7 @@ public sealed class AutoplayEndToEndTests : IDisposable
         Assert.Equal("Main", summary.GetProperty("state").GetString());
         Assert.Equal((0, 0, 1), (summary.GetProperty("level").GetInt32(), summary.GetProperty("subLevel").GetInt32(), summary.GetProperty("totalSubLevel").GetInt32()));
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
+        Assert.Equal("none", summary.GetProperty("mouseEvents").GetString()); // no window, no mouse
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_dataDir, "prefs.json")));
         Assert.Equal("", prefs.RootElement.GetProperty("LM.LevelSequence").GetString());
         Assert.Equal("", prefs.RootElement.GetProperty("LM.SubLevelSequence").GetString());

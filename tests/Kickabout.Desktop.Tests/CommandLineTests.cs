@@ -25,6 +25,10 @@ public class CommandLineTests
     [InlineData("--bot", "human", "--skill", "NaN")]
     [InlineData("--bot", "autoplay", "--skill", "0.5")] // only the human bot has a skill
     [InlineData("--skill", "0.5")]
+    [InlineData("--edit", "--headless")]
+    [InlineData("--edit", "Pitch_2_1", "--level", "2.1")]
+    [InlineData("--edit", "--bot", "autoplay")]
+    [InlineData("--edit", "")]
     public void BadFlags_ExitWithCode2_AndSayWhy(params string[] args)
     {
         var error = new StringWriter();
@@ -69,8 +73,9 @@ public class CommandLineTests
         int code = CommandLine.Run(["--help"], _ => 1, output, new StringWriter());
 
         Assert.Equal(0, code);
-        foreach (var flag in new[] { "--headless", "--frames", "--data-dir", "--seed", "--autoplay", "--bot", "--skill", "--level", "--scene", "--screenshot", "--screenshot-frame", "--summary", "--debug", "--help" })
+        foreach (var flag in new[] { "--headless", "--frames", "--data-dir", "--seed", "--autoplay", "--bot", "--skill", "--level", "--scene", "--screenshot", "--screenshot-frame", "--summary", "--debug", "--edit", "--help" })
             Assert.Contains(flag, output.ToString());
+        Assert.Equal(2, output.ToString().Split("The stored progress stays where it was.").Length - 1); // --level and --scene
     }
 
     [Fact]
@@ -115,6 +120,22 @@ public class CommandLineTests
         Assert.Equal(0, code);
         Assert.Equal(bot, seen!.BotName);
         Assert.Equal("2.B", seen.Level);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--edit" }, true, null)]
+    [InlineData(new[] { "--edit", "Pitch_3_1" }, true, "Pitch_3_1")]
+    [InlineData(new[] { "--edit", "shared/round the hole.json", "--debug" }, true, "shared/round the hole.json")]
+    [InlineData(new[] { "--debug" }, false, null)]
+    public void Edit_OpensTheEditor_OnAPitchOrANewOne(string[] args, bool edit, string? pitch)
+    {
+        CommandLineOptions? seen = null;
+
+        int code = CommandLine.Run(args, o => { seen = o; return 0; }, new StringWriter(), new StringWriter());
+
+        Assert.Equal(0, code);
+        Assert.Equal(edit, seen!.Edit);
+        Assert.Equal(pitch, seen.EditPitch);
     }
 
     [Theory]

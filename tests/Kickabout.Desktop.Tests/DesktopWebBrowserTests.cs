@@ -74,18 +74,44 @@ public sealed class DesktopWebBrowserTests : IDisposable
         Assert.Equal(0, log.ErrorCount);
     }
 
+    [Fact]
+    public void TheShippedPrivacyPage_ReachesTheOpener_AsTheFileAddressBesideTheProgram()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var log = new GameLog(null, toStandardError: false);
+        var browser = new DesktopWebBrowser(log, FakeOpener());
+        var page = Path.Combine(AppContext.BaseDirectory, "PRIVACY.html");
+        Assert.True(File.Exists(page), "the privacy page is not copied beside the program");
+        Assert.Contains("<h1>Privacy</h1>", File.ReadAllText(page));
+
+        Assert.True(WebAddress.TryParse("page:PRIVACY.html", out var uri));
+        browser.Open(uri);
+
+        Assert.Equal([new Uri(page).AbsoluteUri], ArgumentsSeen());
+        Assert.Equal(0, log.ErrorCount);
+        // The game's own setting names it.
+        Assert.Contains("\"page:PRIVACY.html\"", File.ReadAllText(Path.Combine(Engine.Content.FolderContentSource.FindDefault().Root, "config", "GameSettings.json")));
+    }
+
     [Theory]
     [InlineData("file:///etc/passwd")]
     [InlineData("javascript:alert(1)")]
     [InlineData("ftp://kickabout.example/")]
-    public void AddressesThatAreNotWebPages_NeverReachTheOpener(string address)
+    [InlineData("page:../PRIVACY.html")]
+    [InlineData("page:content/PRIVACY.html")]
+    [InlineData("page:LICENSE.txt")]
+    [InlineData("page:missing.html")]
+    [InlineData("page:/etc/passwd")]
+    [InlineData("file:///tmp/PRIVACY.html")]
+    public void AddressesThatAreNotWebPagesOrShippedPages_NeverReachTheOpener(string address)
     {
         Assert.False(WebAddress.TryParse(address, out _));
         if (OperatingSystem.IsWindows()) return;
         using var log = new GameLog(null, toStandardError: false);
         var browser = new DesktopWebBrowser(log, FakeOpener());
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme == "page") return; // no address to hand over at all
 
-        browser.Open(new Uri(address));
+        browser.Open(uri);
 
         Assert.Equal(1, log.ErrorCount);
         Assert.False(File.Exists(Path.Combine(_dir, "args")));

@@ -21,15 +21,24 @@ internal static class GameProcess
     /// <paramref name="limit"/> (far longer than any run needs) is killed and reported with its output.
     /// <paramref name="environment"/> adds to or overrides the variables the game is started with
     /// (an empty value removes one); message boxes are off unless it turns them on.
+    /// <paramref name="prefix"/> is a program (and its arguments) that starts the game: setpriv, say.
+    /// <paramref name="workingDirectory"/> is where it starts (this process's folder when null);
+    /// <paramref name="whileRunning"/> is called once it has started (to send it input).
     /// </summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan? limit = null, IReadOnlyDictionary<string, string>? environment = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan? limit = null, IReadOnlyDictionary<string, string>? environment = null, string[]? prefix = null,
+        string? workingDirectory = null, Action<Process>? whileRunning = null)
     {
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(prefix is { Length: > 0 } ? prefix[0] : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (prefix is { Length: > 0 })
+        {
+            foreach (var a in prefix[1..]) start.ArgumentList.Add(a);
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Kickabout.dll"));
         start.Environment["KICKABOUT_NO_DIALOGS"] = "1"; // a test that wants the message box says so
         if (environment is not null)
@@ -39,9 +48,20 @@ internal static class GameProcess
                 else start.Environment[name] = value;
             }
         foreach (var a in args) start.ArgumentList.Add(a);
+        if (workingDirectory is not null) start.WorkingDirectory = workingDirectory;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var error = process.StandardError.ReadToEndAsync();
+        try
+        {
+            whileRunning?.Invoke(process);
+        }
+        catch
+        {
+            process.Kill(entireProcessTree: true); // a failed test leaves no game behind
+            process.WaitForExit();
+            throw;
+        }
         if (!process.WaitForExit(limit ?? TimeSpan.FromMinutes(10)))
         {
             process.Kill(entireProcessTree: true);

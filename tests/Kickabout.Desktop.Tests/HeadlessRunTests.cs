@@ -52,6 +52,31 @@ public class HeadlessRunTests
     }
 
     [Theory]
+    [InlineData("--level", "3.2")]
+    [InlineData("--scene", "Pitch_4_1")]
+    [InlineData("--scene", "Demo_Lanes")]
+    public void AJumpFromTheCommandLine_PlaysOn_WithoutMovingThePlayersStoredPlace(string flag, string value)
+    {
+        var dataDir = Directory.CreateTempSubdirectory("kickabout-jump-").FullName;
+        var prefs = Path.Combine(dataDir, "prefs.json");
+        const string place = """{"LM.Level": 5, "LM.LevelSequence": "", "LM.SubLevel": 2, "LM.SubLevelSequence": "", "LM.TotalSubLevel": 31, "SplashPrivacyPolicyToggle": 1}""";
+        File.WriteAllText(prefs, place);
+        var output = new StringWriter();
+        var options = new CommandLineOptions { Headless = true, Frames = 2400, Summary = true, DataDir = dataDir, Bot = "autoplay", Seed = 3 };
+        options = flag == "--level" ? options with { Level = value } : options with { Scene = value };
+
+        Assert.Equal(0, HeadlessRunner.Run(options, RuntimeOptions(dataDir), output));
+
+        using var summary = JsonDocument.Parse(output.ToString());
+        if (value != "Demo_Lanes") Assert.True(summary.RootElement.GetProperty("totalSubLevel").GetInt32() > 31, output.ToString()); // it played on from where it jumped
+        using var stored = JsonDocument.Parse(File.ReadAllText(prefs));
+        foreach (var key in new[] { "LM.Level", "LM.SubLevel", "LM.TotalSubLevel", "LM.LevelSequence", "LM.SubLevelSequence" })
+            Assert.Equal(JsonDocument.Parse(place).RootElement.GetProperty(key).ToString(), stored.RootElement.GetProperty(key).ToString());
+        Assert.False(stored.RootElement.TryGetProperty("PORC.PickOneRandomChild", out _));
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    [Theory]
     [InlineData("10.1")]
     [InlineData("1.9")]
     [InlineData("3.B")]

@@ -1,3 +1,4 @@
+using Kickabout.Engine.Persistence;
 using Kickabout.Desktop.Platform;
 
 namespace Kickabout.Desktop.Tests;

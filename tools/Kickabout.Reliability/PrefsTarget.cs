@@ -3,6 +3,7 @@ using System.Text.Json;
 using Kickabout.Engine.Content;
 using Kickabout.Engine.Core;
 using Kickabout.Engine.Hosting;
+using Kickabout.Engine.Persistence;
 using Kickabout.Game;
 using Kickabout.Game.Scripts.Global;
 
@@ -95,20 +96,27 @@ public sealed class PrefsTarget : IFuzzTarget
         return LogLines.Judge(LogLines.Problems(Path.Combine(_dataFolder, "kickabout.log")), [_prefs], FixedTexts);
     }
 
-    /// <summary>What a careful reader takes from the file: null when it does not parse as one object.</summary>
+    /// <summary>
+    /// What a careful reader takes from the file: null when it does not parse as one object (or is
+    /// larger than preferences may be). Entries far over the entry limit count as dropped; those
+    /// near it may go either way (the store counts the bytes between the entry's name and its end).
+    /// </summary>
     private static Dictionary<string, object>? Readable(byte[] bytes)
     {
+        if (bytes.Length > PreferenceStore.MaxFileBytes) return null;
         var json = bytes.AsMemory();
         if (json.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) json = json[3..];
         try
         {
-            using var doc = JsonDocument.Parse(json);
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { MaxDepth = json.Length + 2 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object) return null;
             var values = new Dictionary<string, object>(StringComparer.Ordinal);
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
                 string name;
                 try { name = prop.Name; } catch (InvalidOperationException) { continue; }
+                int size = System.Text.Encoding.UTF8.GetByteCount(prop.Value.GetRawText()) + System.Text.Encoding.UTF8.GetByteCount(name);
+                if (size > PreferenceStore.MaxEntryBytes - 1024) continue;
                 if (prop.Value.ValueKind == JsonValueKind.Number && prop.Value.TryGetInt32(out var i)) values[name] = i;
                 else if (prop.Value.ValueKind == JsonValueKind.String)
                 {
@@ -138,7 +146,9 @@ public sealed class PrefsTarget : IFuzzTarget
             bool kept = value is int i ? store.HasKey(key) && store.GetInt(key, i ^ 1) == i : store.GetString(key, "\u0001") == (string)value;
             if (!kept) return $"'{key}' = {value} was readable but is not in the store";
         }
-        return store.Keys.Count() == readable.Count ? null : "the store holds keys the file did not";
+        foreach (var key in store.Keys)
+            if (!readable.ContainsKey(key) && store.GetString(key, "").Length < PreferenceStore.MaxEntryBytes - 2048) return $"the store holds '{key}', which the file did not";
+        return null;
     }
 
     public void Dispose()

@@ -14,6 +14,7 @@ public static class Program
           fuzz   [--cases N] [--seed S] [--threads T] [--only NAME[,NAME]]   damaged copies of every file the game reads (default 100000 cases per file)
           crash  [--kills N] [--seed S] [--folders F]                        SIGKILL the headless game at random moments (default 200 kills)
           soak   [--sub-levels N] [--seed S]                                 headless autoplay for N sub-levels, heap size every 1,000 (default 10000)
+          files  [--only PREFIX[,PREFIX]]                                   named pipes, links and folders in the data folder's files, an unreadable prefs.json, the folder removed while a game runs, output nobody reads, damaged fonts (under a display)
         """;
 
     public static int Main(string[] args)
@@ -28,6 +29,7 @@ public static class Program
                 int.Parse(Option(options, "threads", "4"), CultureInfo.InvariantCulture), Option(options, "only", "")),
             "crash" => CrashHarness.Run(int.Parse(Option(options, "kills", "200"), CultureInfo.InvariantCulture), seed,
                 int.Parse(Option(options, "folders", "4"), CultureInfo.InvariantCulture), Console.Out),
+            "files" => FileCases.Run(AppContext.BaseDirectory, Console.Out, Option(options, "only", "")),
             "soak" => SoakRun.Run(int.Parse(Option(options, "sub-levels", "10000"), CultureInfo.InvariantCulture), (int)seed, Console.Out),
             _ => Fail($"unknown command '{args[0]}'"),
         };

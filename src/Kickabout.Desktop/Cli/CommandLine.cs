@@ -25,18 +25,19 @@ public static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autoplay bot play through the same input path as a person (--bot autoplay)." };
         var bot = new Option<string?>("--bot") { Description = "Let a bot play: " + string.Join(", ", Autoplay.Bots.Names) + ".", HelpName = "NAME" };
         var skill = new Option<string?>("--skill") { Description = "How well --bot human plays, from 0 to 1 (default 0.5, a careful casual player; 1 is close to the autoplay bot).", HelpName = "X" };
-        var level = new Option<string?>("--level") { Description = "Start on this sub-level of the first loop: N.M (both from 1), or N.B for level N's bonus.", HelpName = "N.M" };
-        var scene = new Option<string?>("--scene") { Description = "Load this scene first instead of the boot scene.", HelpName = "NAME" };
+        var level = new Option<string?>("--level") { Description = "Start on this sub-level of the first loop: N.M (both from 1), or N.B for level N's bonus. The stored progress stays where it was.", HelpName = "N.M" };
+        var scene = new Option<string?>("--scene") { Description = "Load this scene first instead of the boot scene. The stored progress stays where it was.", HelpName = "NAME" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of one frame to this file.", HelpName = "FILE" };
         var screenshotFrame = new Option<int?>("--screenshot-frame") { Description = "The frame that --screenshot captures (default 1).", HelpName = "N" };
         var summary = new Option<bool>("--summary") { Description = "Print one JSON line about the run at exit." };
         var debug = new Option<bool>("--debug") { Description = "Open the debug window." };
+        var edit = new Option<string?>("--edit") { Description = "Open the pitch editor: on a new pitch, on PITCH (a scene of the game, one of your pitches, or a pitch file to add to yours).", HelpName = "PITCH", Arity = ArgumentArity.ZeroOrOne };
         var untilPlayable = new Option<bool>("--until-playable") { Description = "Stop after the first frame with the main screen's Play live and the pitch in full view (times a start)." };
 
 
         var root = new RootCommand("Kickabout: a one-finger 3D football game.")
         {
-            headless, frames, dataDir, seed, autoplay, bot, skill, level, scene, screenshot, screenshotFrame, summary, debug, untilPlayable,
+            headless, frames, dataDir, seed, autoplay, bot, skill, level, scene, screenshot, screenshotFrame, summary, debug, untilPlayable, edit,
         };
         // A switch is on by being there: "--headless false" is a mistake to report, not a way to say no.
         foreach (var o in new[] { headless, autoplay, summary, debug, untilPlayable }) o.Arity = ArgumentArity.Zero;
@@ -75,6 +76,8 @@ public static class CommandLine
             Summary = parsed.GetValue(summary),
             Debug = parsed.GetValue(debug),
             UntilPlayable = parsed.GetValue(untilPlayable),
+            Edit = parsed.GetResult(edit) is not null,
+            EditPitch = parsed.GetValue(edit),
         };
         if (options.Frames is < 0) return Fail("--frames must be 0 or more.");
         if (options.ScreenshotFrame is < 1) return Fail("--screenshot-frame must be 1 or more.");
@@ -85,6 +88,10 @@ public static class CommandLine
         if (options.Skill is not null && options.BotName != Autoplay.Bots.HumanName) return Fail($"--skill sets how well the human bot plays; give it with --bot {Autoplay.Bots.HumanName}.");
         if (options.Level is not null && options.Scene is not null) return Fail("--level and --scene both choose where to start; give one.");
         if (options.Level is { Length: 0 }) return Fail("--level needs a sub-level, as in 2.3.");
+        if (options.Edit && options.Headless) return Fail("--edit opens the pitch editor in the window; it cannot go with --headless.");
+        if (options.Edit && (options.Level is not null || options.Scene is not null || options.BotName is not null || options.UntilPlayable))
+            return Fail("--edit opens the pitch editor; --level, --scene, --bot and --until-playable are for playing. Test a pitch from the editor.");
+        if (options.EditPitch is { Length: 0 }) return Fail("--edit needs a pitch, or nothing for a new one.");
         if (options.ScreenshotFrame is not null && options.Screenshot is null)
         {
             return Fail("--screenshot-frame needs --screenshot FILE.");

@@ -20,6 +20,12 @@ public sealed record CommandLineOptions
     /// <summary>Stop after the first frame that a player can play from (the main screen with Play live and the pitch in full view).</summary>
     public bool UntilPlayable { get; init; }
 
+    /// <summary>Open the pitch editor (<c>--edit</c>), on <see cref="EditPitch"/> or on a new pitch.</summary>
+    public bool Edit { get; init; }
+
+    /// <summary>The pitch <c>--edit PITCH</c> names: a scene, a player's pitch, or a pitch file.</summary>
+    public string? EditPitch { get; init; }
+
     /// <summary>The bot that plays: <see cref="Bot"/>, else the autoplay bot with <c>--autoplay</c>, else none.</summary>
     public string? BotName => Bot ?? (Autoplay ? Desktop.Autoplay.Bots.AutoplayName : null);
 }

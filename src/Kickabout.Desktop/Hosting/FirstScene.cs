@@ -10,7 +10,8 @@ namespace Kickabout.Desktop.Hosting;
 /// <summary>
 /// Loads the scene a run starts with: the boot scene, or <c>--scene NAME</c>. With <c>--level N.M</c>,
 /// or a <c>--scene</c> that names a pitch of a level set, the session starts on that sub-level: its
-/// position is stored as the debug window's jump stores it, and the boot scene loads.
+/// position is set as the debug window's jump sets it, and the boot scene loads. Either flag keeps
+/// the player's stored place as it was: the run plays from where it jumped in memory only.
 /// </summary>
 public static class FirstScene
 {
@@ -21,6 +22,7 @@ public static class FirstScene
         exitCode = 0;
         if (options.Level is not null || options.Scene is not null)
         {
+            LevelJump.KeepStoredPlace(runtime.Prefs);
             if (!TryJump(runtime, options, out bool jumped, out exitCode)) return false;
             if (jumped) name = GameSetup.BootScene;
         }

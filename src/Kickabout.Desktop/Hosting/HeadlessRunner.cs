@@ -17,6 +17,7 @@ public static class HeadlessRunner
         var sdkCallsBefore = SdkEventCounts.Read();
         using var host = new HeadlessHost(runtimeOptions);
         var runtime = host.Runtime;
+        (runtimeOptions.Content as GameContent)?.Attach(runtime);
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
 
         var meter = new FrameMeter(runtime);

@@ -6,7 +6,7 @@ namespace Kickabout.Desktop.Input;
 
 /// <summary>
 /// Hands the window's input to the engine once per frame: the mouse's primary button as pointer
-/// -1 (every press, move and release in order, see <see cref="MouseEventQueue"/>), touches as
+/// -1 (every press, move and release in order, see <see cref="IWindowEventQueue"/>), touches as
 /// pointers 0 and up, keys (a key tapped between two frames too), typed characters and one
 /// gamepad: of those connected, the last that moved (<see cref="GamepadChooser"/>), its left stick
 /// and d-pad, A, B and Start. Raylib's positions have y down from the
@@ -25,16 +25,22 @@ public sealed class RaylibInput
     private readonly GamepadChooser _padChooser = new();
     private int _touchCount;
     private (Vector2 Position, bool Down)? _injectedMouse;
-    private MouseEventQueue? _queue;
+    private IWindowEventQueue? _queue;
 
     /// <summary>Whether mouse events are queued as they happen (else the button is sampled once a frame).</summary>
     public bool QueuesMouseEvents => _queue is not null;
+
+    /// <summary>How mouse events come in: the queue's way in, or <see cref="WindowEventQueues.PolledPath"/> (the run summary says it).</summary>
+    public string MouseEventPath => _queue?.Path ?? WindowEventQueues.PolledPath;
+
+    /// <summary>Whether F12 was pressed since the last poll (the game's own screenshot key).</summary>
+    public bool ScreenshotKeyPressed { get; private set; }
 
     /// <summary>Starts queueing the open window's mouse events; returns why not when it cannot (input then samples the button each frame).</summary>
     internal string? Attach()
     {
         _queue?.Detach();
-        _queue = MouseEventQueue.Install(out var problem);
+        _queue = WindowEventQueues.Install(out var problem);
         return _queue is null ? problem ?? "unknown" : null;
     }
 
@@ -62,6 +68,8 @@ public sealed class RaylibInput
 
         PollMouse(input, height);
         PollTouches(input, height);
+        // The queue holds F12 back from raylib (whose own F12 writes into the working folder); without one, raylib's state says it.
+        ScreenshotKeyPressed = _queue is { } queue ? queue.TakeScreenshotKeyPresses() > 0 : Raylib.IsKeyPressed(KeyboardKey.F12);
 
         for (int i = 0; i < Keys.Length; i++)
             input.ReportKey(Keys[i].Key, Raylib.IsKeyDown(Keys[i].Raylib));

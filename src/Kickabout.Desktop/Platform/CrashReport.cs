@@ -86,7 +86,8 @@ public static class CrashReport
         try
         {
             if (!File.Exists(marker)) return null;
-            var name = File.ReadAllText(marker).Trim();
+            string name;
+            using (var reader = new StreamReader(Engine.Persistence.DataFile.OpenRead(marker))) name = reader.ReadLine()?.Trim() ?? "";
             File.Delete(marker);
             // Only a crash file's name in this folder: the marker decides nothing else.
             if (!name.StartsWith("crash-", StringComparison.Ordinal) || !name.EndsWith(".txt", StringComparison.Ordinal) || name != Path.GetFileName(name)) return null;
@@ -99,15 +100,5 @@ public static class CrashReport
         }
     }
 
-    private static void WriteAtomically(string path, string text)
-    {
-        var temporary = Path.Combine(Path.GetDirectoryName(path)!, $".{Path.GetFileName(path)}.{Environment.ProcessId}.tmp");
-        using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = Encoding.UTF8.GetBytes(text);
-            stream.Write(bytes);
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(temporary, path, overwrite: true);
-    }
+    private static void WriteAtomically(string path, string text) => Engine.Persistence.AtomicFile.WriteAllText(path, text);
 }

@@ -7,8 +7,9 @@ namespace Kickabout.Desktop.Platform;
 /// <summary>
 /// Opens web pages with the desktop's own opener: <c>xdg-open</c> on Linux and the BSDs,
 /// <c>open</c> on macOS, the shell's URL handler on Windows. The address, already checked to be
-/// http or https, is handed over as one argument of an argument list, never as part of a shell
-/// command line, so no address can run anything else.
+/// http or https or a page beside the program (see <see cref="WebAddress"/>), is handed over as
+/// one argument of an argument list, never as part of a shell command line, so no address can run
+/// anything else.
 /// </summary>
 public sealed class DesktopWebBrowser : IWebBrowser
 {
@@ -38,7 +39,7 @@ public sealed class DesktopWebBrowser : IWebBrowser
         ArgumentNullException.ThrowIfNull(address);
         if (!WebAddress.TryParse(address.AbsoluteUri, out var checkedAddress))
         {
-            _log.Error($"Refusing to open '{address}': only http and https web addresses are opened.");
+            _log.Error($"Refusing to open '{address}': only http and https web addresses and the pages beside the program are opened.");
             return;
         }
         var text = checkedAddress.AbsoluteUri;

@@ -13,7 +13,7 @@ internal static class LogFile
     {
         try
         {
-            using var stream = new FileStream(Path.Combine(dataFolder, FileName), FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            using var stream = Engine.Persistence.DataFile.OpenAppend(Path.Combine(dataFolder, FileName));
             using var writer = new StreamWriter(stream);
             writer.WriteLine($"[{level}] {message}");
         }
@@ -28,7 +28,7 @@ internal static class LogFile
         const int MaxBytes = 64 * 1024;
         try
         {
-            using var stream = new FileStream(Path.Combine(dataFolder, FileName), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            using var stream = Engine.Persistence.DataFile.OpenRead(Path.Combine(dataFolder, FileName));
             long start = Math.Max(0, stream.Length - MaxBytes);
             stream.Seek(start, SeekOrigin.Begin);
             using var reader = new StreamReader(stream);

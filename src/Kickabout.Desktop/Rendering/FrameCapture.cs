@@ -8,11 +8,15 @@ namespace Kickabout.Desktop.Rendering;
 /// </summary>
 public sealed class FrameCapture
 {
-    public FrameCapture(string? pngPath = null, bool keepPixels = false)
+    /// <param name="newFileOnly">write the PNG only as a new file, in a folder that is there: never over something (a planted link) already at its name</param>
+    public FrameCapture(string? pngPath = null, bool keepPixels = false, bool newFileOnly = false)
     {
         PngPath = pngPath is null ? null : Path.GetFullPath(pngPath);
         KeepPixels = keepPixels;
+        NewFileOnly = newFileOnly;
     }
+
+    public bool NewFileOnly { get; }
 
     public string? PngPath { get; }
 
@@ -39,14 +43,36 @@ public sealed class FrameCapture
             try
             {
                 var folder = Path.GetDirectoryName(PngPath);
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-                if (!Raylib.ExportImage(image, PngPath)) Error = $"could not write '{PngPath}'";
+                if (!NewFileOnly && !string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                if (Encode(image) is not { } png) Error = $"could not write '{PngPath}': the image did not encode";
+                else
+                {
+                    // Written by the game, not by the library, which would follow a link at the name.
+                    using var file = NewFileOnly ? Engine.Persistence.DataFile.CreateNew(PngPath) : new FileStream(PngPath, FileMode.Create, FileAccess.Write);
+                    file.Write(png);
+                }
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Error = $"could not write '{PngPath}': {e.Message}";
+                Error = $"could not write '{PngPath}': {Engine.Persistence.DataFile.Describe(e)}";
             }
         }
         IsDone = true;
+    }
+
+    private static unsafe byte[]? Encode(Image image)
+    {
+        int size = 0;
+        byte* data;
+        fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+        if (data is null) return null;
+        try
+        {
+            return size > 0 ? new ReadOnlySpan<byte>(data, size).ToArray() : null;
+        }
+        finally
+        {
+            Raylib.MemFree(data);
+        }
     }
 }

@@ -98,6 +98,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     /// <summary>When false, every mesh is drawn on its own (tests compare the two pictures).</summary>
     public bool MergeStaticMeshes { get; set; } = true;
 
+    /// <summary>Drawn after the scene and the UI, into the same frame (a tool's panels over the game): the screenshot holds it.</summary>
+    public Action? Overlay { get; set; }
+
     /// <summary>Set to capture the frame being drawn, before it is shown.</summary>
     public FrameCapture? PendingCapture { get; set; }
 
@@ -135,6 +138,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         var ui = UiSystem.Of(_runtime);
         ui.Layout();
         _painter.Draw(ui.DrawList, _height);
+        Overlay?.Invoke();
 
         if (PendingCapture is { } capture)
         {

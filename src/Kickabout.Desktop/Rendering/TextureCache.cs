@@ -6,6 +6,9 @@ namespace Kickabout.Desktop.Rendering;
 /// <summary>Image files under the content folder, loaded once as bilinear-filtered textures.</summary>
 internal sealed class TextureCache : IDisposable
 {
+    // Far above any image the game ships.
+    private const long MaxImageBytes = 64 * 1024 * 1024;
+
     private readonly string _root;
     private readonly GameLog _log;
     private readonly Dictionary<string, (Texture2D Texture, bool Found)> _textures = new(StringComparer.Ordinal);
@@ -30,13 +33,13 @@ internal sealed class TextureCache : IDisposable
 
     private (Texture2D, bool) Load(string file)
     {
-        var full = Path.GetFullPath(Path.Combine(_root, file));
-        if (!full.StartsWith(Path.GetFullPath(_root), StringComparison.Ordinal) || !File.Exists(full))
+        var data = Platform.ContentManifest.For(_root).Read(file, MaxImageBytes, out var problem);
+        if (data is null)
         {
-            _log.Warning($"Image 'content/{file}' not found; drawing a plain colour instead.");
+            _log.Warning(Platform.ContentManifest.NotUsed("Image", file, problem, "drawing a plain colour instead"));
             return (default, false);
         }
-        var image = Raylib.LoadImage(full);
+        var image = Raylib.LoadImageFromMemory(Path.GetExtension(file), data);
         var texture = Raylib.IsImageValid(image) ? Mipmaps.Upload(ref image) : default;
         Raylib.UnloadImage(image);
         if (!Raylib.IsTextureValid(texture))

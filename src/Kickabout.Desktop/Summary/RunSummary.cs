@@ -29,6 +29,9 @@ public sealed record RunSummary
     /// <summary>The physics world's <c>StateHash</c> at exit, as 16 hex digits: the same seed and input give the same hash.</summary>
     public string StateHash { get; init; } = "";
 
+    /// <summary>How the window's mouse events came in (see <c>IWindowEventQueue</c>): "polled" once a frame, "none" without a window.</summary>
+    public string MouseEvents { get; init; } = "none";
+
     public string ToJson()
     {
         using var stream = new MemoryStream();
@@ -52,6 +55,7 @@ public sealed record RunSummary
             foreach (var (key, count) in FailReasons) w.WriteNumber(key, count);
             w.WriteEndObject();
             w.WriteString("stateHash", StateHash);
+            w.WriteString("mouseEvents", MouseEvents);
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(stream.ToArray());

@@ -28,9 +28,6 @@ public sealed class WindowHost : IDisposable, IWindowControl
     /// <summary>Preference keys of the window's place, size and full-screen state.</summary>
     public const string XKey = "WH.X", YKey = "WH.Y", WidthKey = "WH.Width", HeightKey = "WH.Height", FullScreenKey = "WH.FullScreen";
 
-    /// <summary>Smallest window remembered or restored, in pixels.</summary>
-    public const int MinimumSize = 200;
-
     // The place and size are written once they have stayed put this long (not on every step of a drag).
     private const float RememberAfterSeconds = 0.5f;
 
@@ -57,7 +54,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (problem is not null) throw new WindowOpenException($"cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
 
         NativeLogs.Route(); // raylib's and the sound library's messages go to the log file, not the terminal
-        ContentRoot = _options.ContentRoot ?? (runtimeOptions.Content as FolderContentSource)?.Root ?? FolderContentSource.FindDefault().Root;
+        ContentRoot = _options.ContentRoot ?? runtimeOptions.Content.FolderRoot ?? FolderContentSource.FindDefault().Root;
         var startWork = WindowStartWork.Begin(runtimeOptions, ContentRoot, _options);
         FontAtlas? font;
         try
@@ -65,7 +62,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
             if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            OpenWindow(runtimeOptions.DataFolder);
             if (!Raylib.IsWindowReady()) throw new WindowOpenException($"the window did not open (the log says what the window system answered). To fix it, {DisplayCheck.Advice}.");
             (Runtime, font) = startWork.Take();
         }
@@ -83,7 +80,8 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
         NativeLogs.Attach(Runtime.Log);
         _pacing = new FramePacing(Runtime.Prefs);
-        if (_options.RememberPlace) RestorePlace();
+        WindowIcon.Apply();
+        if (_options.FitsMonitor || _options.RememberPlace) PlaceWindow();
         Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         _renderer = new RaylibRenderer(Runtime, ContentRoot);
         if (font is not null) _renderer.Fonts.Adopt(FontAsset.DefaultFile, font);
@@ -96,6 +94,38 @@ public sealed class WindowHost : IDisposable, IWindowControl
     }
 
     public GameRuntime Runtime { get; }
+
+    /// <summary>
+    /// raylib's own F12 and Ctrl+F12 (a screenshot, a GIF recording) write into the folder that was
+    /// the working folder when the window opened. The input holds those keys back from raylib (see
+    /// <see cref="IWindowEventQueue"/>); should that fail, the window opens with the data folder as
+    /// the working folder, so that nothing lands wherever the game was started from (from the
+    /// applications menu that is the home folder). The working folder is given back at once.
+    /// </summary>
+    private void OpenWindow(string? dataFolder)
+    {
+        string? working = null;
+        if (dataFolder is not null)
+        {
+            try
+            {
+                working = Directory.GetCurrentDirectory();
+                Directory.SetCurrentDirectory(dataFolder);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                working = null;
+            }
+        }
+        try
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        }
+        finally
+        {
+            if (working is not null) Directory.SetCurrentDirectory(working);
+        }
+    }
 
     /// <summary>The renderer (tests switch its merging of static meshes and read its draw calls).</summary>
     internal RaylibRenderer Renderer => _renderer;
@@ -117,7 +147,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         Runtime.MakeCurrent();
         Input.Poll(Runtime.Input);
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
-        if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot();
+        if (Input.ScreenshotKeyPressed) SaveScreenshot();
         ApplyWindowState(Raylib.IsWindowMinimized(), Raylib.IsWindowFocused() || _options.Hidden);
 
         // A window asked to run flat out (a benchmark) keeps that; otherwise the player's limit, else the game's rate.
@@ -132,6 +162,8 @@ public sealed class WindowHost : IDisposable, IWindowControl
             NativeCallWarmUp.Run();
             if (Input.Attach() is { } inputProblem)
                 Runtime.Log.Detail($"Mouse events are sampled once a frame (a click shorter than a frame can be lost): {inputProblem}");
+            else
+                Runtime.Log.Detail($"Mouse events come in as they happen: {Input.MouseEventPath}");
         }
         if (_audioToOpen)
         {
@@ -176,9 +208,9 @@ public sealed class WindowHost : IDisposable, IWindowControl
     }
 
     /// <summary>Asks for the next drawn frame to be written as a PNG.</summary>
-    public FrameCapture RequestScreenshot(string pngPath)
+    public FrameCapture RequestScreenshot(string pngPath, bool newFileOnly = false)
     {
-        var capture = new FrameCapture(pngPath);
+        var capture = new FrameCapture(pngPath, newFileOnly: newFileOnly);
         _renderer.PendingCapture = capture;
         return capture;
     }
@@ -188,7 +220,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
     {
         var folder = Runtime.DataFolder ?? Directory.GetCurrentDirectory();
         var path = Path.Combine(folder, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
-        RequestScreenshot(path);
+        RequestScreenshot(path, newFileOnly: Runtime.DataFolder is not null);
         Runtime.Log.Info($"Screenshot: {path}");
         return path;
     }
@@ -220,24 +252,35 @@ public sealed class WindowHost : IDisposable, IWindowControl
 
     public void Quit() => _quitRequested = true;
 
-    /// <summary>Puts the window where it was left, as large as it was, in full screen if it was left so; bad values are ignored.</summary>
-    private void RestorePlace()
+    /// <summary>
+    /// Puts the window where it was left, as large as it was (on the monitor it was on, and within
+    /// it), in full screen if it was left so; a first window of the game fits its monitor. Bad
+    /// values are ignored. One query of the monitors, before the first frame.
+    /// </summary>
+    private void PlaceWindow()
     {
         var prefs = Runtime.Prefs;
-        int width = prefs.GetInt(WidthKey, 0), height = prefs.GetInt(HeightKey, 0);
-        int monitor = Raylib.GetCurrentMonitor();
-        int monitorWidth = Math.Max(Raylib.GetMonitorWidth(monitor), MinimumSize);
-        int monitorHeight = Math.Max(Raylib.GetMonitorHeight(monitor), MinimumSize);
-        if (width >= MinimumSize && height >= MinimumSize)
-            Raylib.SetWindowSize(Math.Min(width, monitorWidth), Math.Min(height, monitorHeight));
-        if (prefs.HasKey(XKey) && prefs.HasKey(YKey))
+        var areas = MonitorWorkAreas.Read();
+        int current = Math.Clamp(Raylib.GetCurrentMonitor(), 0, areas.Count - 1);
+        if (_options.FitsMonitor) Raylib.SetWindowMinSize(WindowFit.MinimumWidth, WindowFit.MinimumHeight);
+        ScreenRect? fitted = _options.FitsMonitor ? WindowFit.First(areas[current], Raylib.GetWindowScaleDPI().X) : null;
+        int width = _options.RememberPlace ? prefs.GetInt(WidthKey, 0) : 0;
+        int height = _options.RememberPlace ? prefs.GetInt(HeightKey, 0) : 0;
+        bool sizeKnown = width > 0 && height > 0;
+        bool placeKnown = _options.RememberPlace && prefs.HasKey(XKey) && prefs.HasKey(YKey);
+        var place = fitted;
+        if (sizeKnown || placeKnown)
         {
-            // Keep at least a corner on the screen: the monitor it was on may be gone.
-            int x = Math.Clamp(prefs.GetInt(XKey), 0, Math.Max(monitorWidth - MinimumSize, 0));
-            int y = Math.Clamp(prefs.GetInt(YKey), 0, Math.Max(monitorHeight - MinimumSize, 0));
-            Raylib.SetWindowPosition(x, y);
+            if (!sizeKnown) (width, height) = fitted is { } f ? (f.Width, f.Height) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var saved = new ScreenRect(placeKnown ? prefs.GetInt(XKey) : 0, placeKnown ? prefs.GetInt(YKey) : 0, width, height);
+            place = WindowFit.Restore(saved, areas, areas[current], placeKnown);
         }
-        if (prefs.GetInt(FullScreenKey, 0) == 1) SetFullScreen(true);
+        if (place is { } p)
+        {
+            if ((p.Width, p.Height) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight())) Raylib.SetWindowSize(p.Width, p.Height);
+            Raylib.SetWindowPosition(p.X, p.Y);
+        }
+        if (_options.RememberPlace && prefs.GetInt(FullScreenKey, 0) == 1) SetFullScreen(true);
         _placeSeen = CurrentPlace();
     }
 
@@ -267,7 +310,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
     {
         _placeSaved = true;
         var (x, y, width, height) = _placeSeen;
-        if (width < MinimumSize || height < MinimumSize) return;
+        if (width < WindowFit.MinimumWidth / 2 || height < WindowFit.MinimumHeight / 2) return; // a window the system squeezed, not a size to come back to
         var prefs = Runtime.Prefs;
         using var batch = prefs.BeginBatch(); // the place is one write, never half old and half new
         prefs.SetInt(XKey, x);

@@ -28,6 +28,14 @@ public sealed record WindowHostOptions
     public IReadOnlyList<string> ScenesToReadAhead { get; init; } = [];
 
     /// <summary>
+    /// The game's own window: the first one fits the monitor's work area in the game's portrait
+    /// shape (as large as the monitor's scale makes the game's 540x960 points), and
+    /// no window gets smaller than the screens are laid out for (see <see cref="WindowFit"/>).
+    /// Off for tests, which open the size they ask for.
+    /// </summary>
+    public bool FitsMonitor { get; init; }
+
+    /// <summary>
     /// The window is for a game session from the boot scene: while it opens, the pitch that the
     /// stored position names is read ahead too, and the main scene and that pitch are built once
     /// in a throwaway runtime (see <see cref="SceneRehearsal"/>), so that the session's first loads

@@ -18,7 +18,9 @@ public static class WindowRunner
         WindowHost opened;
         try
         {
-            opened = new WindowHost(runtimeOptions, new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true });
+            opened = new WindowHost(runtimeOptions, options.Edit
+                ? new WindowHostOptions { Width = Editor.EditorScreen.Width, Height = Editor.EditorScreen.Height, RememberPlace = false, Title = "Kickabout: pitch editor", FitsMonitor = true }
+                : new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true, FitsMonitor = true });
         }
         catch (WindowOpenException e)
         {
@@ -27,7 +29,12 @@ public static class WindowRunner
         using var host = opened;
         var runtime = host.Runtime;
         runtime.SetService<Engine.Platform.IWebBrowser>(new Platform.DesktopWebBrowser(runtime.Log));
-        if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
+        var content = runtimeOptions.Content as GameContent;
+        content?.Attach(runtime);
+        using var editor = content is null ? null : new Editor.EditorLauncher(host, content, quitOnClose: options.Edit);
+        if (editor is not null) runtime.SetService<Game.Scripts.LevelTools.Editing.IPitchEditorLauncher>(editor);
+        if (options.Edit) editor?.Open(options.EditPitch);
+        else if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
 
         int screenshotFrame = options.ScreenshotFrame ?? 1;
         int? lastFrame = options.Frames;
@@ -47,6 +54,7 @@ public static class WindowRunner
             }
             meter.BeginFrame();
             host.RunFrame();
+            editor?.AfterFrame();
             meter.EndFrame();
             if (options.UntilPlayable && PlayableCheck.IsPlayable(runtime)) break;
         }
@@ -62,7 +70,7 @@ public static class WindowRunner
             return 1;
         }
         fails.Watch(runtime);
-        if (options.Summary) output.WriteLine(HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore).ToJson());
+        if (options.Summary) output.WriteLine((HeadlessRunner.Summarise(runtime, meter, fails, sdkCallsBefore) with { MouseEvents = host.Input.MouseEventPath }).ToJson());
         return 0;
     }
 }

@@ -14,8 +14,9 @@ namespace Kickabout.Desktop.Window;
 /// window opens (opening it is most of a start): the runtime is made (its log and preferences
 /// read), the content of the first scenes is read ahead (for a session, the pitch its stored
 /// position names too, and the session's scenes are rehearsed, see <see cref="SceneRehearsal"/>),
-/// the UI's font is rasterised and the mouse hook's entry points are found. The window's thread
-/// takes the result once the window is open; nothing else touches the runtime before that.
+/// the UI's font is rasterised, the mouse hook's entry points are found and the window's icon is
+/// read. The window's thread takes the result once the window is open; nothing else touches the
+/// runtime before that.
 /// </summary>
 internal sealed class WindowStartWork
 {
@@ -27,8 +28,8 @@ internal sealed class WindowStartWork
     public static WindowStartWork Begin(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions)
     {
         var firstPitch = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        if (hostOptions.RehearseSession && options.Content is FolderContentSource folder)
-            SceneRehearsal.Begin(Global.MainScene, folder.Root, options.Types, firstPitch.Task);
+        if (hostOptions.RehearseSession && options.Content.FolderRoot is { } root)
+            SceneRehearsal.Begin(Global.MainScene, root, options.Types, firstPitch.Task);
         return new(Task.Factory.StartNew(() => Run(options, contentRoot, hostOptions, firstPitch), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
     }
 
@@ -66,7 +67,8 @@ internal sealed class WindowStartWork
             var pitch = hostOptions.RehearseSession ? SavedPitch(runtime) : null;
             firstPitch.TrySetResult(pitch);
             if (pitch is not null) runtime.Content.ReadAhead(pitch);
-            MouseEventQueue.FindFunctions();
+            WindowEventQueues.Prepare();
+            WindowIcon.Prepare();
             return (runtime, FontLibrary.Prepare(contentRoot, FontAsset.DefaultFile));
         }
         catch

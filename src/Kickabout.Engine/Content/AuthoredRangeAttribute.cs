@@ -29,12 +29,12 @@ public sealed class AuthoredRangeAttribute(double min, double max) : Attribute
     {
         switch (value)
         {
-            case float f: return Outside(f);
+            case float f: return OutsideFloat(f);
             case double d: return Outside(d);
             case int i: return Outside(i);
-            case System.Numerics.Vector2 v: return Outside(v.X) ?? Outside(v.Y);
-            case System.Numerics.Vector3 v: return Outside(v.X) ?? Outside(v.Y) ?? Outside(v.Z);
-            case System.Numerics.Vector4 v: return Outside(v.X) ?? Outside(v.Y) ?? Outside(v.Z) ?? Outside(v.W);
+            case System.Numerics.Vector2 v: return OutsideFloat(v.X) ?? OutsideFloat(v.Y);
+            case System.Numerics.Vector3 v: return OutsideFloat(v.X) ?? OutsideFloat(v.Y) ?? OutsideFloat(v.Z);
+            case System.Numerics.Vector4 v: return OutsideFloat(v.X) ?? OutsideFloat(v.Y) ?? OutsideFloat(v.Z) ?? OutsideFloat(v.W);
             case System.Collections.IEnumerable items and not string:
                 foreach (var item in items)
                     if (FirstOutside(item) is { } bad) return bad;
@@ -44,4 +44,8 @@ public sealed class AuthoredRangeAttribute(double min, double max) : Attribute
     }
 
     private double? Outside(double value) => value >= Min && value <= Max ? null : value;
+
+    // A float field holds the bound as the nearest float: "0.01" authored for a field whose
+    // smallest value is 0.01 reads as 0.0099999998 and must still fit.
+    private double? OutsideFloat(float value) => value >= (float)Min && value <= (float)Max ? null : value;
 }

@@ -134,6 +134,19 @@ public sealed partial class ContentLibrary
         return ReadDocument(relativePath, "").RootElement;
     }
 
+    /// <summary>
+    /// Forgets what was read from <paramref name="relativePath"/> (a scene or a template), so the
+    /// next use reads the file again: an editor's pitch, or a player's, after it changed.
+    /// </summary>
+    public void Forget(string relativePath)
+    {
+        if (_documents.Remove(relativePath, out var doc)) doc.Dispose();
+        if (relativePath.StartsWith("scenes/", StringComparison.Ordinal) && relativePath.EndsWith(".json", StringComparison.Ordinal))
+            _scenes.Remove(relativePath["scenes/".Length..^".json".Length]);
+        else if (relativePath.StartsWith("templates/", StringComparison.Ordinal) && relativePath.EndsWith(".json", StringComparison.Ordinal))
+            _templates.Remove(relativePath["templates/".Length..^".json".Length]);
+    }
+
     /// <summary>Reads a value of <paramref name="type"/> from authored JSON the way component fields are read.</summary>
     public object? ReadValue(JsonElement json, Type type, string file, List<string> errors) =>
         ValueConverter.Read(json, type, new ContentReadContext(this, file, errors, null));

@@ -13,15 +13,21 @@ public sealed class FolderContentSource : IContentSource
     /// <summary>The content folder's full path.</summary>
     public string Root { get; }
 
-    /// <summary>The content folder beside the running program, or the nearest one above it.</summary>
-    public static FolderContentSource FindDefault()
+    /// <summary>
+    /// The content folder beside the running program (in a macOS application bundle, in its
+    /// <c>Resources</c>). Never one of a folder above: that would be some other copy of the game's
+    /// content, or no game's at all.
+    /// </summary>
+    public static FolderContentSource FindDefault() => FindBeside(AppContext.BaseDirectory);
+
+    /// <summary>The content folder of a program in <paramref name="programFolder"/> (see <see cref="FindDefault"/>).</summary>
+    public static FolderContentSource FindBeside(string programFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "content");
+        string[] candidates = [Path.Combine(programFolder, "content"), Path.Combine(programFolder, "..", "Resources", "content")];
+        foreach (var candidate in candidates)
             if (Directory.Exists(Path.Combine(candidate, "scenes"))) return new FolderContentSource(candidate);
-        }
-        throw new DirectoryNotFoundException($"No content folder found beside '{AppContext.BaseDirectory}' or above it.");
+        throw new DirectoryNotFoundException(
+            $"The game's content is missing: there is no folder 'content' with its scenes beside the program in '{Path.GetFullPath(programFolder)}'. Unpack the whole release folder again, or build the game again.");
     }
 
     /// <inheritdoc/>
@@ -51,6 +57,9 @@ public sealed class FolderContentSource : IContentSource
 
     /// <inheritdoc/>
     public string Describe(string relativePath) => "content/" + relativePath;
+
+    /// <inheritdoc/>
+    public string? FolderRoot => Root;
 
     private string? Resolve(string relativePath)
     {

@@ -14,4 +14,7 @@ public interface IContentSource
 
     /// <summary>A readable name of a file for error messages.</summary>
     string Describe(string relativePath);
+
+    /// <summary>The folder on disk the files come from, when they do (fonts, images and sounds are read beside them); null for files held in memory.</summary>
+    string? FolderRoot => null;
 }

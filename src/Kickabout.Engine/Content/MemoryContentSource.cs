@@ -1,6 +1,6 @@
 namespace Kickabout.Engine.Content;
 
-/// <summary>Content held in memory, for tests: relative path to file text. Can sit over another source.</summary>
+/// <summary>Content held in memory (a test's files, a pitch being edited): relative path to file text. Can sit over another source.</summary>
 public sealed class MemoryContentSource : IContentSource
 {
     private readonly Dictionary<string, string> _files = new(StringComparer.Ordinal);
@@ -52,6 +52,9 @@ public sealed class MemoryContentSource : IContentSource
             foreach (var key in _fallback.List(folder, extension)) seen.Add(key);
         return seen;
     }
+
+    /// <inheritdoc/>
+    public string? FolderRoot => _fallback?.FolderRoot;
 
     /// <inheritdoc/>
     public string Describe(string relativePath) =>

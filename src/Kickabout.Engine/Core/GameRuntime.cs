@@ -33,7 +33,7 @@ public sealed partial class GameRuntime : IDisposable
 
         DataFolder = options.DataFolder;
         Log = new GameLog(options.DataFolder is null ? null : Path.Combine(options.DataFolder, "kickabout.log"), options.LogToStandardError);
-        Prefs = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, "prefs.json"), Log);
+        Prefs = new PreferenceStore(options.DataFolder is null ? null : Path.Combine(options.DataFolder, "prefs.json"), Log, options.FolderLock);
 #pragma warning disable RS0030 // without --seed, a run is seeded from the process: the one read of the clock
         Random = new GameRandom(options.Seed ?? Environment.ProcessId ^ (int)(Environment.TickCount64 & 0x7fffffff));
 #pragma warning restore RS0030

@@ -14,6 +14,9 @@ public sealed class GameRuntimeOptions
     /// <summary>The data folder (preferences, log, debug record); null keeps everything in memory.</summary>
     public string? DataFolder { get; init; }
 
+    /// <summary>The lock this game holds on <see cref="DataFolder"/>: writes there stop once the folder has been removed or replaced.</summary>
+    public Persistence.DataFolderLock? FolderLock { get; init; }
+
     /// <summary>Seed of the global random generator; null seeds it from the process.</summary>
     public int? Seed { get; init; }
 

@@ -1,17 +1,27 @@
 using System.Globalization;
+using Kickabout.Engine.Persistence;
 
 namespace Kickabout.Engine.Diagnostics;
 
 /// <summary>
 /// The engine log: info and error lines to standard error and to a log file in the data folder
-/// (detail lines to the file only).
-/// A failing log file never stops the game; it is dropped with one note on standard error.
+/// (detail lines to the file only). The file is rotated at <see cref="MaxFileBytes"/>: it becomes
+/// <c>NAME.1</c> (the older ones <c>NAME.2</c> and <c>NAME.3</c>; the oldest goes), at start and
+/// whenever a long run fills it. A failing log file never stops the game; it is dropped with one
+/// note on standard error, and so is a log file that is not a plain file (a link, a named pipe).
 /// </summary>
 public sealed class GameLog : IDisposable
 {
+    /// <summary>The size at which a log file is rotated.</summary>
+    public const long MaxFileBytes = 2 * 1024 * 1024;
+
+    /// <summary>How many rotated files are kept beside the log.</summary>
+    public const int KeptFiles = 3;
+
     private readonly object _lock = new();
     private readonly bool _toStandardError;
     private StreamWriter? _file;
+    private long _fileBytes;
     private int _errors;
 
     /// <summary>A log appending to <paramref name="filePath"/> (none when null), and to standard error when <paramref name="toStandardError"/>.</summary>
@@ -23,12 +33,36 @@ public sealed class GameLog : IDisposable
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-            _file = new StreamWriter(new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            if (File.Exists(filePath) && new FileInfo(filePath).Length >= MaxFileBytes) Rotate(filePath, KeptFiles);
+            Open(filePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"[error] cannot open the log file '{filePath}': {e.Message}");
+            Console.Error.WriteLine($"[error] cannot open the log file '{filePath}': {DataFile.Describe(e)}");
         }
+    }
+
+    /// <summary>
+    /// Renames <paramref name="path"/> to <c>PATH.1</c>, after moving <c>PATH.1</c> to <c>PATH.2</c>
+    /// and so on up to <paramref name="kept"/>; the oldest is replaced. Renaming never follows a
+    /// link. What cannot be renamed stays; the caller goes on with what it has.
+    /// </summary>
+    public static void Rotate(string path, int kept)
+    {
+        try
+        {
+            for (int n = kept - 1; n >= 1; n--)
+                if (File.Exists($"{path}.{n}")) File.Move($"{path}.{n}", $"{path}.{n + 1}", overwrite: true);
+            File.Move(path, $"{path}.1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    private void Open(string path)
+    {
+        var stream = DataFile.OpenAppend(path);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream) { AutoFlush = true };
     }
 
     /// <summary>The log file, or null.</summary>
@@ -67,15 +101,29 @@ public sealed class GameLog : IDisposable
             if (_toStandardError && level != LogLevel.Detail) Console.Error.WriteLine(line);
             try
             {
-                _file?.WriteLine(line);
+                if (_file is not null)
+                {
+                    _file.WriteLine(line);
+                    _fileBytes += line.Length + 1;
+                    if (_fileBytes >= MaxFileBytes) RotateOpenFile();
+                }
             }
-            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
             {
                 _file = null;
                 Console.Error.WriteLine($"[error] the log file failed and is closed: {e.Message}");
             }
         }
         LineWritten?.Invoke(level, message);
+    }
+
+    // A long run fills the file: it is rotated as at start and a new one begun.
+    private void RotateOpenFile()
+    {
+        _file!.Dispose();
+        _file = null;
+        Rotate(FilePath!, KeptFiles);
+        Open(FilePath!);
     }
 
     private static string Tag(LogLevel level) => level switch

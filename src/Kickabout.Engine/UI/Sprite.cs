@@ -44,7 +44,7 @@ public sealed class Sprite : ConfigAsset
     [field: Authored("ringWidth")] public float RingWidth { get; set; } = 0.18f;
 
     /// <summary>Thickness of an outline, in canvas units (scaled with the element).</summary>
-    [field: Authored("outlineWidth")] public float OutlineWidth { get; set; } = 9f;
+    [field: Authored("outlineWidth")] public float OutlineWidth { get; set; } = 11f;
 
     /// <summary>The built-in sprite called <paramref name="name"/>; false when there is none.</summary>
     public static bool TryGetBuiltIn(string name, out Sprite sprite) => BuiltIns.TryGetValue(name, out sprite!);

@@ -5,24 +5,22 @@ using Kickabout.Engine.Core;
 namespace Kickabout.Engine.UI;
 
 /// <summary>
-/// The visible focus of the keyboard and the gamepad: each frame, before drawing, the ring's
-/// image is placed around the focused selectable (its bounds plus <see cref="Padding"/>) and
-/// pulses gently; it hides when nothing has the focus or the player last used a pointer. Put it
-/// on the canvas after the screens, so that it draws over them.
+/// The visible focus of the keyboard and the gamepad: each layout pass places the ring's image
+/// around the focused selectable (its bounds plus <see cref="Padding"/>); it is clear when
+/// nothing has the focus or the player last used a pointer. The layout pass settles the focus
+/// first, so a screen shows its ring from its first frame. Put it on the canvas after the
+/// screens, so that it draws over them.
 /// </summary>
 public sealed class UiFocusRing : Behaviour
 {
     /// <summary>Room between the focused element and the ring, in canvas units.</summary>
     [field: Authored("padding")] public float Padding { get; set; } = 14f;
 
-    /// <summary>Pulses per second; 0 holds the ring steady.</summary>
-    [field: Authored("pulseRate")] public float PulseRate { get; set; } = 1.2f;
-
     private UiImage? _image;
     private UiRect? _rect;
-    private float _baseAlpha = -1f;
+    private float _alpha = -1f;
 
-    /// <summary>The selectable the ring is around, as of the last frame; null while it is hidden.</summary>
+    /// <summary>The selectable the ring is around, as of the last layout pass; null while it is clear.</summary>
     public UiSelectable? Target { get; private set; }
 
     /// <inheritdoc/>
@@ -30,25 +28,21 @@ public sealed class UiFocusRing : Behaviour
     {
         _image = GetComponent<UiImage>();
         _rect = GetComponent<UiRect>();
-        if (_image is not null)
-        {
-            _baseAlpha = _image.Color.A;
-            _image.PointerTarget = false;
-            _image.Enabled = false;
-        }
+        if (_image is null) return;
+        _alpha = _image.Color.A;
+        _image.PointerTarget = false;
+        _image.Color = _image.Color with { A = 0f };
     }
 
-    /// <inheritdoc/>
-    protected override void OnLateFrame()
+    /// <summary>Puts the ring around <paramref name="target"/>, or clears it for null.</summary>
+    internal void Follow(UiSelectable? target)
     {
         if (_image is null || _rect is null) return;
-        var ui = UiSystem.Of(Runtime);
-        var target = ui.ShowsFocus ? ui.Focused : null;
-        Target = target;
         var targetRect = target?.GetComponent<UiRect>();
-        if (target is null || targetRect is null)
+        Target = targetRect is null ? null : target;
+        if (targetRect is null)
         {
-            if (_image.Enabled) _image.Enabled = false;
+            if (_image.Color.A != 0f) _image.Color = _image.Color with { A = 0f };
             return;
         }
         Span<Vector3> corners = stackalloc Vector3[4];
@@ -63,10 +57,8 @@ public sealed class UiFocusRing : Behaviour
         }
         float parentScale = Transform.Parent is { } parent ? MathF.Max(MathF.Abs(parent.LossyScale.X), 1e-6f) : 1f;
         _rect.SetSize((max - min) / parentScale + new Vector2(2f * Padding));
-        var centre = (min + max) * 0.5f;
-        Transform.Position = new Vector3(centre, Transform.Position.Z);
-        float pulse = PulseRate <= 0f ? 1f : 0.75f + 0.25f * MathF.Cos((float)(Runtime.Time.UnscaledTimeAsDouble * PulseRate * 2.0 * Math.PI));
-        _image.Color = _image.Color with { A = _baseAlpha * pulse };
-        if (!_image.Enabled) _image.Enabled = true;
+        var centre = new Vector3((min + max) * 0.5f, Transform.Position.Z);
+        if (Transform.Position != centre) Transform.Position = centre;
+        if (_image.Color.A != _alpha) _image.Color = _image.Color with { A = _alpha };
     }
 }

@@ -10,7 +10,7 @@ namespace Kickabout.Engine.UI;
 // - the focus is the selected object; when it cannot take the focus, the scope's remembered or
 //   first selectable gets it (or the first one that can);
 // - arrows, the steering keys and the stick (repeating while held) move it to the nearest
-//   selectable that way (within 45 degrees of it), Tab and Shift+Tab through the tree's order; Enter, Space and the
+//   selectable that way (what shares its row or column first), Tab and Shift+Tab through the tree's order; Enter, Space and the
 //   gamepad's A press it; Escape and the gamepad's B raise the scope's back event.
 // While a scope is active the keys it acts on are taken (InputState.ConsumeKey), so the Space
 // that presses Play does not kick too; where none is active (play), no key is taken.
@@ -62,14 +62,8 @@ public sealed partial class UiSystem
         }
         if (Selected?.GetComponent<UiInputField>() is { IsFocused: true }) return; // typing owns the keys
 
-        var scope = TopScope();
-        if (scope != _activeScope) ChangeScope(scope, input);
-        if (scope is null)
-        {
-            _focused = null;
-            return;
-        }
-        KeepFocus(scope);
+        var scope = SettleScope();
+        if (scope is null) return;
 
         var direction = TakeDirection(input);
         if (direction != Vector2.Zero) Move(direction);
@@ -80,6 +74,29 @@ public sealed partial class UiSystem
         }
         if (TakeAny(input, Key.Enter, Key.Space, Key.GamepadSouth) && _focused is ISubmitHandler submit) submit.OnSubmit();
         if (scope.OnBack.ListenerCount > 0 && TakeAny(input, Key.Escape, Key.GamepadEast, Key.None)) scope.OnBack.Invoke();
+    }
+
+    // After each layout: the focus of the screens just laid out, and the rings around it, so that
+    // a screen's first drawn frame already shows where the keys are.
+    private void SettleFocus()
+    {
+        if (!CapturesKeys && Selected?.GetComponent<UiInputField>() is not { IsFocused: true }) SettleScope();
+        var target = ShowsFocus ? Focused : null;
+        for (int i = 0; i < _rings.Count; i++) _rings[i].Follow(target);
+    }
+
+    /// <summary>Finds the top scope, notes a change of scope and keeps the focus on something that can have it.</summary>
+    private UiFocusScope? SettleScope()
+    {
+        var scope = TopScope();
+        if (scope != _activeScope) ChangeScope(scope, _runtime.Input);
+        if (scope is null)
+        {
+            _focused = null;
+            return null;
+        }
+        KeepFocus(scope);
+        return scope;
     }
 
     private UiFocusScope? TopScope()
@@ -183,24 +200,30 @@ public sealed partial class UiSystem
             return;
         }
         if (from is IMoveHandler handler && handler.OnMove(direction)) return;
-        var origin = Centre(from);
+        var (fromMin, fromMax) = Bounds(from);
+        var origin = (fromMin + fromMax) * 0.5f;
         UiSelectable? best = null;
-        float bestScore = 0f;
+        bool bestInLine = false;
+        float bestScore = float.MaxValue;
         for (int i = 0; i < _selectables.Count; i++)
         {
             var s = _selectables[i];
             if (s == from || !CanFocus(s)) continue;
-            var offset = Centre(s) - origin;
+            var (min, max) = Bounds(s);
+            var offset = (min + max) * 0.5f - origin;
             float along = Vector2.Dot(offset, direction);
             float across = MathF.Abs(offset.X * direction.Y - offset.Y * direction.X);
-            // Only what lies that way (within 45 degrees); of that, near and straight ahead wins.
-            if (along < 1f || across > along) continue;
-            float score = along / offset.LengthSquared();
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = s;
-            }
+            // Only what lies that way (within about 68 degrees of it).
+            if (along < 1f || across > 2.5f * along) continue;
+            // What shares the row (or the column) comes first, the nearest of it; failing that,
+            // the nearest, a step across counting twice a step along.
+            bool inLine = direction.X != 0f ? min.Y < fromMax.Y && max.Y > fromMin.Y : min.X < fromMax.X && max.X > fromMin.X;
+            float score = inLine ? along : along + 2f * across;
+            if (bestInLine && !inLine) continue;
+            if (inLine == bestInLine && score >= bestScore) continue;
+            best = s;
+            bestInLine = inLine;
+            bestScore = score;
         }
         if (best is not null) Focus(best);
     }
@@ -233,10 +256,26 @@ public sealed partial class UiSystem
 
     private static Vector2 Centre(UiSelectable s)
     {
+        var (min, max) = Bounds(s);
+        return (min + max) * 0.5f;
+    }
+
+    /// <summary>The selectable's rectangle on the screen (its corners' bounds); its position alone when it has none.</summary>
+    private static (Vector2 Min, Vector2 Max) Bounds(UiSelectable s)
+    {
         var rect = s.GetComponent<UiRect>();
-        if (rect is null) return new Vector2(s.Transform.Position.X, s.Transform.Position.Y);
+        var at = new Vector2(s.Transform.Position.X, s.Transform.Position.Y);
+        if (rect is null) return (at, at);
         Span<Vector3> corners = stackalloc Vector3[4];
         rect.WorldCorners(corners);
-        return new Vector2((corners[0].X + corners[2].X) * 0.5f, (corners[0].Y + corners[2].Y) * 0.5f);
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < 4; i++)
+        {
+            var p = new Vector2(corners[i].X, corners[i].Y);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return (min, max);
     }
 }

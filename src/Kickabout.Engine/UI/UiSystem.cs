@@ -23,6 +23,7 @@ public sealed partial class UiSystem : IFrameSystem
     private readonly Dictionary<int, PointerTrack> _tracks = new(16);
     private readonly List<UiFocusScope> _scopes = new();
     private readonly List<UiSelectable> _selectables = new();
+    private readonly List<UiFocusRing> _rings = new();
     private SceneObject? _selected;
     private bool _laidOutSinceInput;
     private Vector2 _layoutScreen;
@@ -99,12 +100,14 @@ public sealed partial class UiSystem : IFrameSystem
         _drawList.Clear();
         _scopes.Clear();
         _selectables.Clear();
+        _rings.Clear();
         for (int i = 0; i < _canvases.Count; i++)
         {
             var canvas = _canvases[i];
             if (canvas.IsDestroyed || !canvas.IsActiveAndEnabled || !canvas.IsRoot) continue;
             Walk(canvas.Transform, canvas, 1f, true, true, null);
         }
+        SettleFocus();
     }
 
     void IFrameSystem.RunStage(FrameStage stage)
@@ -149,6 +152,9 @@ public sealed partial class UiSystem : IFrameSystem
                 case UiFocusScope focusScope when focusScope.IsActiveAndEnabled:
                     scope = focusScope;
                     _scopes.Add(focusScope);
+                    break;
+                case UiFocusRing ring when ring.IsActiveAndEnabled:
+                    _rings.Add(ring);
                     break;
             }
         }

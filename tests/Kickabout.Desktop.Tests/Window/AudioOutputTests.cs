@@ -22,6 +22,16 @@ public class AudioOutputTests
             Assert.Equal(0, missing);
             output.Stop(kick);
             Assert.False(output.IsPlaying(kick));
+
+            // The music is streamed and loops; its bus's volume reaches it while it plays.
+            int music = output.Play(new SoundClip("sounds/music.wav"), 0.5f, 1f, loop: true, AudioBus.Music);
+            Assert.Equal(output.IsAvailable, music != 0);
+            output.SetVolume(AudioBus.Music, 0.25f);
+            Assert.Equal(0.25f, output.GetVolume(AudioBus.Music));
+            if (output is RaylibAudioOutput raylib) raylib.Update();
+            Assert.Equal(output.IsAvailable, output.IsPlaying(music));
+            output.Stop(music);
+            Assert.False(output.IsPlaying(music));
         }
         finally
         {

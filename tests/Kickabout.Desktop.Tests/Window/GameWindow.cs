@@ -43,7 +43,8 @@ internal sealed class GameWindow : IDisposable
 
     /// <param name="title">A shown window's title; none keeps it hidden.</param>
     /// <param name="level">The sub-level to start on ("8.3"), as <c>--level</c> gives it; none starts afresh.</param>
-    public static GameWindow Boot(string? title = null, string? level = null)
+    /// <param name="sound">Open the sound device and run in real time (60 frames a second), so that what plays can be heard as it would be.</param>
+    public static GameWindow Boot(string? title = null, string? level = null, bool sound = false)
     {
         var problem = DisplayCheck.Problem();
         if (problem is not null) Assert.Fail($"Window tests need a display: {problem}. To fix it, {DisplayCheck.Advice} (./test.sh does both).");
@@ -51,7 +52,7 @@ internal sealed class GameWindow : IDisposable
         SdkEventLog.Start(dataFolder);
         var host = new WindowHost(
             GameTestHost.Options(dataFolder: dataFolder),
-            new WindowHostOptions { Hidden = title is null, Title = title ?? "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = false, TargetFrameRate = 0, RememberPlace = false });
+            new WindowHostOptions { Hidden = title is null, Title = title ?? "Kickabout test", FixedDeltaTime = 1f / 60f, Audio = sound, TargetFrameRate = sound ? 60 : 0, RememberPlace = false });
         var game = new GameWindow(host, dataFolder);
         try
         {

@@ -82,7 +82,7 @@ public class HudLookWindowTests
         game.Runtime.Input.ReportKey(Key.Escape, true); // a press the window's own poll then sees let go
         game.Run(3);
         var (menu, menuPath) = game.Capture("pause-menu");
-        var resume = game.WindowPoint("Session/Canvas/Pause/Menu/Resume");
+        var resume = game.WindowPoint("Session/Canvas/Pause/Menu/Main/Resume");
         WindowTestScene.Explain(menuPath, () =>
         {
             Assert.True(game.Runtime.Time.Paused);

@@ -102,6 +102,22 @@ public class ContentLoadingTests
     }
 
     [Theory]
+    [InlineData("""{ "type": "Rigidbody", "fields": { "mass": 0.001 } }""")]
+    [InlineData("""{ "type": "Rigidbody", "fields": { "mass": 1000000 } }""")]
+    [InlineData("""{ "type": "BoxCollider", "fields": { "size": [0.0001, 10000, 1] } }""")]
+    [InlineData("""{ "type": "SphereCollider", "fields": { "radius": 0.0001 } }""")]
+    public void ValueOnTheBoundOfItsRange_Loads(string componentJson)
+    {
+        // A float holds 0.001 as 0.0010000000474974513: the bound as written must still fit.
+        var content = new MemoryContentSource().AddScene("Edge", $$"""{ "objects": [ { "name": "A", "components": [ {{componentJson}} ] } ] }""");
+        using var runtime = TestRuntime.Create(content);
+
+        runtime.Scenes.LoadNow("Edge");
+
+        Assert.NotNull(runtime.FindObject("A"));
+    }
+
+    [Theory]
     [InlineData("scenes/Bad.json", """{ "objects": [ { "name": "A\ud800" } ] }""", "the text at objects[0].name is not valid Unicode")]
     [InlineData("scenes/Bad.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Holder", "fields": { "label": "x\udfff" } } ] } ] }""", "the text at objects[0].components[0].fields.label is not valid Unicode")]
     [InlineData("scenes/Bad.json", """{ "objects": [ { "\udc00": 1 } ] }""", "the text at objects[0] (the name of member 1) is not valid Unicode")]

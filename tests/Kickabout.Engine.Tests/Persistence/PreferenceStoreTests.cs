@@ -149,7 +149,7 @@ public class PreferenceStoreTests
     }
 
     [Theory]
-    [InlineData("ten megabytes of text in one value", 0)]
+    [InlineData("ten megabytes of text in one value", 1)] // over the size limit: set aside
     [InlineData("nested 100,000 deep", 1)]
     [InlineData("100,000 keys", 0)]
     public void HugeOrDeepFiles_LoadOrAreSetAside_WithoutCrashing(string what, int errors)

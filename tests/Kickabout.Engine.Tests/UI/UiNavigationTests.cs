@@ -57,22 +57,23 @@ public class UiNavigationTests
             Press(ui, key, shift);
             path.Add(FocusedName(ui));
         }
-        // Down to C, down to the row's first (D), right to E, right again: nothing there; up from E
-        // to C; Tab to D and Shift+Tab back to C; the steering keys steer the focus too (A left: none, W up: B).
-        Assert.Equal(["C", "D", "E", "E", "C", "D", "C", "C", "B"], path);
+        // Down to C, down to the row's first (D, nearer than the slider straight below), right to
+        // E, right again: nothing there; up from E to C; Tab to D and Shift+Tab back to C; the
+        // steering keys move the focus too (A left: D, down and aside; W up: C).
+        Assert.Equal(["C", "D", "E", "E", "C", "D", "C", "D", "C"], path);
 
         // A stick held down moves once, then repeats after a pause, in real time.
         var input = ui.Host.Input;
         input.ReportGamepadStick(new Vector2(0.1f, -0.9f));
         ui.Host.Step();
-        Assert.Equal("C", FocusedName(ui));
-        ui.Host.Step((int)(UiSystem.RepeatDelay * 60f) - 2);
-        Assert.Equal("C", FocusedName(ui));
-        ui.Host.Step(4);
         Assert.Equal("D", FocusedName(ui));
+        ui.Host.Step((int)(UiSystem.RepeatDelay * 60f) - 2);
+        Assert.Equal("D", FocusedName(ui));
+        ui.Host.Step(4);
+        Assert.Equal("Slider", FocusedName(ui));
         input.ReportGamepadStick(Vector2.Zero);
         ui.Host.Step(60);
-        Assert.Equal("D", FocusedName(ui));
+        Assert.Equal("Slider", FocusedName(ui));
     }
 
     [Fact]
@@ -176,7 +177,7 @@ public class UiNavigationTests
         var ring = ui.Get<UiFocusRing>("Canvas/Ring");
         var image = ui.Get<UiImage>("Canvas/Ring");
         Assert.Same(ui.Get<UiButton>("Canvas/Menu/B"), ring.Target);
-        Assert.True(image.Enabled);
+        Assert.True(image.Color.A > 0.9f);
         // Around B (400x120 canvas units at 540,1300: half-size pixels) with 10 units to spare.
         Assert.Equal(270f, ring.Transform.Position.X, 1);
         Assert.Equal(650f, ring.Transform.Position.Y, 1);
@@ -185,11 +186,11 @@ public class UiNavigationTests
         ui.Host.Tap(new Vector2(170, 400)); // D, in pixels
         Assert.Equal("D", FocusedName(ui));
         Assert.False(UiSystem.Of(ui.Runtime).ShowsFocus);
-        Assert.False(image.Enabled);
+        Assert.Equal(0f, image.Color.A);
 
         Press(ui, Key.Right);
         Assert.Equal("E", FocusedName(ui));
-        Assert.True(image.Enabled);
+        Assert.True(image.Color.A > 0.9f);
         Assert.Same(ui.Get<UiButton>("Canvas/Menu/E"), ring.Target);
     }
 

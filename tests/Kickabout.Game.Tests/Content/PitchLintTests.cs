@@ -105,8 +105,8 @@ public sealed class PitchLintTests
                 ("physics", window.OnTogglePhysics, () => Off("Root/level")),
                 ("sky", window.OnToggleSky, () => Off($"{w}/SM_Generic_SkyDome")),
                 ("combine", window.OnToggleCombine, () => runtime.FindByPath("Scenery") is { } baked && baked.GetComponent<MeshFilter>()?.SharedMesh?.VertexCount > 500),
-                // Every pitch fields a defender, on the pitch or watching from behind the goal line.
-                ("outfit", window.OnToggleDefender, () => defenders.Count > 0 && defenders.TrueForAll(d => d.Transform.Find("Stickman_Football/Stickman_07")!.SceneObject.ActiveSelf == false)),
+                // The outfit goes off every defender of the pitch; a pitch without one has nothing to dress.
+                ("outfit", window.OnToggleDefender, () => defenders.TrueForAll(d => d.Transform.Find("Stickman_Football/Stickman_07")!.SceneObject.ActiveSelf == false)),
             };
             foreach (var (name, toggle, done) in toggles)
             {

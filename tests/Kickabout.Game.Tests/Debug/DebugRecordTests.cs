@@ -108,6 +108,28 @@ public sealed class DebugRecordTests : IDisposable
         Assert.Single(_game.Errors);
     }
 
+    [Theory]
+    [InlineData("a folder")]
+    [InlineData("a link")]
+    public void ARecordThatIsThereButCannotBeRead_IsNeverWrittenOver(string what)
+    {
+        var elsewhere = Path.Combine(Path.GetTempPath(), $"kickabout-record-{Guid.NewGuid():N}.json");
+        File.WriteAllText(elsewhere, """{"Group":0,"Level":9,"SubLevel":9}""");
+        if (what == "a folder") Directory.CreateDirectory(_game.RecordPath);
+        else File.CreateSymbolicLink(_game.RecordPath, elsewhere);
+
+        var window = _game.Open();
+        window.OnIFEditLevel("3");
+        window.OnClickBtnConfirm();
+
+        Assert.Equal(1, window.data.SubLevel); // the record's own values, not the link's
+        Assert.Contains(_game.Errors, e => e.Contains("cannot be read") && e.Contains("left as it is"));
+        Assert.Contains(_game.Errors, e => e.StartsWith("Debug record not saved to ") && e.Contains("not written over"));
+        Assert.Equal(what == "a folder", Directory.Exists(_game.RecordPath));
+        Assert.Equal("""{"Group":0,"Level":9,"SubLevel":9}""", File.ReadAllText(elsewhere));
+        File.Delete(elsewhere);
+    }
+
     [Fact]
     public void UnwritableFolder_IsLoggedOnConfirm_AndThePanelStillCloses()
     {

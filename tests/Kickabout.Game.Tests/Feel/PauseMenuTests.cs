@@ -12,7 +12,7 @@ namespace Kickabout.Game.Tests.Feel;
 [Collection(NativeSdkCollection.Name)]
 public class PauseMenuTests
 {
-    private const string Menu = "Session/Canvas/Pause/Menu";
+    private const string Menu = "Session/Canvas/Pause/Menu/Main";
 
     [Fact]
     public void Escape_StopsTheGame_AndEscapeAgainLetsItGoOn()
@@ -121,7 +121,14 @@ public class PauseMenuTests
 
         game.Play();
         game.Host.PressKey(Key.Escape);
+        // Quit asks once: staying goes back to the menu, quitting closes the window.
         game.Tap($"{Menu}/Quit");
+        Assert.False(window.QuitAsked);
+        game.Tap("Session/Canvas/Pause/Menu/Quit/Stay");
+        Assert.False(game.Shown("Session/Canvas/Pause/Menu/Quit"));
+        Assert.True(game.Shown(Menu));
+        game.Tap($"{Menu}/Quit");
+        game.Tap("Session/Canvas/Pause/Menu/Quit/QuitGame");
         Assert.True(window.QuitAsked);
     }
 }

@@ -29,18 +29,9 @@ internal sealed unsafe class FontAtlas : IDisposable
         _baseSize = baseSize;
     }
 
-    /// <summary>Rasterises the font file at <paramref name="path"/> at <paramref name="baseSize"/> pixels; null when it cannot be read.</summary>
-    public static FontAtlas? Rasterise(string path, int baseSize, int[] codepoints)
+    /// <summary>Rasterises a font file's bytes, checked with <see cref="FontTables"/>, at <paramref name="baseSize"/> pixels; null when they do not make a font.</summary>
+    public static FontAtlas? Rasterise(byte[] data, int baseSize, int[] codepoints)
     {
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
         GlyphInfo* glyphs;
         fixed (byte* bytes = data)
         fixed (int* points = codepoints)

@@ -14,6 +14,9 @@ internal sealed class FontLibrary : IDisposable
     public const int BaseSize = 72;
     public const string CjkFile = "fonts/KickaboutCJKSubset-Bold.otf";
 
+    // Far above any font the game ships (the largest is under 1 MB).
+    private const long MaxFontBytes = 32 * 1024 * 1024;
+
     private readonly string _root;
     private readonly GameLog _log;
     private readonly Dictionary<string, (Font Font, bool Loaded)> _fonts = new(StringComparer.Ordinal);
@@ -51,13 +54,18 @@ internal sealed class FontLibrary : IDisposable
 
     private (Font, bool) Load(string file, bool cjk)
     {
-        var full = Path.GetFullPath(Path.Combine(_root, file));
-        if (!File.Exists(full))
+        FontAtlas? atlas;
+        if (!_prepared.Remove(file, out atlas))
         {
-            _log.Warning($"Font 'content/{file}' not found; using the built-in pixel font.");
-            return (Raylib.GetFontDefault(), false);
+            var data = ReadChecked(_root, file, out var problem);
+            if (data is null)
+            {
+                _log.Warning(Platform.ContentManifest.NotUsed("Font", file, problem, "using the built-in pixel font"));
+                return (Raylib.GetFontDefault(), false);
+            }
+            atlas = Rasterise(data, cjk);
         }
-        using var atlas = _prepared.Remove(file, out var ready) ? ready : Rasterise(full, cjk);
+        using var owned = atlas;
         if (atlas is not null)
         {
             var font = atlas.Upload();
@@ -76,10 +84,19 @@ internal sealed class FontLibrary : IDisposable
     /// Rasterises a Latin font of the content folder ahead of its first use, on any thread (no
     /// window needed); <see cref="Adopt"/> hands it to the library. Null when there is no such file.
     /// </summary>
-    public static FontAtlas? Prepare(string root, string file)
+    public static FontAtlas? Prepare(string root, string file) =>
+        ReadChecked(root, file, out _) is { } data ? Rasterise(data, cjk: false) : null;
+
+    // The font's bytes when they match the release's manifest and hold together; the rasteriser trusts every offset in them.
+    private static byte[]? ReadChecked(string root, string file, out string problem)
     {
-        var full = Path.GetFullPath(Path.Combine(root, file));
-        return File.Exists(full) ? Rasterise(full, cjk: false) : null;
+        var data = Platform.ContentManifest.For(root).Read(file, MaxFontBytes, out problem);
+        if (data is not null && FontTables.Problem(data) is { } damage)
+        {
+            problem = $"damaged: {damage}";
+            return null;
+        }
+        return data;
     }
 
     /// <summary>Takes a font made by <see cref="Prepare"/>: its first use uploads it instead of reading the file again.</summary>
@@ -89,7 +106,7 @@ internal sealed class FontLibrary : IDisposable
     }
 
     // The CJK subset holds only the game's Chinese texts and ASCII; Latin fonts get Latin-1 and typographic marks.
-    private static FontAtlas? Rasterise(string full, bool cjk) => FontAtlas.Rasterise(full, BaseSize, cjk ? CjkCodepoints : LatinCodepoints);
+    private static FontAtlas? Rasterise(byte[] data, bool cjk) => FontAtlas.Rasterise(data, BaseSize, cjk ? CjkCodepoints : LatinCodepoints);
 
     private static int[] MakeLatin()
     {

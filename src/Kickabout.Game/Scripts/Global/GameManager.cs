@@ -40,6 +40,10 @@ public sealed class GameManager : Behaviour, IUIDelegate
 
     private FrameTask? _delayShowMainView;
     private int _unstartableInARow;
+    private Action<string?>? _leaveOutsideLevels;
+    private bool _playAtOnce;
+    private bool _started;
+    private string _titleOutsideLevels = "";
 
     /// <summary>
     /// The live session controller of the game running on this thread. When none is recorded, or
@@ -69,6 +73,13 @@ public sealed class GameManager : Behaviour, IUIDelegate
     /// <summary>Why the last attempt was lost; <see cref="FailReason.None"/> from each Play tap until a failure.</summary>
     public FailReason LastFailReason { get; private set; }
 
+    /// <summary>
+    /// The scene played outside the levels (a player's own pitch, the editor's test), or null
+    /// while the levels are played. Such a pitch moves no saved position and sends no level
+    /// events: Retry plays it again, Continue and Skip leave it.
+    /// </summary>
+    public string? PitchOutsideLevels { get; private set; }
+
     /// <summary>Raised at every failure with its reason (the run summary counts them).</summary>
     public event Action<FailReason>? Failed;
 
@@ -94,7 +105,45 @@ public sealed class GameManager : Behaviour, IUIDelegate
 
     protected override void OnFirstFrame()
     {
+        _started = true;
         // Loading looks up the level set, which sets the sub-level count that the screen shows.
+        if (PitchOutsideLevels is { } pitch) levelManager?.LoadSceneOutsideLevels(pitch);
+        else levelManager?.LoadLevel();
+        ShowMainView();
+    }
+
+    /// <summary>
+    /// Plays <paramref name="scene"/>, a pitch that is not a level, under <paramref name="title"/>
+    /// (the gameplay screen shows it where the level stands), until the player leaves it:
+    /// then <paramref name="onLeave"/> runs (with why the pitch could not be played, or null),
+    /// or, without one, the current level loads again. With <paramref name="playAtOnce"/> play
+    /// starts without the main screen. Called before the session's first frame, the session
+    /// starts on it.
+    /// </summary>
+    public void PlayOutsideLevels(string scene, string title, Action<string?>? onLeave = null, bool playAtOnce = false)
+    {
+        PitchOutsideLevels = scene;
+        _titleOutsideLevels = title;
+        _leaveOutsideLevels = onLeave;
+        _playAtOnce = playAtOnce;
+        if (!_started || levelManager is null) return; // the first frame loads it
+        if (_delayShowMainView is { IsRunning: true }) _delayShowMainView.Stop();
+        levelManager.LoadSceneOutsideLevels(scene);
+        ShowMainView();
+    }
+
+    /// <summary>Leaves the pitch outside the levels for the current level, or for whoever asked for it.</summary>
+    private void LeaveOutsideLevels(string? problem)
+    {
+        var leave = _leaveOutsideLevels;
+        PitchOutsideLevels = null;
+        _leaveOutsideLevels = null;
+        _playAtOnce = false;
+        if (leave is not null)
+        {
+            leave(problem);
+            return;
+        }
         levelManager?.LoadLevel();
         ShowMainView();
     }
@@ -116,6 +165,7 @@ public sealed class GameManager : Behaviour, IUIDelegate
         uiManager?.ShowGameResult(GameResult.Success);
         cameraFollow?.SetSuccess();
         ResultReported?.Invoke(GameResult.Success);
+        if (PitchOutsideLevels is not null) return;
         int level = levelManager?.TotalSubLevel ?? 0;
         int kicks = KickBallCount;
         SessionCalls.FireAndForget(() => VellmarSdk.LevelFinish(level, 0, 0, 0, kicks, 0, ""), "reporting a level finish");
@@ -127,12 +177,13 @@ public sealed class GameManager : Behaviour, IUIDelegate
     public void GameFail(FailReason reason)
     {
         LastFailReason = reason;
-        Runtime.Log.Info($"Sub-level {levelManager?.TotalSubLevel ?? 0} lost: {FailReasons.Key(reason)}.");
+        Runtime.Log.Info(PitchOutsideLevels is { } pitch ? $"Pitch '{pitch}' lost: {FailReasons.Key(reason)}." : $"Sub-level {levelManager?.TotalSubLevel ?? 0} lost: {FailReasons.Key(reason)}.");
         Failed?.Invoke(reason);
         State = SessionState.Result;
         uiManager?.ShowGameResult(GameResult.Fail);
         cameraFollow?.SetFail();
         ResultReported?.Invoke(GameResult.Fail);
+        if (PitchOutsideLevels is not null) return;
         int level = levelManager?.TotalSubLevel ?? 0;
         int kicks = KickBallCount;
         SessionCalls.FireAndForget(() => VellmarSdk.LevelFail(level, kicks, 0, ""), "reporting a level failure");
@@ -162,6 +213,16 @@ public sealed class GameManager : Behaviour, IUIDelegate
     private bool LoadedLevelCanStart()
     {
         if (levelManager is null) return true;
+        if (PitchOutsideLevels is { } pitch)
+        {
+            var problem = levelManager.LastLoadError is { } loadError ? $"it does not load: {loadError}"
+                : Runtime.FindFirst<Player>() is null ? $"{Runtime.Content.Source.Describe($"scenes/{pitch}.json")} holds no ball (a {nameof(Player)} component)"
+                : null;
+            if (problem is null) return true;
+            Runtime.Log.Error($"The pitch '{pitch}' cannot be played: {problem}");
+            LeaveOutsideLevels($"The pitch '{pitch}' cannot be played: {problem}");
+            return false;
+        }
         var why = levelManager.LastLoadError is { } error ? $"it does not load: {error}"
             : Runtime.FindFirst<Player>() is null ? $"{Runtime.Content.Source.Describe($"scenes/{levelManager.LastLoadedScene}.json")} holds no ball (a {nameof(Player)} component)"
             : null;
@@ -186,6 +247,7 @@ public sealed class GameManager : Behaviour, IUIDelegate
         yield return Wait.Seconds(MainViewDelay);
         State = SessionState.Main;
         uiManager?.ShowMainView();
+        if (PitchOutsideLevels is not null && _playAtOnce) OnPlay();
     }
 
     /// <summary>Puts the level numbers on the gameplay screen and raises the loading overlay.</summary>
@@ -193,7 +255,8 @@ public sealed class GameManager : Behaviour, IUIDelegate
     {
         State = SessionState.Loading;
         if (uiManager is null || levelManager is null) return;
-        uiManager.SetLevel(levelManager.Level, levelManager.SubLevel, levelManager.SubLevelCount);
+        if (PitchOutsideLevels is not null) uiManager.SetPitchTitle(_titleOutsideLevels);
+        else uiManager.SetLevel(levelManager.Level, levelManager.SubLevel, levelManager.SubLevelCount);
         uiManager.ShowLoadingView();
     }
 
@@ -204,12 +267,18 @@ public sealed class GameManager : Behaviour, IUIDelegate
         InitDefenders();
         KickBallCount = 0;
         LastFailReason = FailReason.None;
+        if (PitchOutsideLevels is not null) return;
         int level = levelManager?.TotalSubLevel ?? 0;
         SessionCalls.FireAndForget(() => VellmarSdk.LevelStart(level), "reporting a level start");
     }
 
     public void OnNextLevel()
     {
+        if (PitchOutsideLevels is not null)
+        {
+            LeaveOutsideLevels(null);
+            return;
+        }
         levelManager?.StartNextSubLevel();
         ShowMainView();
         SessionCalls.FireAndForget(AdPagesMgr.ShowLevelFinish, "requesting the level-finish ad");
@@ -217,6 +286,12 @@ public sealed class GameManager : Behaviour, IUIDelegate
 
     public void OnRetryLevel()
     {
+        if (PitchOutsideLevels is { } pitch)
+        {
+            levelManager?.LoadSceneOutsideLevels(pitch);
+            ShowMainView();
+            return;
+        }
         levelManager?.LoadLevel();
         ShowMainView();
         SessionCalls.FireAndForget(AdPagesMgr.ShowLevelFinish, "requesting the level-finish ad");

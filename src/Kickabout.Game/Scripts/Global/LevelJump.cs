@@ -89,6 +89,19 @@ public static class LevelJump
         return null;
     }
 
+    /// <summary>The keys that make up the player's place: the level manager's position and orders, and the variant picks.</summary>
+    public static readonly string[] PlaceKeys =
+    [
+        LevelManager.LevelKey, LevelManager.SubLevelKey, LevelManager.TotalSubLevelKey,
+        LevelManager.LevelSequenceKey, LevelManager.SubLevelSequenceKey, Gameplay.PickOneRandomChild.RandomChildKey,
+    ];
+
+    /// <summary>
+    /// Keeps the player's stored place as it is for the rest of this run: a run that starts
+    /// somewhere else (a jump from the command line) plays from there in memory only.
+    /// </summary>
+    public static void KeepStoredPlace(PreferenceStore prefs) => prefs.HoldBack(PlaceKeys);
+
     /// <summary>Stores the position where the level manager reads it when it is created.</summary>
     public static void Store(PreferenceStore prefs, Position position)
     {

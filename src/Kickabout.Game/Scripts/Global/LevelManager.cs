@@ -235,6 +235,12 @@ public sealed partial class LevelManager : Behaviour
     /// <inheritdoc cref="LastLoadedScene"/>
     [NotAuthored] public string? LastLoadError;
 
+    /// <summary>
+    /// Starts loading a scene that is not a level of the database (a player's own pitch, the
+    /// editor's test), with the same callback; the saved position stays as it is.
+    /// </summary>
+    public void LoadSceneOutsideLevels(string sceneName) => StartTask(LoadSceneAsync(sceneName));
+
     private IEnumerator LoadSceneAsync(string sceneName)
     {
         var operation = Runtime.Scenes.LoadAsync(sceneName);

@@ -59,6 +59,9 @@ public sealed class UIManager : Behaviour
 
     public void SetLevel(int level, int subLevel, int subLevelCount) => gameplay?.SetLevel(level, subLevel, subLevelCount);
 
+    /// <summary>Names the pitch on the gameplay screen instead of the level (a pitch outside the levels).</summary>
+    public void SetPitchTitle(string title) => gameplay?.SetTitle(title);
+
     public void OnClickPlay() => Deletage?.OnPlay();
 
     private void Switch(bool main, bool play, bool result)

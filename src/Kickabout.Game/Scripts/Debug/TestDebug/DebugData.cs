@@ -19,6 +19,9 @@ public sealed class DebugData
     public int Level;
     public int SubLevel;
 
+    // Why the file is not to be written: it is there but could not be read (whatever it holds stays).
+    private string? _keepFile;
+
     /// <summary>The record's file in the data folder of the running game (just the file name when the game has none).</summary>
     public static string path => PathIn(GameRuntime.Current?.DataFolder) ?? fileName;
 
@@ -36,31 +39,62 @@ public sealed class DebugData
 
     /// <summary>
     /// Overwrites the fields with the members the file holds, then applies the consistency rule. A
-    /// missing, unreadable or malformed file leaves the fields as they are and says so in the log.
+    /// missing, unreadable or malformed file leaves the fields as they are and says so in the log;
+    /// one that is there but cannot be read at all (no permission, a disk error, a link or a named
+    /// pipe in its place) is also never written over by <see cref="Save(GameRuntime)"/>.
     /// </summary>
     public void Load(GameRuntime runtime)
     {
         var file = PathIn(runtime.DataFolder);
-        if (file is null || !File.Exists(file))
+        if (file is null || !HasEntry(file))
         {
             runtime.Log.Error("Save file not found in " + (file ?? fileName + " (the game has no data folder)"));
+            if (file is not null) AtomicFile.DeleteStaleTemporaries(file);
             CheckConsistency();
             return;
         }
+        AtomicFile.DeleteStaleTemporaries(file);
         runtime.Log.Info("Save file found in " + file);
+        byte[] bytes;
         try
         {
-            if (new FileInfo(file).Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes");
-            var (group, level, subLevel) = Read(File.ReadAllBytes(file));
+            using var stream = DataFile.OpenRead(file);
+            if (stream.Length > MaxFileBytes) throw new InvalidDataException($"it is larger than {MaxFileBytes} bytes");
+            bytes = new byte[stream.Length];
+            stream.ReadExactly(bytes);
+        }
+        catch (InvalidDataException e)
+        {
+            runtime.Log.Error($"Save file in {file} cannot be read, keeping level {Level} and sub-level {SubLevel}: {e.Message}");
+            CheckConsistency();
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _keepFile = DataFile.Reason(e);
+            runtime.Log.Error($"Save file in {file} cannot be read ({_keepFile}), keeping level {Level} and sub-level {SubLevel}; the file is left as it is and not written: {e.Message}");
+            CheckConsistency();
+            return;
+        }
+        try
+        {
+            var (group, level, subLevel) = Read(bytes);
             if (group is { } g) Group = g;
             if (level is { } l) Level = l;
             if (subLevel is { } s) SubLevel = s;
         }
-        catch (Exception e) when (e is JsonException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             runtime.Log.Error($"Save file in {file} cannot be read, keeping level {Level} and sub-level {SubLevel}: {e.Message}");
         }
         CheckConsistency();
+    }
+
+    // Anything at the name (a folder, a named pipe, a dangling link too) is not "no file": it is a file that cannot be read.
+    private static bool HasEntry(string file)
+    {
+        var folder = Path.GetDirectoryName(file);
+        return folder is not null && Directory.Exists(folder) && Directory.EnumerateFileSystemEntries(folder, Path.GetFileName(file)).Any();
     }
 
     /// <summary>
@@ -99,9 +133,14 @@ public sealed class DebugData
             runtime.Log.Error("Debug record not saved: the game has no data folder.");
             return;
         }
+        if (_keepFile is not null)
+        {
+            runtime.Log.Error($"Debug record not saved to {file}: the file there could not be read ({_keepFile}), and it is not written over.");
+            return;
+        }
         try
         {
-            AtomicFile.WriteAllBytes(file, ToJson());
+            AtomicFile.WriteAllBytes(file, ToJson(), runtime.Options.FolderLock);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

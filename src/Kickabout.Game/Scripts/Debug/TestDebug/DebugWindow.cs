@@ -5,6 +5,7 @@ using Kickabout.Engine.Rendering;
 using Kickabout.Engine.UI;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
 using Kickabout.Game.Scripts.LevelTools;
+using Kickabout.Game.Scripts.LevelTools.Editing;
 using Kickabout.Game.Scripts.Utils;
 
 namespace Kickabout.Game.Scripts.Debug.TestDebug;
@@ -92,7 +93,7 @@ public sealed class DebugWindow : Behaviour
         if (!TryReadWholeNumber(text, out int n)) return;
         n = Math.Max(n, 1);
         data.Level = n;
-        Runtime.Prefs.SetInt(LevelKey, n - 1);
+        StoreJump(LevelKey, n - 1);
     }
 
     public void OnIFEditSubLevel(string text)
@@ -100,7 +101,7 @@ public sealed class DebugWindow : Behaviour
         if (!TryReadWholeNumber(text, out int n)) return;
         n = Math.Max(n, 1);
         data.SubLevel = n;
-        Runtime.Prefs.SetInt(SubLevelKey, n - 1);
+        StoreJump(SubLevelKey, n - 1);
     }
 
     public void OnClickBtnValidateData() => ValidateData();
@@ -109,8 +110,15 @@ public sealed class DebugWindow : Behaviour
     public void ValidateData()
     {
         // The record is at least 1 after loading; the guard keeps a record set from code from wrapping round.
-        Runtime.Prefs.SetInt(LevelKey, Math.Max(data.Level, 1) - 1);
-        Runtime.Prefs.SetInt(SubLevelKey, Math.Max(data.SubLevel, 1) - 1);
+        StoreJump(LevelKey, Math.Max(data.Level, 1) - 1);
+        StoreJump(SubLevelKey, Math.Max(data.SubLevel, 1) - 1);
+    }
+
+    // The window's jump is stored for the next start even in a run that keeps the stored place (one started with --level).
+    private void StoreJump(string key, int value)
+    {
+        Runtime.Prefs.SetInt(key, value);
+        Runtime.Prefs.Release(key);
     }
 
     /// <summary>Deletes every preference key: progress, variant picks, consent and any other. The debug record stays.</summary>
@@ -121,6 +129,17 @@ public sealed class DebugWindow : Behaviour
         OnConfirm?.Invoke();
         panel?.SetActive(false);
         data.Save(Runtime);
+    }
+
+    /// <summary>Opens the pitch editor on the pitch being played, where the host has one (the desktop window).</summary>
+    public void OnClickBtnEditPitch()
+    {
+        if (Runtime.GetService<IPitchEditorLauncher>() is not { } editor)
+        {
+            Runtime.Log.Info("The pitch editor opens in the game's window; this run has none.");
+            return;
+        }
+        editor.OpenPitchEditor(Runtime.Scenes.ActiveScene?.Name);
     }
 
     /// <summary>Shows the panel again after a confirm hid it.</summary>

@@ -4,7 +4,7 @@ using Kickabout.Game.Scripts.UI.MainView;
 
 namespace Kickabout.Game.Scripts.UI.GameplayView;
 
-/// <summary>The screen during play: the level info, or the bonus title during a bonus sub-level.</summary>
+/// <summary>The screen during play: the level info, or a title (a bonus sub-level's, or a pitch's outside the levels).</summary>
 public sealed class GameplayView : Behaviour
 {
     public LevelInfoView? levelInfoView;
@@ -12,8 +12,11 @@ public sealed class GameplayView : Behaviour
     public KeysView? keysView;
     public CoinsView? coinsView;
 
+    private string? _bonusTitle;
+
     protected override void OnCreated()
     {
+        _bonusTitle = txtBonusTitle?.Text;
         keysView?.SceneObject.SetActive(false);
         coinsView?.SceneObject.SetActive(false);
     }
@@ -33,8 +36,12 @@ public sealed class GameplayView : Behaviour
         levelInfoView?.SetLevel(level, subLevel, subLevelCount);
     }
 
-    public void SetBonusLevel()
+    public void SetBonusLevel() => SetTitle(_bonusTitle ?? txtBonusTitle?.Text ?? "");
+
+    /// <summary>Shows <paramref name="title"/> where the level info stands (a pitch played outside the levels).</summary>
+    public void SetTitle(string title)
     {
+        if (txtBonusTitle is not null) txtBonusTitle.Text = title;
         txtBonusTitle?.SceneObject.SetActive(true);
         levelInfoView?.SceneObject.SetActive(false);
     }
