@@ -44,11 +44,15 @@ public class WindowAllocationTests
         for (int i = 0; i < 5; i++) Frame(botPlays: false);
         game.Host.Input.StopInjecting();
 
-        // The pause menu, opened with its button and left open, then resumed.
+        // The pause menu, opened with its button and left open, its settings looked at, then resumed.
         game.Tap("Session/Canvas/Gameplay/PauseButton");
         Assert.True(game.Runtime.Time.Paused, "the pause menu did not open");
         for (int i = 0; i < 60; i++) Frame(botPlays: false);
-        game.Tap("Session/Canvas/Pause/Menu/Resume");
+        game.Tap("Session/Canvas/Pause/Menu/Main/Settings");
+        for (int i = 0; i < 60; i++) Frame(botPlays: false);
+        game.Tap("Session/Canvas/Pause/Menu/Settings/Back");
+        for (int i = 0; i < 30; i++) Frame(botPlays: false);
+        game.Tap("Session/Canvas/Pause/Menu/Main/Resume");
         Assert.False(game.Runtime.Time.Paused, "the pause menu did not close");
 
         // The bot plays on through a goal and the result screen's whole entrance, then on to the next pitch.
