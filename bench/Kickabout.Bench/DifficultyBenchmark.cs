@@ -13,8 +13,9 @@ namespace Kickabout.Bench;
 /// games. Prints a table per sub-level, then the curve (the human bot's first-try share per level
 /// set, its largest rise from one set to the next, its hardest sub-level, how often it lost the
 /// ball out), what the camera showed it, and the other bots' shares. Options: --seeds N (8),
-/// --human-seeds N (16), --skill X (0.5), --threads N (4), --only LABEL (e.g. 3.1), --variant N (the
-/// pitches with a variant picker, each showing its child N, counted from 0, in the repeat loop).
+/// --human-seeds N (16), --skill X (0.5), --threads N (4), --only LABEL (e.g. 3.1), --bots A,B (only
+/// those bots; the lines of the others print "-"), --variant N (the pitches with a variant picker,
+/// each showing its child N, counted from 0, in the repeat loop).
 /// </summary>
 public static class DifficultyBenchmark
 {
@@ -33,6 +34,13 @@ public static class DifficultyBenchmark
         string? only = OptionText(args, "--only");
         int variant = Option(args, "--variant", 0, allowZero: true);
         float skill = OptionText(args, "--skill") is { } s && float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) && x >= 0 && x <= 1 ? x : BotLimits.DefaultSkill;
+        var chosen = OptionText(args, "--bots") is { } list ? new HashSet<string>(list.Split(','), StringComparer.Ordinal) : null;
+        if (chosen is not null && !chosen.IsSubsetOf(Bots.Names))
+        {
+            Console.Error.WriteLine($"difficulty: --bots takes some of {string.Join(",", Bots.Names)}");
+            return 2;
+        }
+        bool Plays(string bot) => chosen is null || chosen.Contains(bot);
         var content = FolderContentSource.FindDefault();
         var positions = SubLevelTrial.FirstLoop(content);
         if (only is not null) positions = positions.FindAll(p => p.Label == only);
@@ -48,9 +56,11 @@ public static class DifficultyBenchmark
         var jobs = new List<(LevelJump.Position Position, string Bot, int Seed)>();
         foreach (var p in positions)
         {
-            for (int seed = 1; seed <= humanSeeds; seed++) jobs.Add((p, Bots.HumanName, seed));
+            if (Plays(Bots.HumanName))
+                for (int seed = 1; seed <= humanSeeds; seed++) jobs.Add((p, Bots.HumanName, seed));
             foreach (var bot in SeededBots)
-                for (int seed = 1; seed <= seeds; seed++) jobs.Add((p, bot, seed));
+                if (Plays(bot))
+                    for (int seed = 1; seed <= seeds; seed++) jobs.Add((p, bot, seed));
         }
         var results = new ConcurrentDictionary<(string Label, string Bot, int Seed), SubLevelTrial.Outcome>();
         Parallel.ForEach(jobs, new ParallelOptions { MaxDegreeOfParallelism = threads }, job =>
@@ -59,12 +69,12 @@ public static class DifficultyBenchmark
         });
 
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine($"{"sub-level",-10} {"scene",-16} {"human",6} {"hold-up",8} {"flick-up",9} {"dribble",8} {"autoplay",9} {"1st try",8} {"kicks",6} {"frames",7}  human fails; other misses");
-        var tally = new Tally();
+        Console.WriteLine($"{"sub-level",-10} {"scene",-16} {"human",6} {"hold-up",8} {"flick-up",9} {"dribble",8} {"autoplay",9} {"1st try",8} {"kicks",6} {"frames",7} {"view",5} {"hid",5}  human fails; other misses");
+        var tally = new Tally(Plays);
         foreach (var p in positions)
         {
             var row = tally.Add(p, results, seeds, humanSeeds);
-            Console.WriteLine($"{p.Label,-10} {p.Scene,-16} {row.HumanShare.ToString("0.00", c),6} {row.Hold,5}/{seeds} {row.Flick,6}/{seeds} {row.Dribble,5}/{seeds} {row.Clears,6}/{seeds} {row.FirstTry,5}/{seeds} {row.KickText,6} {row.Median,7}  {row.Fails}; {row.Misses}");
+            Console.WriteLine($"{p.Label,-10} {p.Scene,-16} {row.HumanShare.ToString("0.00", c),6} {row.Hold,5}/{seeds} {row.Flick,6}/{seeds} {row.Dribble,5}/{seeds} {row.Clears,6}/{seeds} {row.FirstTry,5}/{seeds} {row.KickText,6} {row.Median,7} {row.GoalInView,5} {row.Hidden,5}  {row.Fails}; {row.Misses}");
         }
         tally.Print(c);
         return 0;
@@ -78,10 +88,10 @@ public static class DifficultyBenchmark
     };
 
     /// <summary>One line of the table.</summary>
-    private readonly record struct Row(double HumanShare, int Hold, int Flick, int Dribble, int Clears, int FirstTry, string KickText, string Median, string Fails, string Misses);
+    private readonly record struct Row(double HumanShare, int Hold, int Flick, int Dribble, int Clears, int FirstTry, string KickText, string Median, string GoalInView, string Hidden, string Fails, string Misses);
 
     /// <summary>Sums over the sub-levels, for the lines after the table.</summary>
-    private sealed class Tally
+    private sealed class Tally(Func<string, bool> plays)
     {
         private readonly SortedDictionary<int, List<double>> _setShares = new();
         private readonly List<double> _shares = new();
@@ -94,13 +104,18 @@ public static class DifficultyBenchmark
         public Row Add(LevelJump.Position p, ConcurrentDictionary<(string, string, int), SubLevelTrial.Outcome> results, int seeds, int humanSeeds)
         {
             _positions++;
-            int humanWins = 0;
+            int humanWins = 0, humanPlayed = 0;
+            long follow = 0, inView = 0, hidden = 0;
             var fails = new SortedDictionary<string, int>(StringComparer.Ordinal);
             for (int seed = 1; seed <= humanSeeds; seed++)
             {
-                var o = results[(p.Label, Bots.HumanName, seed)];
+                if (!results.TryGetValue((p.Label, Bots.HumanName, seed), out var o)) break;
+                humanPlayed++;
                 if (o.Camera is { } view)
                 {
+                    follow += view.FollowFrames;
+                    inView += view.GoalInViewFrames;
+                    hidden += view.BallHiddenFrames;
                     _follow += view.FollowFrames;
                     _goalInView += view.GoalInViewFrames;
                     _covered += view.BallCoveredFrames;
@@ -115,10 +130,13 @@ public static class DifficultyBenchmark
                 }
                 if (o.TimedOut) Count(fails, "no result");
             }
-            double share = humanWins / (double)humanSeeds;
-            _shares.Add(share);
-            if (!_setShares.TryGetValue(p.Level, out var set)) _setShares[p.Level] = set = new List<double>();
-            set.Add(share);
+            double share = humanPlayed == 0 ? double.NaN : humanWins / (double)humanPlayed;
+            if (humanPlayed > 0)
+            {
+                _shares.Add(share);
+                if (!_setShares.TryGetValue(p.Level, out var set)) _setShares[p.Level] = set = new List<double>();
+                set.Add(share);
+            }
 
             int hold = Wins(results, p.Label, Bots.HoldUpName, seeds), flick = Wins(results, p.Label, Bots.FlickUpName, seeds);
             int dribble = Wins(results, p.Label, Bots.DribbleName, seeds), clears = Wins(results, p.Label, Bots.AutoplayName, seeds);
@@ -130,7 +148,7 @@ public static class DifficultyBenchmark
             {
                 for (int seed = 1; seed <= seeds; seed++)
                 {
-                    var o = results[(p.Label, bot, seed)];
+                    if (!results.TryGetValue((p.Label, bot, seed), out var o)) break;
                     foreach (var m in o.Misses) Count(misses, $"{Short(bot)}:{FailReasons.Key(m)}");
                     if (o.TimedOut) Count(misses, $"{Short(bot)}:no result");
                     if (bot != Bots.AutoplayName || !o.Scored) continue;
@@ -140,6 +158,7 @@ public static class DifficultyBenchmark
                     if (o.Attempts == 1) firstTry++;
                 }
             }
+            if (p.Level > 0 && humanPlayed > 0 && (double.IsNaN(_hardest) || share < _hardest)) { _hardest = share; _hardestLabel = p.Label; }
             if (p.Level > 0)
             {
                 _later++;
@@ -147,7 +166,6 @@ public static class DifficultyBenchmark
                 if (dribble > 0) _dribbleWon++;
                 _laterClears += clears;
                 _laterClearsKicked += kicked;
-                if (double.IsNaN(_hardest) || share < _hardest) { _hardest = share; _hardestLabel = p.Label; }
             }
             if (clears == seeds) _cleared++;
             frames.Sort();
@@ -155,12 +173,15 @@ public static class DifficultyBenchmark
             var c = CultureInfo.InvariantCulture;
             string median = frames.Count > 0 ? frames[frames.Count / 2].ToString(c) : "-";
             string kickText = kicks.Count > 0 ? kicks[kicks.Count / 2].ToString(c) : "-";
-            return new Row(share, hold, flick, dribble, clears, firstTry, kickText, median, Join(fails), Join(misses));
+            string viewText = follow > 0 ? (inView / (double)follow).ToString("0.00", c) : "-";
+            string hiddenText = follow > 0 ? (hidden / (double)follow).ToString("0.00", c) : "-";
+            return new Row(share, hold, flick, dribble, clears, firstTry, kickText, median, viewText, hiddenText, Join(fails), Join(misses));
         }
 
         public void Print(CultureInfo c)
         {
             string F(double v) => double.IsNaN(v) ? "-" : v.ToString("0.###", c);
+            string F4(double v) => double.IsNaN(v) ? "-" : v.ToString("0.####", c);
             var setMeans = new List<(int Set, double Share)>();
             foreach (var (level, shares) in _setShares) setMeans.Add((level + 1, Mean(shares)));
             foreach (var (set, share) in setMeans) Console.WriteLine($"human first-try share set {set.ToString(c)}: {F(share)}");
@@ -174,14 +195,14 @@ public static class DifficultyBenchmark
             }
             Console.WriteLine($"human curve max rise: {F(rise)}");
             Console.WriteLine($"human hardest sub-level share: {F(_hardest)} ({_hardestLabel})");
-            Console.WriteLine($"human out share of fails: {F(_humanFails == 0 ? 0 : _humanOuts / (double)_humanFails)}");
-            Console.WriteLine($"dribble win share: {F(_later == 0 ? double.NaN : _dribbleWon / (double)_later)}");
+            Console.WriteLine($"human out share of fails: {F(!plays(Bots.HumanName) ? double.NaN : _humanFails == 0 ? 0 : _humanOuts / (double)_humanFails)}");
+            Console.WriteLine($"dribble win share: {F(_later == 0 || !plays(Bots.DribbleName) ? double.NaN : _dribbleWon / (double)_later)}");
             Console.WriteLine($"autoplay kick share: {F(_laterClears == 0 ? double.NaN : _laterClearsKicked / (double)_laterClears)}");
             Console.WriteLine($"goal in view share: {F(_follow == 0 ? double.NaN : _goalInView / (double)_follow)}");
-            Console.WriteLine($"ball covered share: {F(_follow == 0 ? double.NaN : _covered / (double)_follow)}");
-            Console.WriteLine($"ball hidden share: {F(_follow == 0 ? double.NaN : _hidden / (double)_follow)}");
-            Console.WriteLine($"naive win share: {F(_later == 0 ? double.NaN : _naiveWon / (double)_later)}");
-            Console.WriteLine($"autoplay clear share: {F(_cleared / (double)_positions)}");
+            Console.WriteLine($"ball covered share: {F4(_follow == 0 ? double.NaN : _covered / (double)_follow)}");
+            Console.WriteLine($"ball hidden share: {F4(_follow == 0 ? double.NaN : _hidden / (double)_follow)}");
+            Console.WriteLine($"naive win share: {F(_later == 0 || !(plays(Bots.HoldUpName) || plays(Bots.FlickUpName)) ? double.NaN : _naiveWon / (double)_later)}");
+            Console.WriteLine($"autoplay clear share: {F(!plays(Bots.AutoplayName) ? double.NaN : _cleared / (double)_positions)}");
         }
 
         private static double Mean(List<double> values)
@@ -199,7 +220,7 @@ public static class DifficultyBenchmark
     {
         int wins = 0;
         for (int seed = 1; seed <= seeds; seed++)
-            if (results[(label, bot, seed)].Scored) wins++;
+            if (results.TryGetValue((label, bot, seed), out var o) && o.Scored) wins++;
         return wins;
     }
 

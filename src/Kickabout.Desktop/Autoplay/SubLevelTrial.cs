@@ -116,7 +116,7 @@ public static class SubLevelTrial
     {
         ArgumentNullException.ThrowIfNull(content);
         ArgumentNullException.ThrowIfNull(settings);
-        if (!Bots.IsKnown(settings.Bot)) throw new ArgumentException($"there is no bot '{settings.Bot}'", nameof(settings));
+        if (settings.MakeBot is null && !Bots.IsKnown(settings.Bot)) throw new ArgumentException($"there is no bot '{settings.Bot}'", nameof(settings));
         using var host = new HeadlessHost(new GameRuntimeOptions
         {
             Content = content,
@@ -179,7 +179,7 @@ public static class SubLevelTrial
     private static Outcome Play(HeadlessHost host, TrialSettings settings)
     {
         var runtime = host.Runtime;
-        var bot = Bots.Create(settings.Bot, settings.Seed, settings.Skill);
+        var bot = settings.MakeBot?.Invoke(settings.Seed) ?? Bots.Create(settings.Bot, settings.Seed, settings.Skill);
         var watch = settings.WatchCamera ? new FollowWatch() : null;
         var losses = new List<Loss>();
         int firstPlay = -1;

@@ -6,6 +6,9 @@ public sealed record TrialSettings
     /// <summary>The bot's name (<see cref="Bots.Names"/>).</summary>
     public string Bot { get; init; } = Bots.AutoplayName;
 
+    /// <summary>A bot of the caller's own, made for the trial from its seed, instead of the named one (a scripted player for a test).</summary>
+    public Func<int, PlayerBot>? MakeBot { get; init; }
+
     /// <summary>The seed of the game and of the bot: the same seed plays the same trial again.</summary>
     public int Seed { get; init; } = 1;
 

@@ -251,16 +251,13 @@ public sealed partial class PhysicsWorld
         _pendingTriggers.Clear();
     }
 
-    private static readonly Comparison<PendingContact> ByShapes = MakeByShapes();
+    private static readonly Comparison<PendingContact> ByShapes = static (a, b) => a.Key.CompareTo(b.Key);
 
-    private static Comparison<PendingContact> MakeByShapes()
-    {
-        Comparison<PendingContact> byShapes = static (a, b) => a.Key.CompareTo(b.Key);
-        // perf: the runtime's sort makes its helpers on the first sort of this type, which would
-        // be the first step with two contacts to report (in play): sort two now.
-        new PendingContact[2].AsSpan().Sort(byShapes);
-        return byShapes;
-    }
+    /// <summary>
+    /// perf: the runtime's sort makes its helpers (336 B) on the first sort of this type, which
+    /// would be the first step with two contacts to report, in play. The warm-up sorts two.
+    /// </summary>
+    private static void WarmUpContactSort() => new PendingContact[2].AsSpan().Sort(ByShapes);
 
     private void SendContact(Collider self, Rigidbody? body, ContactPhase phase)
     {

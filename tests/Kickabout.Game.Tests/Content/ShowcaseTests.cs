@@ -30,7 +30,7 @@ public sealed class ShowcaseTests
         host.Find("GoalKeeper")!.SetActive(false);
         var ball = host.Find("Ball")!;
         ball.Transform.Position = new Vector3(x, 0.35f, 24f);
-        ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(sideways, 0f, 9f);
+        Ball.FreeRolling.Of(ball).Velocity = new Vector3(sideways, 0f, 9f);
 
         Assert.True(host.StepUntil(() => GameManager.Instance!.State == SessionState.Result, 240), $"no result; the ball is at {ball.Transform.Position}");
         Assert.Equal(scores, GameManager.Instance!.LastFailReason == FailReason.None);

@@ -18,12 +18,12 @@ public class ResultFeelTests
     private const string Result = "Session/Canvas/Result";
 
     [Theory]
-    [InlineData(FailReason.Out, "OUT!")]
-    [InlineData(FailReason.Hole, "IN THE HOLE")]
-    [InlineData(FailReason.Tackled, "TACKLED")]
-    [InlineData(FailReason.Saved, "SAVED")]
-    [InlineData(FailReason.Car, "HIT BY A CAR")]
-    public void Loss_KeepsMissed_AndSaysWhyUnderIt(FailReason reason, string expected)
+    [InlineData(FailReason.Out, "OUT!", "Press the stick to stop the ball.")]
+    [InlineData(FailReason.Hole, "IN THE HOLE", "Go round a hole, or flick to lift.")]
+    [InlineData(FailReason.Tackled, "TACKLED", "Let the defender lunge, then dodge.")]
+    [InlineData(FailReason.Saved, "SAVED", "Shoot where the keeper is not.")]
+    [InlineData(FailReason.Car, "HIT BY A CAR", "Wait for a gap in the traffic.")]
+    public void Loss_KeepsMissed_SaysWhyUnderIt_AndWhatToTryOnTheCard(FailReason reason, string expected, string hint)
     {
         using var game = new SessionHarness();
         game.BootToMain();
@@ -36,9 +36,30 @@ public class ResultFeelTests
         var line = game.Object($"{Result}/Fail/Reason/Label");
         Assert.True(line.ActiveInHierarchy);
         Assert.Equal(expected, line.GetComponent<UiText>()!.Text);
+        Assert.Equal(hint, game.Object($"{Result}/Fail/Hint").GetComponent<UiText>()!.Text);
         Assert.True(IsAbove(game, $"{Result}/Fail/Headline", $"{Result}/Fail/Reason"), "the reason is not under the headline");
         game.Tap($"{Result}/Fail/Retry"); // the panel has come in and its button works
         game.WaitForMain();
+    }
+
+    [Fact]
+    public void Goals_OneAfterAnother_ArePraisedWithDifferentLines()
+    {
+        using var game = new SessionHarness();
+        game.BootToMain();
+        var lines = new List<string>();
+        for (int goal = 0; goal < 3; goal++)
+        {
+            game.Play();
+            game.Session.GameSuccess();
+            game.Host.Step(90);
+            lines.Add(game.Object($"{Result}/Success/Praise").GetComponent<UiText>()!.Text);
+            game.Tap($"{Result}/Success/Continue");
+            game.WaitForMain();
+        }
+
+        Assert.Equal(3, lines.Distinct().Count());
+        Assert.DoesNotContain("", lines);
     }
 
     [Fact]

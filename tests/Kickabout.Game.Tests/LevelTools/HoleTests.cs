@@ -47,7 +47,7 @@ public sealed class HoleTests : IDisposable
     [Fact]
     public void BallRolledIntoTheHole_FallsThroughTheGround_AndIsLostInThePit()
     {
-        var body = Ball.GetComponent<Rigidbody>()!;
+        var body = Game.Tests.Ball.FreeRolling.Of(Ball);
         body.Velocity = new Vector3(0, 0, 5);
 
         Assert.True(Host.StepUntil(() => GameManager.Instance!.State == SessionState.Result, 300), $"the ball was not lost: it is at {Ball.Transform.Position}");
@@ -61,7 +61,7 @@ public sealed class HoleTests : IDisposable
     public void BallRollingBesideTheHole_StaysOnTheTurf()
     {
         Ball.Transform.Position = new Vector3(-3.2f, 0.35f, -4f);
-        Ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, 8);
+        Game.Tests.Ball.FreeRolling.Of(Ball).Velocity = new Vector3(0, 0, 8);
 
         Host.Step(150);
 

@@ -46,7 +46,7 @@ public sealed class PitchFieldTests : IDisposable
     [MemberData(nameof(WaysOut))]
     public void BallRolledOverALine_IsOutJustBeyondIt(float vx, float vz)
     {
-        Ball.GetComponent<Rigidbody>()!.Velocity = new Vector3(vx, 0, vz);
+        Game.Tests.Ball.FreeRolling.Of(Ball).Velocity = new Vector3(vx, 0, vz);
 
         Assert.True(Host.StepUntil(() => GameManager.Instance!.State == SessionState.Result, 120), $"the ball rolled on to {Ball.Transform.Position}");
 
@@ -82,7 +82,7 @@ public sealed class PitchFieldTests : IDisposable
     [Fact]
     public void BallRolledAcrossTheHiddenHolesPlace_StaysOnTheOneGroundBox_AndDropsIntoTheShownHole()
     {
-        var body = Ball.GetComponent<Rigidbody>()!;
+        var body = Game.Tests.Ball.FreeRolling.Of(Ball);
         Ball.Transform.Position = new Vector3(-2.5f, 0.35f, 2f);
         body.Velocity = new Vector3(0, 0, 7);
         float lowest = float.MaxValue;

@@ -7,7 +7,8 @@ namespace Kickabout.Game.Scripts.UI.GameResultView;
 
 /// <summary>
 /// The screen after play: the success or the failure panel, with Continue, Skip and Retry. The
-/// failure panel says under its headline why the ball was lost.
+/// failure panel says under its headline why the ball was lost and, on its card, what to try
+/// instead; the success card praises the goal with the next of its authored lines.
 /// </summary>
 public sealed class GameResultView : Behaviour
 {
@@ -20,6 +21,24 @@ public sealed class GameResultView : Behaviour
 
     /// <summary>The line under the failure headline that says why the ball was lost.</summary>
     public UiText? txtFailReason;
+
+    /// <summary>The line on the failure card that says what to do differently.</summary>
+    public UiText? txtHint;
+
+    /// <summary>The line on the success card.</summary>
+    public UiText? txtPraise;
+
+    /// <summary>What the failure card advises, by the reason the ball was lost.</summary>
+    public string hintOut = "";
+    public string hintHole = "";
+    public string hintTackled = "";
+    public string hintSaved = "";
+    public string hintCar = "";
+
+    /// <summary>The success card's lines, one after another goal by goal.</summary>
+    public string[] praises = [];
+
+    private int _goalsShown;
 
     public IUIDelegate? Deletage { get; set; }
 
@@ -39,6 +58,13 @@ public sealed class GameResultView : Behaviour
 
     public void ShowSuccess()
     {
+        if (txtPraise is not null && praises.Length > 0)
+        {
+            // Each goal of a run reads the next line; a run started elsewhere in the loop starts elsewhere in the list.
+            int start = GameManager.Instance?.levelManager?.TotalSubLevel ?? 0;
+            txtPraise.Text = praises[(int)((uint)(start + _goalsShown) % (uint)praises.Length)];
+            _goalsShown++;
+        }
         goSuccess?.SetActive(true);
         goFail?.SetActive(false);
     }
@@ -52,6 +78,7 @@ public sealed class GameResultView : Behaviour
             txtFailReason.Text = FailReasonText(reason);
             txtFailReason.SceneObject.SetActive(reason != FailReason.None);
         }
+        if (txtHint is not null && Hint(reason) is { Length: > 0 } hint) txtHint.Text = hint;
         goFail?.SetActive(true);
     }
 
@@ -63,6 +90,17 @@ public sealed class GameResultView : Behaviour
         FailReason.Tackled => "TACKLED",
         FailReason.Saved => "SAVED",
         FailReason.Car => "HIT BY A CAR",
+        _ => "",
+    };
+
+    /// <summary>The authored advice for a reason; empty when there is none (the card keeps its line).</summary>
+    public string Hint(FailReason reason) => reason switch
+    {
+        FailReason.Out => hintOut,
+        FailReason.Hole => hintHole,
+        FailReason.Tackled => hintTackled,
+        FailReason.Saved => hintSaved,
+        FailReason.Car => hintCar,
         _ => "",
     };
 
