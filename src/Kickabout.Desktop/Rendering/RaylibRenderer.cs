@@ -37,7 +37,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     private readonly UiPainter _painter;
     private readonly List<IPostProcessEffect> _effects = new();
     private readonly List<Component> _components = new();
-    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<MeshRenderer> _transparent = new(256);
     private readonly EngineMaterial _defaultMaterial = new();
     private readonly Mesh _shadowDisc = Mesh.CreateShape(MeshShape.Quad);
     private readonly Texture2D _shadowTexture;

@@ -25,13 +25,18 @@ namespace Kickabout.Desktop.Rendering.Batching;
 internal sealed class RigidGroupBatcher : IDisposable
 {
     private const int ScanFrames = 30;
+
+    // perf: groups kept ready after a load's scan, for those formed later in play (a car out of
+    // its parking place, a part whose colour came back), so that forming one makes nothing.
+    private const int SpareGroups = 16;
     private const int MaxPartVertices = 4096;
 
     private readonly List<Group> _groups = new(64);
-    private readonly Stack<Group> _freeGroups = new();
+    private readonly Stack<Group> _freeGroups = new(256);
     private readonly Dictionary<MeshRenderer, Group> _memberOf = new(1024, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Transform, Group> _byRoot = new(256, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Transform, Group> _forming = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Transform, MeshRenderer> _firstParts = new(256, ReferenceEqualityComparer.Instance);
     private int _frame;
     private bool _loaded;
 
@@ -58,9 +63,11 @@ internal sealed class RigidGroupBatcher : IDisposable
         }
         if (++_frame % ScanFrames == 0 || _loaded)
         {
+            bool loaded = _loaded;
             _loaded = false;
             _frame = 0;
             Form(renderers, defaultMaterial, taken);
+            while (loaded && _freeGroups.Count < SpareGroups) _freeGroups.Push(new Group());
         }
     }
 
@@ -105,20 +112,23 @@ internal sealed class RigidGroupBatcher : IDisposable
             var material = r.SharedMaterial ?? defaultMaterial;
             if (!StaticBatcher.IsPlain(material) || r.Filter?.SharedMesh is not { } mesh || mesh.VertexCount is 0 or > MaxPartVertices || mesh.Triangles.Length == 0) continue;
             if (RigidRoot(r.Transform) is not { } root || _byRoot.ContainsKey(root)) continue;
-            var place = r.Transform.LocalToWorldMatrix * Inverse(root.LocalToWorldMatrix);
-            if (place.GetDeterminant() <= 0f) continue;
+            if ((r.Transform.LocalToWorldMatrix * Inverse(root.LocalToWorldMatrix)).GetDeterminant() <= 0f) continue;
             if (!_forming.TryGetValue(root, out var group))
             {
+                // perf: a body takes a group only once it has a second part (a lone part is drawn on its own).
+                if (!_firstParts.Remove(root, out var firstPart))
+                {
+                    _firstParts[root] = r;
+                    continue;
+                }
                 group = _freeGroups.Count > 0 ? _freeGroups.Pop() : new Group();
                 group.Root = root;
                 _forming[root] = group;
+                AddPart(group, firstPart, defaultMaterial);
             }
-            if (group.VertexCount + mesh.VertexCount > ushort.MaxValue) continue;
-            int first = group.Links.Count;
-            for (var t = r.Transform; !ReferenceEquals(t, root); t = t.Parent!) group.Links.Add(new Link(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
-            group.Members.Add(new Member(r, mesh, material, material.Color, mesh.Version, place, first, group.Links.Count - first));
-            group.VertexCount += mesh.VertexCount;
+            AddPart(group, r, defaultMaterial);
         }
+        _firstParts.Clear();
         foreach (var (root, group) in _forming)
         {
             if (group.Members.Count < 2)
@@ -133,6 +143,19 @@ internal sealed class RigidGroupBatcher : IDisposable
             Build(group);
         }
         _forming.Clear();
+    }
+
+    private static void AddPart(Group group, MeshRenderer r, EngineMaterial defaultMaterial)
+    {
+        var mesh = r.Filter!.SharedMesh!;
+        var material = r.SharedMaterial ?? defaultMaterial;
+        if (group.VertexCount + mesh.VertexCount > ushort.MaxValue) return;
+        var root = group.Root;
+        var place = r.Transform.LocalToWorldMatrix * Inverse(root.LocalToWorldMatrix);
+        int first = group.Links.Count;
+        for (var t = r.Transform; !ReferenceEquals(t, root); t = t.Parent!) group.Links.Add(new Link(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+        group.Members.Add(new Member(r, mesh, material, material.Color, mesh.Version, place, first, group.Links.Count - first));
+        group.VertexCount += mesh.VertexCount;
     }
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;
