@@ -192,6 +192,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         opened.SetVolume(AudioBus.Effects, _audio.GetVolume(AudioBus.Effects));
         _audio = opened;
         Runtime.SetService(_audio);
+        AudioSource.RestartLoops(Runtime); // the music began on the silent output before the device was there
     }
 
     /// <summary>A minimised or unfocused window pauses the application; a restored, focused one resumes it.</summary>

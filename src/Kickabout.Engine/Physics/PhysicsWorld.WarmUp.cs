@@ -156,22 +156,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Steps after which the loose bodies have fallen asleep, with two to spare.</summary>
     private int SleepSteps() => (int)Math.Ceiling(SleepAfter / Settings.FixedTimestep) + 2;
 
-    /// <summary>
-    /// perf: Jitter2 locks an arbiter whenever it adds a contact to it, and by then the arbiter
-    /// also sits in its bodies' contact sets, which have stored its identity hash code in its
-    /// object header. Under Native AOT such an object cannot take the lock in its header: its
-    /// first lock gives it an entry in the runtime's sync table, 64 bytes of managed objects that
-    /// stay with it for life. Pooled arbiters are hashed in the pool's filling step but were
-    /// locked only before that, so each one allocated on its first contact in play, in a steady
-    /// frame. Locking them once here, after the step, gives them their entries now. (The
-    /// just-in-time runtime keeps such locks outside the managed heap.)
-    /// </summary>
+    /// <summary>Gives each arbiter of <paramref name="body"/> its first lock now (see <see cref="FirstLock"/>): the pool's arbiters are hashed by then.</summary>
     private static void PrepareLocks(RigidBody body)
     {
-        foreach (var arbiter in body.Contacts)
-        {
-            Monitor.Enter(arbiter);
-            Monitor.Exit(arbiter);
-        }
+        foreach (var arbiter in body.Contacts) FirstLock.Take(arbiter);
     }
 }

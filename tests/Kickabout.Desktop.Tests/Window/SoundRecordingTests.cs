@@ -31,6 +31,8 @@ public sealed partial class SoundRecordingTests(Xunit.Abstractions.ITestOutputHe
             var clock = Stopwatch.StartNew();
             using var game = GameWindow.Boot(level: "1.1", sound: true);
             game.RunUntil(() => game.Host.AudioOpening is null or { IsCompleted: true } && game.Runtime.GetService<IAudioOutput>() is { IsAvailable: true }, 600, "the sound device");
+            // The music loop would sound under everything: this recording listens for the effects alone.
+            game.Find("Session/Sounds/Music").GetComponent<AudioSource>()!.Stop();
 
             var ball = game.Runtime.FindFirst<BallAudio>()!;
             var cheer = game.Find("Session/Sounds/Cheer").GetComponent<AudioSource>()!;
