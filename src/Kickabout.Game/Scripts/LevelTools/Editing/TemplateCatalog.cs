@@ -35,6 +35,10 @@ public sealed class TemplateCatalog
     /// <summary>The template's own position, rotation or scale (<paramref name="key"/>), or null when it sets none.</summary>
     public Vector3? Pose(string template, string key) => Root(template)?[key] is JsonArray a ? PitchNodes.ToVector3(a) : null;
 
+    /// <summary>The position, rotation or scale (<paramref name="key"/>) the object at <paramref name="path"/> inside the template has there, or null.</summary>
+    public Vector3? LocalPose(string template, string path, string key) =>
+        Find(template, path) is { Inside.Length: 0 } at && at.Node[key] is JsonArray a ? PitchNodes.ToVector3(a) : null;
+
     /// <summary>The component types of the object at <paramref name="path"/> inside the template ("" is the template's root).</summary>
     public List<string> Components(string template, string path)
     {
