@@ -12,7 +12,7 @@ public static class Program
         ["physics"] = ("50 bodies through the physics layer against raw Jitter2; allocation per frame; a navigation query", PhysicsBenchmark.Run),
         ["defenders"] = ("10 to 200 defenders chasing, 100 falling: time per frame and its growth with the count", DefenderBenchmark.Run),
         ["keeper"] = ("the goalkeeper demo pitch with its dive test running every frame: whole-frame time and allocation", GoalKeeperBenchmark.Run),
-        ["window"] = ("the game on its heaviest pitch, uncapped, against a bare raylib loop drawing the same meshes (needs a display)", WindowBenchmark.Run),
+        ["window"] = ("every pitch of the first loop in the window against a bare loop making the game's own draw calls: worst fps ratio, CPU at the 60 fps cap, allocation through a goal (needs a display)", WindowBenchmark.Run),
         ["render"] = ("300 lit meshes through the renderer against a bare raylib loop (needs a display)", RenderBenchmark.Run),
         ["lanes"] = ("the lane demo: two lanes of cars pushing balls; allocation of driving frames and per car made", LanesBenchmark.Run),
         ["difficulty"] = ("every sub-level of the first loop played by the naive bots and the autoplay bot for 8 seeds: wins, clears, frames, misses", DifficultyBenchmark.Run),

@@ -159,6 +159,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
             // Like the sound device, the mouse event queue comes after the first frame is shown:
             // that frame is polled, and no click can land before there is something to click.
             _inputToAttach = false;
+            NativeCallWarmUp.Run();
             if (Input.Attach() is { } inputProblem)
                 Runtime.Log.Detail($"Mouse events are sampled once a frame (a click shorter than a frame can be lost): {inputProblem}");
             else

@@ -40,8 +40,7 @@ public static class WindowRunner
         int? lastFrame = options.Frames;
         if (options.Screenshot is not null && lastFrame is not null) lastFrame = Math.Max(lastFrame.Value, screenshotFrame);
         Rendering.FrameCapture? screenshot = null;
-        var meter = new FrameMeter();
-        var steady = new SteadyFrameWatch(runtime);
+        var meter = new FrameMeter(runtime);
         var bot = Autoplay.Bots.CreateFor(options, runtime);
         var fails = new FailTally();
         while (!host.CloseRequested && (lastFrame is null || meter.Frames < lastFrame))
@@ -53,11 +52,10 @@ public static class WindowRunner
                 var (position, down) = bot.Decide(runtime);
                 host.Input.InjectMouse(Input.RaylibInput.ToScreen(position, runtime.Input.ScreenHeight), down);
             }
-            steady.BeginFrame();
             meter.BeginFrame();
             host.RunFrame();
             editor?.AfterFrame();
-            meter.EndFrame(steady.EndFrame());
+            meter.EndFrame();
             if (options.UntilPlayable && PlayableCheck.IsPlayable(runtime)) break;
         }
 
