@@ -101,6 +101,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     /// <summary>Drawn after the scene and the UI, into the same frame (a tool's panels over the game): the screenshot holds it.</summary>
     public Action? Overlay { get; set; }
 
+    /// <summary>Called once a frame is drawn, right before it is shown (the frame's layout is the one drawn).</summary>
+    internal Action? BeforeShow { get; set; }
+
     /// <summary>Set to capture the frame being drawn, before it is shown.</summary>
     public FrameCapture? PendingCapture { get; set; }
 
@@ -148,6 +151,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
             try { capture.Complete(image); }
             finally { Raylib.UnloadImage(image); }
         }
+        BeforeShow?.Invoke();
         _draw.EndFrame();
         _meshes.EndFrame();
     }

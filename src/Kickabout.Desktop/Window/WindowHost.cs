@@ -54,15 +54,18 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (problem is not null) throw new WindowOpenException($"cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
 
         NativeLogs.Route(); // raylib's and the sound library's messages go to the log file, not the terminal
-        ContentRoot = _options.ContentRoot ?? runtimeOptions.Content.FolderRoot ?? FolderContentSource.FindDefault().Root;
-        var startWork = WindowStartWork.Begin(runtimeOptions, ContentRoot, _options);
+        ContentRoot = ContentRootFor(runtimeOptions, _options);
+        var startWork = WindowStartWork.TakeEarly(runtimeOptions) ?? WindowStartWork.Begin(runtimeOptions, ContentRoot, _options);
         FontAtlas? font;
         try
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-            if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
-            Raylib.SetConfigFlags(flags);
-            OpenWindow(runtimeOptions.DataFolder);
+            if (!EarlyWindow.TryTake(_options))
+            {
+                var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+                if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+                Raylib.SetConfigFlags(flags);
+                OpenWindow(_options, runtimeOptions.DataFolder);
+            }
             if (!Raylib.IsWindowReady()) throw new WindowOpenException($"the window did not open (the log says what the window system answered). To fix it, {DisplayCheck.Advice}.");
             (Runtime, font) = startWork.Take();
         }
@@ -102,7 +105,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
     /// the working folder, so that nothing lands wherever the game was started from (from the
     /// applications menu that is the home folder). The working folder is given back at once.
     /// </summary>
-    private void OpenWindow(string? dataFolder)
+    /// <summary>Folder of the content's binary files for a host with these options.</summary>
+    internal static string ContentRootFor(GameRuntimeOptions runtimeOptions, WindowHostOptions options) =>
+        options.ContentRoot ?? runtimeOptions.Content.FolderRoot ?? FolderContentSource.FindDefault().Root;
+
+    internal static void OpenWindow(WindowHostOptions options, string? dataFolder)
     {
         string? working = null;
         if (dataFolder is not null)
@@ -119,7 +126,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         }
         try
         {
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
         }
         finally
         {

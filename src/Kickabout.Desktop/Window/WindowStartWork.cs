@@ -22,6 +22,9 @@ internal sealed class WindowStartWork
 {
     private readonly Task<(GameRuntime Runtime, FontAtlas? Font)> _work;
 
+    // The work begun before its host existed (the game's own start), with the runtime it was begun for.
+    private static (WindowStartWork Work, GameRuntimeOptions Options)? s_early;
+
     private WindowStartWork(Task<(GameRuntime, FontAtlas?)> work) => _work = work;
 
     /// <summary>Starts the work on its own threads.</summary>
@@ -31,6 +34,23 @@ internal sealed class WindowStartWork
         if (hostOptions.RehearseSession && options.Content.FolderRoot is { } root)
             SceneRehearsal.Begin(Global.MainScene, root, options.Types, firstPitch.Task);
         return new(Task.Factory.StartNew(() => Run(options, contentRoot, hostOptions, firstPitch), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
+    }
+
+    /// <summary>Begins the work before its window host is made (on any thread); the host made next with the same options takes it (<see cref="TakeEarly"/>).</summary>
+    public static void BeginEarly(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions)
+    {
+        s_early?.Work.Abandon();
+        s_early = (Begin(options, contentRoot, hostOptions), options);
+    }
+
+    /// <summary>The work begun early for these runtime options, or null (and one begun for others abandoned).</summary>
+    public static WindowStartWork? TakeEarly(GameRuntimeOptions options)
+    {
+        if (s_early is not { } early) return null;
+        s_early = null;
+        if (ReferenceEquals(early.Options, options)) return early.Work;
+        early.Work.Abandon();
+        return null;
     }
 
     /// <summary>Waits for the work and hands its runtime to this thread; rethrows what went wrong in it.</summary>
