@@ -343,6 +343,7 @@ internal sealed partial class EditorScreen : IDisposable
     {
         _modalText = _pitches.FreeName(_target.PlayerName ?? (_target.IsNew ? "My pitch" : _target.Title));
         Show(Modal.SaveAs, "Save as one of your pitches", [$"In {_pitches.Folder}"]);
+        _ui.Focus("save-as", _modalText);
     }
 
     private void SaveAs(string name)
