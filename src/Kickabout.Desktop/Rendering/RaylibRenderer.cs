@@ -60,6 +60,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     private bool _firstCameraCleared;
     private bool _sceneLoaded;
     private readonly List<UiText> _texts = new();
+    private readonly List<UiImage> _images = new();
+    private readonly List<MeshRenderer> _loadedRenderers = new();
 
     public RaylibRenderer(GameRuntime runtime, string contentRoot)
     {
@@ -132,11 +134,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
 
         if (_sceneLoaded)
         {
-            // perf: the texts a scene shows later (its result screen, its pause menu) get their layouts now, in a frame that builds anyway.
             _sceneLoaded = false;
-            _runtime.FindAll(_texts, includeInactive: true);
-            _painter.Prepare(_texts);
-            _texts.Clear();
+            PrepareScene();
         }
         var ui = UiSystem.Of(_runtime);
         ui.Layout();
@@ -154,6 +153,33 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         BeforeShow?.Invoke();
         _draw.EndFrame();
         _meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// perf: in the frame a scene loads (a frame that builds anyway), what it may draw later is
+    /// made ready: the meshes, textures and shaders of its renderers, switched on or not (a parked
+    /// car, a net's knots), and the layouts, images and rings of its UI (a result screen, a pause
+    /// menu). Drawn for the first time in play, they make nothing then.
+    /// </summary>
+    private void PrepareScene()
+    {
+        _runtime.FindAll(_loadedRenderers, includeInactive: true);
+        for (int i = 0; i < _loadedRenderers.Count; i++)
+        {
+            var r = _loadedRenderers[i];
+            var material = r.SharedMaterial ?? _defaultMaterial;
+            SlotFor(material);
+            if (material.Texture is { } texture) _textures.TryGet(texture.File, out _);
+            if (r.Filter?.SharedMesh is not { } mesh) continue;
+            _meshes.TryGet(mesh, out _);
+            if (mesh.LowDetail is { } low) _meshes.TryGet(low, out _);
+        }
+        _loadedRenderers.Clear();
+        _runtime.FindAll(_texts, includeInactive: true);
+        _runtime.FindAll(_images, includeInactive: true);
+        _painter.Prepare(_texts, _images);
+        _texts.Clear();
+        _images.Clear();
     }
 
     /// <summary>With no camera there is nothing to look through: show a plain sky so the UI has a backdrop.</summary>

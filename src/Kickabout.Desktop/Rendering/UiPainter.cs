@@ -180,12 +180,19 @@ internal sealed unsafe class UiPainter : IDisposable
 
     /// <summary>
     /// Makes the layouts of texts that are not shown yet (a scene's result screen, its pause
-    /// menu), so that showing them later makes nothing. The renderer calls it in a load's frame.
+    /// menu) and loads the images and makes the rings its images show, so that showing them later
+    /// makes nothing. The renderer calls it in a load's frame.
     /// </summary>
-    public void Prepare(List<UiText> texts)
+    public void Prepare(List<UiText> texts, List<UiImage> images)
     {
         for (int i = 0; i < texts.Count; i++)
             if (!texts[i].IsDestroyed) LayoutOf(texts[i]);
+        for (int i = 0; i < images.Count; i++)
+        {
+            if (images[i].Sprite is not { } sprite) continue;
+            if (sprite.Image is not null) _textures.TryGet(sprite.Image, out _);
+            else if (sprite.Shape == SpriteShape.Ring) Ring(sprite.RingWidth);
+        }
     }
 
     /// <summary>Forgets the layouts of destroyed texts (those of a hidden one are kept: it may show again).</summary>
