@@ -63,14 +63,15 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     private readonly List<UiImage> _images = new();
     private readonly List<MeshRenderer> _loadedRenderers = new();
 
-    public RaylibRenderer(GameRuntime runtime, string contentRoot)
+    /// <param name="shapes">The UI's shapes made ahead, if they were.</param>
+    public RaylibRenderer(GameRuntime runtime, string contentRoot, UiShapes? shapes = null)
     {
         _runtime = runtime;
         _registry = RenderRegistry.Of(runtime);
         _shaders = new ShaderLibrary(runtime);
         _textures = new TextureCache(contentRoot, runtime.Log);
         _fonts = new FontLibrary(contentRoot, runtime.Log);
-        _painter = new UiPainter(_fonts, _textures, _draw);
+        _painter = new UiPainter(_fonts, _textures, _draw, shapes);
         _sceneImage = new RenderImage(0, 0, this, _sceneTarget);
         _effectImage = new RenderImage(0, 0, this, _effectTarget);
         _screenImage = new RenderImage(0, 0, this);

@@ -57,6 +57,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         ContentRoot = ContentRootFor(runtimeOptions, _options);
         var startWork = WindowStartWork.TakeEarly(runtimeOptions) ?? WindowStartWork.Begin(runtimeOptions, ContentRoot, _options);
         FontAtlas? font;
+        UiShapes shapes;
         try
         {
             if (!EarlyWindow.TryTake(_options))
@@ -67,7 +68,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
                 OpenWindow(_options, runtimeOptions.DataFolder);
             }
             if (!Raylib.IsWindowReady()) throw new WindowOpenException($"the window did not open (the log says what the window system answered). To fix it, {DisplayCheck.Advice}.");
-            (Runtime, font) = startWork.Take();
+            (Runtime, font, shapes) = startWork.Take();
         }
         catch
         {
@@ -86,7 +87,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         WindowIcon.Apply();
         if (_options.FitsMonitor || _options.RememberPlace) PlaceWindow();
         Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _renderer = new RaylibRenderer(Runtime, ContentRoot);
+        _renderer = new RaylibRenderer(Runtime, ContentRoot, shapes);
         if (font is not null) _renderer.Fonts.Adopt(FontAsset.DefaultFile, font);
         Runtime.AddSystem(FrameStage.Render, _renderer);
         // The sound device opens after the first frame is shown: nothing plays before it, and the

@@ -20,12 +20,12 @@ namespace Kickabout.Desktop.Window;
 /// </summary>
 internal sealed class WindowStartWork
 {
-    private readonly Task<(GameRuntime Runtime, FontAtlas? Font)> _work;
+    private readonly Task<(GameRuntime Runtime, FontAtlas? Font, UiShapes Shapes)> _work;
 
     // The work begun before its host existed (the game's own start), with the runtime it was begun for.
     private static (WindowStartWork Work, GameRuntimeOptions Options)? s_early;
 
-    private WindowStartWork(Task<(GameRuntime, FontAtlas?)> work) => _work = work;
+    private WindowStartWork(Task<(GameRuntime, FontAtlas?, UiShapes)> work) => _work = work;
 
     /// <summary>Starts the work on its own threads.</summary>
     public static WindowStartWork Begin(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions)
@@ -54,7 +54,7 @@ internal sealed class WindowStartWork
     }
 
     /// <summary>Waits for the work and hands its runtime to this thread; rethrows what went wrong in it.</summary>
-    public (GameRuntime Runtime, FontAtlas? Font) Take()
+    public (GameRuntime Runtime, FontAtlas? Font, UiShapes Shapes) Take()
     {
         var result = _work.GetAwaiter().GetResult();
         result.Runtime.MakeCurrent();
@@ -66,8 +66,9 @@ internal sealed class WindowStartWork
     {
         try
         {
-            var (runtime, font) = _work.GetAwaiter().GetResult();
+            var (runtime, font, shapes) = _work.GetAwaiter().GetResult();
             font?.Dispose();
+            shapes.Dispose();
             lastWords?.Invoke(runtime);
             runtime.Dispose();
         }
@@ -77,7 +78,7 @@ internal sealed class WindowStartWork
         }
     }
 
-    private static (GameRuntime, FontAtlas?) Run(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions, TaskCompletionSource<string?> firstPitch)
+    private static (GameRuntime, FontAtlas?, UiShapes) Run(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions, TaskCompletionSource<string?> firstPitch)
     {
         GameRuntime? runtime = null;
         try
@@ -89,7 +90,7 @@ internal sealed class WindowStartWork
             if (pitch is not null) runtime.Content.ReadAhead(pitch);
             WindowEventQueues.Prepare();
             WindowIcon.Prepare();
-            return (runtime, FontLibrary.Prepare(contentRoot, FontAsset.DefaultFile));
+            return (runtime, FontLibrary.Prepare(contentRoot, FontAsset.DefaultFile), UiShapes.Make());
         }
         catch
         {
