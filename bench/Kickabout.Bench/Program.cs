@@ -10,7 +10,7 @@ public static class Program
         ["sdk"] = ("the SDK bridge's frame step, idle and with queued keys", SdkBridgeBenchmark.Run),
         ["animation"] = ("30 animated characters of 11 bones: time and allocation of the animation step", AnimationBenchmark.Run),
         ["physics"] = ("50 bodies through the physics layer against raw Jitter2; allocation per frame; a navigation query", PhysicsBenchmark.Run),
-        ["defenders"] = ("10 to 200 defenders chasing, 100 falling: time per frame and its growth with the count", DefenderBenchmark.Run),
+        ["defenders"] = ("crowds of 100 to 800 defenders chasing and tackling on a walled pitch, counts taken in turn; 100 falling: time per frame and its growth with the count", DefenderBenchmark.Run),
         ["keeper"] = ("the goalkeeper demo pitch with its dive test running every frame: whole-frame time and allocation", GoalKeeperBenchmark.Run),
         ["window"] = ("every pitch of the first loop in the window against a bare loop making the game's own draw calls: worst fps ratio, CPU at the 60 fps cap, allocation through a goal (needs a display)", WindowBenchmark.Run),
         ["render"] = ("300 lit meshes through the renderer against a bare raylib loop (needs a display)", RenderBenchmark.Run),

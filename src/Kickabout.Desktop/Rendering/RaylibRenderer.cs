@@ -60,15 +60,18 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     private bool _firstCameraCleared;
     private bool _sceneLoaded;
     private readonly List<UiText> _texts = new();
+    private readonly List<UiImage> _images = new();
+    private readonly List<MeshRenderer> _loadedRenderers = new();
 
-    public RaylibRenderer(GameRuntime runtime, string contentRoot)
+    /// <param name="shapes">The UI's shapes made ahead, if they were.</param>
+    public RaylibRenderer(GameRuntime runtime, string contentRoot, UiShapes? shapes = null)
     {
         _runtime = runtime;
         _registry = RenderRegistry.Of(runtime);
         _shaders = new ShaderLibrary(runtime);
         _textures = new TextureCache(contentRoot, runtime.Log);
         _fonts = new FontLibrary(contentRoot, runtime.Log);
-        _painter = new UiPainter(_fonts, _textures, _draw);
+        _painter = new UiPainter(_fonts, _textures, _draw, shapes);
         _sceneImage = new RenderImage(0, 0, this, _sceneTarget);
         _effectImage = new RenderImage(0, 0, this, _effectTarget);
         _screenImage = new RenderImage(0, 0, this);
@@ -101,6 +104,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     /// <summary>Drawn after the scene and the UI, into the same frame (a tool's panels over the game): the screenshot holds it.</summary>
     public Action? Overlay { get; set; }
 
+    /// <summary>Called once a frame is drawn, right before it is shown (the frame's layout is the one drawn).</summary>
+    internal Action? BeforeShow { get; set; }
+
     /// <summary>Set to capture the frame being drawn, before it is shown.</summary>
     public FrameCapture? PendingCapture { get; set; }
 
@@ -129,11 +135,8 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
 
         if (_sceneLoaded)
         {
-            // perf: the texts a scene shows later (its result screen, its pause menu) get their layouts now, in a frame that builds anyway.
             _sceneLoaded = false;
-            _runtime.FindAll(_texts, includeInactive: true);
-            _painter.Prepare(_texts);
-            _texts.Clear();
+            PrepareScene();
         }
         var ui = UiSystem.Of(_runtime);
         ui.Layout();
@@ -148,8 +151,36 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
             try { capture.Complete(image); }
             finally { Raylib.UnloadImage(image); }
         }
+        BeforeShow?.Invoke();
         _draw.EndFrame();
         _meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// perf: in the frame a scene loads (a frame that builds anyway), what it may draw later is
+    /// made ready: the meshes, textures and shaders of its renderers, switched on or not (a parked
+    /// car, a net's knots), and the layouts, images and rings of its UI (a result screen, a pause
+    /// menu). Drawn for the first time in play, they make nothing then.
+    /// </summary>
+    private void PrepareScene()
+    {
+        _runtime.FindAll(_loadedRenderers, includeInactive: true);
+        for (int i = 0; i < _loadedRenderers.Count; i++)
+        {
+            var r = _loadedRenderers[i];
+            var material = r.SharedMaterial ?? _defaultMaterial;
+            SlotFor(material);
+            if (material.Texture is { } texture) _textures.TryGet(texture.File, out _);
+            if (r.Filter?.SharedMesh is not { } mesh) continue;
+            _meshes.TryGet(mesh, out _);
+            if (mesh.LowDetail is { } low) _meshes.TryGet(low, out _);
+        }
+        _loadedRenderers.Clear();
+        _runtime.FindAll(_texts, includeInactive: true);
+        _runtime.FindAll(_images, includeInactive: true);
+        _painter.Prepare(_texts, _images);
+        _texts.Clear();
+        _images.Clear();
     }
 
     /// <summary>With no camera there is nothing to look through: show a plain sky so the UI has a backdrop.</summary>

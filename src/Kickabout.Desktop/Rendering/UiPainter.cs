@@ -13,7 +13,6 @@ namespace Kickabout.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
-    private const int ShapeTextureSize = 256;
 
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
@@ -25,13 +24,13 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly Dictionary<int, Texture2D> _rings = new();
     private int _frame;
 
-    public UiPainter(FontLibrary fonts, TextureCache textures, DrawCalls draw)
+    /// <param name="shapes">The shapes made ahead (the window's start makes them on another thread); made here when null.</param>
+    public UiPainter(FontLibrary fonts, TextureCache textures, DrawCalls draw, UiShapes? shapes = null)
     {
         _fonts = fonts;
         _textures = textures;
         _draw = draw;
-        _circle = MakeShapeTexture(0f);
-        _soft = MakeSoftTexture();
+        (_circle, _soft) = (shapes ?? UiShapes.Make()).Upload();
     }
 
     public void Draw(IReadOnlyList<UiGraphic> graphics, float screenHeight)
@@ -180,12 +179,19 @@ internal sealed unsafe class UiPainter : IDisposable
 
     /// <summary>
     /// Makes the layouts of texts that are not shown yet (a scene's result screen, its pause
-    /// menu), so that showing them later makes nothing. The renderer calls it in a load's frame.
+    /// menu) and loads the images and makes the rings its images show, so that showing them later
+    /// makes nothing. The renderer calls it in a load's frame.
     /// </summary>
-    public void Prepare(List<UiText> texts)
+    public void Prepare(List<UiText> texts, List<UiImage> images)
     {
         for (int i = 0; i < texts.Count; i++)
             if (!texts[i].IsDestroyed) LayoutOf(texts[i]);
+        for (int i = 0; i < images.Count; i++)
+        {
+            if (images[i].Sprite is not { } sprite) continue;
+            if (sprite.Image is not null) _textures.TryGet(sprite.Image, out _);
+            else if (sprite.Shape == SpriteShape.Ring) Ring(sprite.RingWidth);
+        }
     }
 
     /// <summary>Forgets the layouts of destroyed texts (those of a hidden one are kept: it may show again).</summary>
@@ -217,49 +223,19 @@ internal sealed unsafe class UiPainter : IDisposable
         int key = (int)MathF.Round(Math.Clamp(width, 0.02f, 1f) * 100f);
         if (!_rings.TryGetValue(key, out var texture))
         {
-            texture = MakeShapeTexture(1f - key / 100f);
+            texture = MakeRingTexture(1f - key / 100f);
             _rings[key] = texture;
         }
         return texture;
     }
 
-    /// <summary>A white anti-aliased disc (or a ring with a hole of <paramref name="innerFraction"/> of the radius).</summary>
-    private static Texture2D MakeShapeTexture(float innerFraction)
+    /// <summary>A ring texture: a white anti-aliased disc with a hole of <paramref name="innerFraction"/> of the radius.</summary>
+    private static Texture2D MakeRingTexture(float innerFraction)
     {
-        var image = Raylib.GenImageColor(ShapeTextureSize, ShapeTextureSize, new RlColor(255, 255, 255, 0));
-        var pixels = (byte*)image.Data;
-        float r = ShapeTextureSize * 0.5f;
-        float inner = r * innerFraction;
-        for (int y = 0; y < ShapeTextureSize; y++)
-            for (int x = 0; x < ShapeTextureSize; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-                float outerCover = Math.Clamp(r - d, 0f, 1f);
-                float innerCover = innerFraction > 0f ? Math.Clamp(d - inner, 0f, 1f) : 1f;
-                pixels[(y * ShapeTextureSize + x) * 4 + 3] = (byte)(255f * outerCover * innerCover);
-            }
-        var texture = Mipmaps.Upload(ref image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
-    }
-
-    /// <summary>A white disc whose opacity falls smoothly from the centre to nothing at the rim.</summary>
-    private static Texture2D MakeSoftTexture()
-    {
-        var image = Raylib.GenImageColor(ShapeTextureSize, ShapeTextureSize, new RlColor(255, 255, 255, 0));
-        var pixels = (byte*)image.Data;
-        float r = ShapeTextureSize * 0.5f;
-        for (int y = 0; y < ShapeTextureSize; y++)
-            for (int x = 0; x < ShapeTextureSize; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                pixels[(y * ShapeTextureSize + x) * 4 + 3] = (byte)(255f * a * a * (3f - 2f * a));
-            }
+        var image = UiShapes.Disc(innerFraction, mipmaps: true);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
 
