@@ -50,6 +50,8 @@ internal sealed partial class EditorScreen : IDisposable
     private string _modalText = "";
     private List<string> _modalLines = new();
     private Action? _afterSave;
+    private bool _snapView;
+    private string? _droppedFile;
 
     public EditorScreen(WindowHost host, MemoryContentSource layer, PlayerPitches pitches, IContentSource gameContent, bool quitOnClose)
     {
@@ -196,9 +198,6 @@ internal sealed partial class EditorScreen : IDisposable
         _scene.PlaceCamera(_view.Position, _view.Rotation, _view.FieldOfView);
         _icons.AfterFrame(_runtime, _host.Renderer);
     }
-
-    private bool _snapView;
-    private string? _droppedFile;
 
     /// <summary>The z of the field's near line (where the ball's end of the pitch starts).</summary>
     private float NearLine() =>

@@ -98,11 +98,11 @@ public sealed class TemplateCatalog
     {
         if (!_content.Types.TryResolve(component, out var type, out _)) return [];
         var fields = new List<FieldInfo>(ContentTypes.AuthoredFields(type).Values);
-        fields.Sort(static (a, b) => DeclarationRank(a).CompareTo(DeclarationRank(b)));
+        fields.Sort(static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken)); // declaration order
         return fields;
     }
 
-    /// <summary>The authored names of a component's fields in declaration order (base types last).</summary>
+    /// <summary>The authored names of a component's fields in declaration order.</summary>
     public List<string> FieldOrder(string component)
     {
         var names = new List<string>();
@@ -113,13 +113,6 @@ public sealed class TemplateCatalog
             foreach (var (name, info) in table)
                 if (info == f) { names.Add(name); break; }
         return names;
-    }
-
-    private static (int Depth, int Token) DeclarationRank(FieldInfo f)
-    {
-        int depth = 0;
-        for (var t = f.ReflectedType; t is not null && t != f.DeclaringType; t = t.BaseType) depth++;
-        return (depth, f.MetadataToken);
     }
 
     private JsonObject? Root(string template)
