@@ -1,9 +1,9 @@
 #!/usr/bin/env bash
 # CI: the Windows release folder as a Windows player gets it, started under Wine (Debian's wine
 # packages, installed here when missing): a windowed program with its icon and version; the
-# version it prints to a console; a headless autoplay run; and its window under a virtual display,
-# where an instant click on Play (pressed and released between two frames) starts the sub-level
-# and the window carries the game's icon. Usage: .ci/windows-under-wine.sh (after ./test.sh).
+# version it prints to a console; a headless autoplay run; a crash's file; and its window under a
+# virtual display, where an instant click on Play (pressed and released between two frames)
+# starts the sub-level and the window carries the game's icon. Usage: .ci/windows-under-wine.sh (after ./test.sh).
 set -euo pipefail
 cd "$(dirname "$0")/.."
 say() { echo "windows check: $*" >&2; }
@@ -55,6 +55,14 @@ echo "windows, 900 frames of autoplay: $summary"
 case "$summary" in *'"errors":0'*) ;; *) fail "the bot's run logged errors" ;; esac
 grep -q '"vmInitWithUserGroup"' "$scratch/headless/sdk-events.jsonl" || fail "the Windows SDK stand-in was not called"
 
+# A crash leaves its file in the data folder, and the next start points at it.
+KICKABOUT_TEST_CRASH=1 wine "$game" --headless --frames 5 --data-dir "$(windows_path "$scratch/headless")" >/dev/null 2>&1 || true
+crash="$(ls "$scratch/headless"/crash-*.txt 2>/dev/null | head -n 1)"
+[ -n "$crash" ] || fail "a crash left no crash file in the data folder"
+next="$(wine "$game" --headless --frames 5 --data-dir "$(windows_path "$scratch/headless")" 2>&1 >/dev/null | tr -d '\r')"
+case "$next" in *"the last run stopped on an error; what happened is in "*"$(basename "$crash")"*) ;; *) fail "the start after a crash did not point at $(basename "$crash"): $next" ;; esac
+say "a crash left $(basename "$crash"), and the next start pointed at it"
+
 # The window, under a display of its own, with a Wine server that knows it (the one that served
 # the runs above started without a display, and would keep the window from opening).
 wineserver -k 2>/dev/null || true
@@ -72,7 +80,11 @@ window="$(xdotool search --onlyvisible --name '^Kickabout$' | head -n 1)"
 [ -n "$window" ] || fail "no window named Kickabout is shown"
 others="$(xdotool search --onlyvisible --name '.' | grep -vx "$window" || true)"
 [ -z "$others" ] || fail "windows besides the game's are shown (a console?): $others"
-xprop -id "$window" _NET_WM_ICON | head -n 2 | grep -q 'Icon (64 x 64)' || fail "the window has not the game's icon"
+# Wine hands the icon to the X window when its messages next run: give it a moment. (The whole
+# property is read into a variable: a reader that stops early would end xprop with SIGPIPE.)
+has_icon() { local icon; icon="$(xprop -id "$window" _NET_WM_ICON 2>/dev/null || true)"; case "$icon" in *"Icon (64 x 64)"*) return 0 ;; esac; return 1; }
+for _ in $(seq 50); do has_icon && break; sleep 0.1; done
+has_icon || fail "the window has not the game's icon: $(xprop -id "$window" _NET_WM_ICON 2>&1 | cut -c1-80 | sed -n 1p)"
 say "one window, with the game's icon"
 # Play sits at the middle of the lower third of the 540x960 window. Each click is pressed and
 # released at once (between two frames); until the main screen is up a click finds nothing to

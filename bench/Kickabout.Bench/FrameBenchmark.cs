@@ -12,10 +12,10 @@ namespace Kickabout.Bench;
 
 /// <summary>
 /// The frame loop: 1,000 idle behaviours (time and allocation of the loop itself), then the game
-/// played by the autoplay bot on every pitch in turn, headless, counting the managed allocation of
-/// every steady frame (no scene loaded and the session kept its state, after the first second, as
-/// the run summary counts them) and of the frames that start a sub-level. <c>frame --why</c> also
-/// says in which part of the frame each allocating frame allocated.
+/// played by the autoplay bot on every pitch in turn, headless, counting the managed allocation on
+/// all threads of every frame from the first second after each scene load on (as the run summary
+/// counts them) and of the frames that start a sub-level. <c>frame --why</c> also says in which
+/// part of the frame each allocating frame allocated (on the game's thread).
 /// </summary>
 public static class FrameBenchmark
 {
@@ -48,7 +48,7 @@ public static class FrameBenchmark
             var scene = position.Scene;
             if (only is not null && scene != only) continue;
             var (steadyMax, steadyFrames, steadyTotal, startBytes) = Pitch(position, why);
-            Console.WriteLine($"frame {scene} steady frames: {steadyFrames}, alloc bytes max: {steadyMax}, in all: {steadyTotal}, at a sub-level start: {startBytes}");
+            Console.WriteLine($"frame {scene} counted frames: {steadyFrames}, alloc bytes max: {steadyMax}, in all: {steadyTotal}, at a sub-level start: {startBytes}");
             max = Math.Max(max, steadyMax);
             startMax = Math.Max(startMax, startBytes);
         }
@@ -97,28 +97,24 @@ public static class FrameBenchmark
             LevelJump.Store(runtime.Prefs, position);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
             var bot = new AutoplayBot(seed: 1);
-            var steady = new SteadyFrameWatch(runtime);
+            var meter = new FrameMeter(runtime);
             var probe = why ? new StageProbe(runtime) : null;
-            long max = 0, total = 0, startBytes = 0;
-            int steadyFrames = 0, starts = 0;
+            long startBytes = 0;
+            int starts = 0;
             for (int frame = 1; frame <= _framesPerPitch; frame++)
             {
                 var (pointer, down) = bot.Decide(runtime);
                 runtime.Input.ReportPointer(-1, pointer, down);
                 var stateBefore = GameManager.Instance?.State;
-                steady.BeginFrame();
                 probe?.BeginFrame();
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                meter.BeginFrame();
                 runtime.Step(HeadlessHost.FrameTime);
-                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                bool isSteady = steady.EndFrame();
+                meter.EndFrame();
+                long bytes = meter.LastFrameBytes;
                 runtime.MakeCurrent();
                 var stateAfter = GameManager.Instance?.State;
-                if (isSteady && frame > FrameMeter.WarmUpFrames)
+                if (meter.LastFrameCounted)
                 {
-                    steadyFrames++;
-                    max = Math.Max(max, bytes);
-                    total += bytes;
                     if (bytes > 0 && probe is not null) Console.WriteLine($"  {scene} frame {frame} ({stateAfter}): {bytes} B {probe.Report()}");
                 }
                 else if (stateAfter == SessionState.Playing && stateBefore != SessionState.Playing)
@@ -128,67 +124,13 @@ public static class FrameBenchmark
                     if (probe is not null) Console.WriteLine($"  {scene} frame {frame} start #{starts}: {bytes} B {probe.Report()}");
                 }
             }
+            long max = meter.MaxBytes, total = meter.TotalBytes;
+            int steadyFrames = meter.CountedFrames;
             return (max, steadyFrames, total, startBytes);
         }
         finally
         {
             try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
-        }
-    }
-
-    /// <summary>Allocation between marks at the start and end of each stage's systems: which part of the frame allocated.</summary>
-    private sealed class StageProbe
-    {
-        private readonly long[] _marks = new long[10];
-        private long _start;
-
-        private readonly GameRuntime _runtime;
-        private readonly List<(FrameStage Stage, Mark End)> _ends = new();
-
-        public StageProbe(GameRuntime runtime)
-        {
-            _runtime = runtime;
-            int k = 0;
-            foreach (var stage in new[] { FrameStage.Input, FrameStage.Physics, FrameStage.Navigation, FrameStage.Animation, FrameStage.Render })
-            {
-                runtime.AddSystemFirst(stage, new Mark(this, k++));
-                var end = new Mark(this, k++);
-                runtime.AddSystem(stage, end);
-                _ends.Add((stage, end));
-            }
-        }
-
-        public void BeginFrame()
-        {
-            // Systems added since (the physics world comes with the first body) run before the end marks.
-            foreach (var (stage, end) in _ends)
-            {
-                _runtime.RemoveSystem(stage, end);
-                _runtime.AddSystem(stage, end);
-            }
-            _start = GC.GetAllocatedBytesForCurrentThread();
-            Array.Fill(_marks, 0);
-        }
-
-        public string Report()
-        {
-            long end = GC.GetAllocatedBytesForCurrentThread();
-            string[] names = ["before input", "input", "loading and first frames", "physics", "frame steps and tasks", "navigation", "between navigation and animation", "animation", "late steps", "render", "end of frame"];
-            var parts = new List<string>();
-            long previous = _start;
-            for (int i = 0; i <= _marks.Length; i++)
-            {
-                long at = i < _marks.Length ? _marks[i] : end;
-                if (at == 0) continue;
-                if (at - previous > 0) parts.Add($"{names[i]} {at - previous}");
-                previous = at;
-            }
-            return string.Join(", ", parts);
-        }
-
-        private sealed class Mark(StageProbe probe, int index) : IFrameSystem
-        {
-            public void RunStage(FrameStage stage) => probe._marks[index] = GC.GetAllocatedBytesForCurrentThread();
         }
     }
 }

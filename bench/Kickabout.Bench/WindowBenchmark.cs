@@ -1,32 +1,49 @@
 using System.Diagnostics;
-using System.Numerics;
+using Kickabout.Desktop.Autoplay;
 using Kickabout.Desktop.Rendering;
+using Kickabout.Desktop.Summary;
 using Kickabout.Desktop.Window;
 using Kickabout.Engine.Content;
-using Kickabout.Engine.Rendering;
-using Kickabout.Game;
-using Raylib_cs;
-using EngineMesh = Kickabout.Engine.Rendering.Mesh;
 using Kickabout.Engine.Core;
+using Kickabout.Game;
 using Kickabout.Game.Scripts.Global;
+using Raylib_cs;
 
 namespace Kickabout.Bench;
 
 /// <summary>
-/// The game in its window on its heaviest pitch (<see cref="HeaviestPitch"/>; <c>window Pitch_X</c>
-/// measures another, <c>window --survey</c> finds the heaviest), uncapped, with the main screen over it, against a bare raylib loop that draws the same
-/// meshes (those the game's camera may see) with the same shader, camera and light and nothing
-/// else, in the same window, taking turns. Needs a display. Prints frames per second of both and their ratio (the median of the
-/// rounds' ratios, each round's two turns having run back to back).
+/// The game in its window, on every pitch of the first loop (or those named: <c>window Pitch_8_3
+/// ...</c>), each in a hidden window of its own, on the main screen over the pitch:
+/// <list type="bullet">
+/// <item>uncapped, against the same-work floor: one frame of the game's own draw calls, recorded
+/// and made again by a bare loop (the same meshes at the same detail, merged the same way, the same
+/// shaders, textures and blending, the UI's rectangles and text), in the same window, taking turns
+/// round by round; the worst pitch's ratio of frames per second is the figure;</item>
+/// <item>at the 60 fps cap, the processor time of the whole process (the software rasteriser's
+/// threads too) per frame of the game over the floor's;</item>
+/// <item>then played by the autoplay bot through a goal and its result screen: the most any frame
+/// allocates, on every thread, from the first second after each scene load on (as the run
+/// summary counts them).</item>
+/// </list>
+/// <c>--fps</c>, <c>--cpu</c> and <c>--alloc</c> run only those parts; <c>--why</c> says in which part
+/// of the frame each allocating frame allocated on the game's thread. Needs a display.
 /// </summary>
-public static unsafe class WindowBenchmark
+public static class WindowBenchmark
 {
     // Short turns, many of them: the machine's load drifts, and both sides must see the same drift.
-    private const double PhaseSeconds = 0.5;
-    private const int Rounds = 15;
+    private const double FpsTurnSeconds = 0.4;
+    private const int FpsRounds = 9;
+    private const double CpuTurnSeconds = 0.5;
+    private const int CpuRounds = 5;
+    private const int CapFrameRate = 60;
 
-    /// <summary>The pitch that draws the most (see <c>window --survey</c>): the one measured by default.</summary>
-    public const string HeaviestPitch = "Pitch_8_3";
+    /// <summary>Longest play for the allocation part: most pitches see a goal and its result screen in far fewer frames.</summary>
+    private const int MaxPlayFrames = 5400;
+
+    /// <summary>Frames of the result screen played after a goal.</summary>
+    private const int ResultFrames = 90;
+
+    private static bool _why;
 
     public static int Run(string[] args)
     {
@@ -35,48 +52,122 @@ public static unsafe class WindowBenchmark
             Console.Error.WriteLine($"window: cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
             return 1;
         }
-        if (args.Contains("--survey")) return Survey();
-        var pitch = args.FirstOrDefault(a => a.StartsWith("Pitch_", StringComparison.Ordinal)) ?? HeaviestPitch;
-        var position = FrameBenchmark.FirstLoop().Find(p => p.Scene == pitch);
-        if (position.Scene is null)
+        bool fps = args.Contains("--fps"), cpu = args.Contains("--cpu"), alloc = args.Contains("--alloc");
+        _why = args.Contains("--why");
+        if (!fps && !cpu && !alloc) fps = cpu = alloc = true;
+        var pitches = FrameBenchmark.FirstLoop();
+        var named = args.Where(a => a.StartsWith("Pitch_", StringComparison.Ordinal)).ToList();
+        if (named.Count > 0)
         {
-            Console.Error.WriteLine($"window: no sub-level of the first loop plays {pitch}");
-            return 1;
+            foreach (var name in named)
+                if (!pitches.Exists(p => p.Scene == name))
+                {
+                    Console.Error.WriteLine($"window: no sub-level of the first loop plays {name}");
+                    return 1;
+                }
+            pitches = pitches.FindAll(p => named.Contains(p.Scene));
         }
-        return OnPitch(position, (host, runtime) =>
-        {
-            Measure.WarmUp(host.RunFrame);
-            using var bare = new BareLoop(runtime);
-            Console.WriteLine($"window pitch: {pitch}");
-            Console.WriteLine($"window meshes: {bare.Count}");
-            for (int i = 0; i < 60; i++) bare.Frame(); // uploads and shader compile
 
-            var (ours, floor) = Measure.Alternating(Rounds, () => Fps(host.RunFrame), () => Fps(bare.Frame));
-            Measure.Print("window fps", ours, "F1");
-            Measure.Print("window floor fps", floor, "F1");
-            // Each round's pair ran back to back: their ratio is steadier than the ratio of medians on a shared machine.
-            var ratios = Measure.PairedRatios(ours, floor);
-            Measure.Print("window fps ratio", ratios.Median, "F3");
-            Console.WriteLine($"window fps ratio spread: {ratios.Min:F3}-{ratios.Max:F3} ({ratios.Count} rounds)");
-            Measure.Print("window fps ratio of medians", ours.Median / floor.Median, "F3");
-        });
-    }
-
-    /// <summary>Every pitch in turn, briefly: the game's frames per second and the meshes its camera may see. The slowest is the heaviest.</summary>
-    private static int Survey()
-    {
-        foreach (var position in FrameBenchmark.FirstLoop())
+        var results = new List<PitchResult>();
+        foreach (var position in pitches)
         {
-            int code = OnPitch(position, (host, runtime) =>
-            {
-                for (int i = 0; i < 120; i++) host.RunFrame();
-                using var bare = new BareLoop(runtime);
-                var fps = Measure.Runs(3, () => Fps(host.RunFrame));
-                Console.WriteLine($"window survey {position.Scene}: {fps.Median:F1} fps, {bare.Count} meshes");
-            });
+            int code = OnPitch(position, (host, runtime) => results.Add(Measure(position.Scene, host, runtime, fps, cpu, alloc)));
             if (code != 0) return code;
         }
+
+        if (fps)
+        {
+            var worst = results.MinBy(r => r.FpsRatio.Median)!;
+            Console.WriteLine($"window worst pitch: {worst.Pitch}");
+            Kickabout.Bench.Measure.Print("window worst pitch fps", worst.Fps, "F1");
+            Kickabout.Bench.Measure.Print("window worst pitch floor fps", worst.FloorFps, "F1");
+            Kickabout.Bench.Measure.Print("window worst pitch ratio", worst.FpsRatio, "F3");
+            Kickabout.Bench.Measure.Print("window pitch ratio median", new Sample(results.Select(r => r.FpsRatio.Median).ToArray()), "F3");
+        }
+        if (cpu)
+        {
+            var worst = results.MaxBy(r => r.CpuRatio.Median)!;
+            Console.WriteLine($"window cap cpu worst pitch: {worst.Pitch}");
+            Kickabout.Bench.Measure.Print("window cap cpu ms per frame", worst.CpuMs, "F2");
+            Kickabout.Bench.Measure.Print("window cap cpu floor ms per frame", worst.FloorCpuMs, "F2");
+            Kickabout.Bench.Measure.Print("window cap cpu ratio", worst.CpuRatio, "F3");
+        }
+        if (alloc)
+        {
+            Kickabout.Bench.Measure.Print("window alloc bytes max", results.Max(r => r.AllocMax), "F0");
+            Kickabout.Bench.Measure.Print("window alloc bytes total", results.Sum(r => r.AllocTotal), "F0");
+            Kickabout.Bench.Measure.Print("window alloc screen change bytes max", results.Max(r => r.ChangeMax), "F0");
+            Console.WriteLine($"window alloc pitches through a goal: {results.Count(r => r.Scored)} of {results.Count}");
+        }
         return 0;
+    }
+
+    private static PitchResult Measure(string pitch, WindowHost host, GameRuntime runtime, bool fps, bool cpu, bool alloc)
+    {
+        var result = new PitchResult(pitch);
+        var draws = host.Renderer.Draws;
+        if (fps || cpu)
+        {
+            Kickabout.Bench.Measure.WarmUp(host.RunFrame);
+            draws.Record();
+            host.RunFrame();
+            var frame = draws.StopRecording();
+            for (int i = 0; i < 60; i++) draws.Replay(frame);
+            Console.WriteLine($"window {pitch} meshes: {host.Renderer.MeshDrawCalls}, triangles: {host.Renderer.MeshTriangles}, draw calls recorded: {frame.Count}");
+
+            if (fps)
+            {
+                var (ours, floor) = Kickabout.Bench.Measure.Alternating(FpsRounds, () => Fps(host.RunFrame), () => Fps(() => draws.Replay(frame)));
+                result.Fps = ours;
+                result.FloorFps = floor;
+                // Each round's pair ran back to back: their ratio is steadier than the ratio of medians on a shared machine.
+                result.FpsRatio = Kickabout.Bench.Measure.PairedRatios(ours, floor);
+                Console.WriteLine($"window {pitch} fps: {ours.Median:F1} against {floor.Median:F1}, ratio {result.FpsRatio.Median:F3} ({result.FpsRatio.Min:F3}-{result.FpsRatio.Max:F3})");
+            }
+            if (cpu)
+            {
+                Raylib.SetTargetFPS(CapFrameRate);
+                var (ours, floor) = Kickabout.Bench.Measure.Alternating(CpuRounds, () => CpuMsPerFrame(host.RunFrame), () => CpuMsPerFrame(() => draws.Replay(frame)));
+                Raylib.SetTargetFPS(0);
+                result.CpuMs = ours;
+                result.FloorCpuMs = floor;
+                result.CpuRatio = Kickabout.Bench.Measure.PairedRatios(ours, floor);
+                Console.WriteLine($"window {pitch} cpu at {CapFrameRate} fps: {ours.Median:F2} ms a frame against {floor.Median:F2}, ratio {result.CpuRatio.Median:F3} ({result.CpuRatio.Min:F3}-{result.CpuRatio.Max:F3})");
+            }
+        }
+        if (alloc) Play(result, host, runtime);
+        return result;
+    }
+
+    /// <summary>The autoplay bot plays the pitch through a goal and its result screen (or for <see cref="MaxPlayFrames"/>), counting every frame's allocation.</summary>
+    private static void Play(PitchResult result, WindowHost host, GameRuntime runtime)
+    {
+        var bot = new AutoplayBot(seed: 1);
+        var meter = new FrameMeter(runtime);
+        var probe = _why ? new StageProbe(runtime) : null;
+        int resultFramesLeft = -1;
+        for (int frame = 0; frame < MaxPlayFrames && resultFramesLeft != 0; frame++)
+        {
+            var (position, down) = bot.Decide(runtime);
+            host.Input.InjectMouse(Desktop.Input.RaylibInput.ToScreen(position, runtime.Input.ScreenHeight), down);
+            probe?.BeginFrame();
+            meter.BeginFrame();
+            host.RunFrame();
+            meter.EndFrame();
+            if (meter.LastFrameChangedState && meter.LastFrameBytes > result.ChangeMax) result.ChangeMax = meter.LastFrameBytes;
+            if (meter.LastFrameCounted && meter.LastFrameBytes > 0) Console.WriteLine($"  {result.Pitch} frame {frame} ({GameManager.Instance?.State}): {meter.LastFrameBytes} B {probe?.Report()}");
+            runtime.MakeCurrent();
+            if (resultFramesLeft > 0) resultFramesLeft--;
+            else if (resultFramesLeft < 0 && GameManager.Instance is { State: SessionState.Result, LastFailReason: FailReason.None })
+            {
+                result.Scored = true;
+                resultFramesLeft = ResultFrames;
+            }
+        }
+        host.Input.StopInjecting();
+        result.AllocMax = meter.MaxBytes;
+        result.AllocTotal = meter.TotalBytes;
+        Console.WriteLine($"window {result.Pitch} alloc: {meter.MaxBytes} B max, {meter.TotalBytes} B in all over {meter.CountedFrames} frames{(result.Scored ? ", through a goal" : ", no goal")}");
     }
 
     /// <summary>Opens the game in a hidden window on the main screen over <paramref name="position"/>'s pitch, runs <paramref name="measure"/>, closes it.</summary>
@@ -87,7 +178,7 @@ public static unsafe class WindowBenchmark
         {
             using var host = new WindowHost(
                 new GameRuntimeOptions { Content = FolderContentSource.FindDefault(), Types = GameSetup.RegisterTypes(new ContentTypes()), DataFolder = dataDir, LogToStandardError = false, Seed = 1 },
-                new WindowHostOptions { Hidden = true, TargetFrameRate = 0, Audio = false, FixedDeltaTime = 1f / 60f });
+                new WindowHostOptions { Hidden = true, TargetFrameRate = 0, Audio = false, FixedDeltaTime = 1f / 60f, RememberPlace = false });
             var runtime = host.Runtime;
             LevelJump.Store(runtime.Prefs, position);
             runtime.Scenes.LoadNow(GameSetup.BootScene);
@@ -109,13 +200,9 @@ public static unsafe class WindowBenchmark
     private static bool OnPitch(GameRuntime runtime, string scene)
     {
         runtime.MakeCurrent();
-        return GameManager.Instance?.State == SessionState.Main && HasScene(runtime, scene);
-    }
-
-    private static bool HasScene(GameRuntime runtime, string name)
-    {
+        if (GameManager.Instance?.State != SessionState.Main) return false;
         for (int i = 0; i < runtime.Scenes.LoadedScenes.Count; i++)
-            if (runtime.Scenes.LoadedScenes[i].Name == name) return true;
+            if (runtime.Scenes.LoadedScenes[i].Name == scene) return true;
         return false;
     }
 
@@ -123,7 +210,7 @@ public static unsafe class WindowBenchmark
     {
         var watch = Stopwatch.StartNew();
         int frames = 0;
-        while (watch.Elapsed.TotalSeconds < PhaseSeconds)
+        while (watch.Elapsed.TotalSeconds < FpsTurnSeconds)
         {
             frame();
             frames++;
@@ -131,69 +218,27 @@ public static unsafe class WindowBenchmark
         return frames / watch.Elapsed.TotalSeconds;
     }
 
-    /// <summary>The meshes the game shows now, drawn by raylib alone: one draw call each with the lit shader.</summary>
-    private sealed class BareLoop : IDisposable
+    /// <summary>Processor time of the whole process per frame, in milliseconds, over a turn of frames.</summary>
+    private static double CpuMsPerFrame(Action frame)
     {
-        private readonly GpuMeshCache _meshes = new();
-        private readonly List<(Raylib_cs.Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 Model)> _draws = new();
-        private readonly Raylib_cs.Shader _shader;
-        private Raylib_cs.Material _material;
-        private readonly Camera3D _camera;
-        private readonly Raylib_cs.Color _clear;
-
-        public BareLoop(GameRuntime runtime)
+        frame(); // the turn starts on a frame boundary of the cap
+        var watch = Stopwatch.StartNew();
+        double before = ProcessCpu.Seconds();
+        int frames = 0;
+        while (watch.Elapsed.TotalSeconds < CpuTurnSeconds)
         {
-            var registry = RenderRegistry.Of(runtime);
-            var renderers = registry.MeshRenderers;
-            // The same meshes as the game draws: those its camera may see (it skips the rest).
-            var frustum = new ViewFrustum();
-            frustum.Set(registry.Cameras[0], (float)Raylib.GetScreenWidth() / Raylib.GetScreenHeight(), Raylib.GetScreenHeight());
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                if (!r.IsActiveAndEnabled || r.Filter?.SharedMesh is not EngineMesh mesh || !_meshes.TryGet(mesh, out var gpu)) continue;
-                if (!frustum.MaySee(mesh, r.Transform.LocalToWorldMatrix)) continue;
-                var color = UiPainter.ToRl((r.SharedMaterial ?? new Kickabout.Engine.Rendering.Material()).Color);
-                _draws.Add((gpu, color, Mirror.Model(r.Transform.LocalToWorldMatrix)));
-            }
-            var camera = registry.Cameras[0];
-            var t = camera.Transform;
-            _camera = new Camera3D(Mirror.Point(t.Position), Mirror.Point(t.Position + t.Forward), Mirror.Point(t.Up), camera.FieldOfView, CameraProjection.Perspective);
-            _clear = UiPainter.ToRl(camera.ClearColor);
-            _shader = Raylib.LoadShaderFromMemory(BuiltInShaders.LitVertex, BuiltInShaders.LitFragment);
-            _material = Raylib.LoadMaterialDefault();
-            _material.Shader = _shader;
-            var light = registry.Lights.Count > 0 ? registry.Lights[0] : null;
-            var direction = light is null ? new Vector3(0, -1, 0) : Vector3.Normalize(Mirror.Point(light.Transform.Forward));
-            var lightColor = light is null ? Vector3.Zero : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
-            var ambient = light is null ? new Vector3(0.9f) : new Vector3(light.AmbientColor.R, light.AmbientColor.G, light.AmbientColor.B);
-            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightDirection"), &direction, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "lightColor"), &lightColor, ShaderUniformDataType.Vec3);
-            Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "ambientColor"), &ambient, ShaderUniformDataType.Vec3);
+            frame();
+            frames++;
         }
+        return (ProcessCpu.Seconds() - before) * 1000.0 / frames;
+    }
 
-        public int Count => _draws.Count;
-
-        public void Frame()
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(_clear);
-            Raylib.BeginMode3D(_camera);
-            var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-            for (int i = 0; i < _draws.Count; i++)
-            {
-                var (mesh, color, model) = _draws[i];
-                map->Color = color;
-                Raylib.DrawMesh(mesh, _material, model);
-            }
-            Raylib.EndMode3D();
-            Raylib.EndDrawing();
-        }
-
-        public void Dispose()
-        {
-            _meshes.Dispose();
-            Raylib.UnloadShader(_shader);
-        }
+    private sealed class PitchResult(string pitch)
+    {
+        public string Pitch { get; } = pitch;
+        public Sample Fps = new([0]), FloorFps = new([0]), FpsRatio = new([0]);
+        public Sample CpuMs = new([0]), FloorCpuMs = new([0]), CpuRatio = new([0]);
+        public long AllocMax, AllocTotal, ChangeMax;
+        public bool Scored;
     }
 }

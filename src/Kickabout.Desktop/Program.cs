@@ -41,10 +41,38 @@ public static class Program
             CastCacheWarmUp.Run(typeof(ContentTypes).Assembly, typeof(GameSetup).Assembly);
             return registered;
         });
-        return CommandLine.Run(args, options => Start(options, types));
+        if (!Window.EarlyWindow.Wanted(args)) return CommandLine.Run(args, options => Start(options, types, launch: true).Code);
+
+        // perf: the window opens on this thread while the command line is read and the data
+        // folder, content and runtime are made on others; the game runs here once both are done.
+        Started? started = null;
+        var preparing = Task.Run(() => CommandLine.Run(args, options =>
+        {
+            started = Start(options, types, launch: false);
+            return started.Code;
+        }));
+        Window.EarlyWindow.Open(args);
+        int code = preparing.GetAwaiter().GetResult();
+        try
+        {
+            if (started?.Launch is not { } launch) return code;
+            using (started.Lock) return launch();
+        }
+        finally
+        {
+            Window.EarlyWindow.Close(); // a start that ended before its window was taken
+        }
     }
 
-    private static int Start(CommandLineOptions options, Task<ContentTypes> types)
+    /// <summary>A start made ready: the run to launch on the window's thread (null when it ended already, with <see cref="Code"/>) and the data folder's lock it holds.</summary>
+    private sealed record Started(int Code, Func<int>? Launch = null, IDisposable? Lock = null);
+
+    /// <summary>
+    /// Readies the run (data folder, its lock, content, runtime options) and, with <paramref name="launch"/>,
+    /// runs it at once; without, hands the run back to be launched on the window's thread (the
+    /// window's start work already begun).
+    /// </summary>
+    private static Started Start(CommandLineOptions options, Task<ContentTypes> types, bool launch)
     {
         string dataFolder;
         try
@@ -53,7 +81,7 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return StartFailure.Report($"cannot use the data folder: {e.Message}", null, CommandLine.UsageError);
+            return new Started(StartFailure.Report($"cannot use the data folder: {e.Message}", null, CommandLine.UsageError));
         }
 
         DataFolderLock? folderLock;
@@ -63,13 +91,34 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return StartFailure.Report($"cannot use the data folder '{dataFolder}': {DataFile.Reason(e)}.", null, CommandLine.UsageError);
+            return new Started(StartFailure.Report($"cannot use the data folder '{dataFolder}': {DataFile.Reason(e)}.", null, CommandLine.UsageError));
         }
         if (folderLock is null)
         {
-            return StartFailure.Report($"the data folder '{dataFolder}' is in use by another Kickabout; close that one first, or give this one its own folder with --data-dir DIR.", dataFolder, CommandLine.UsageError);
+            return new Started(StartFailure.Report($"the data folder '{dataFolder}' is in use by another Kickabout; close that one first, or give this one its own folder with --data-dir DIR.", dataFolder, CommandLine.UsageError));
         }
-        using var heldLock = folderLock;
+        var heldLock = folderLock;
+        Started run;
+        try
+        {
+            run = Ready(options, types, heldLock, dataFolder);
+        }
+        catch
+        {
+            heldLock.Dispose();
+            throw;
+        }
+        if (run.Launch is null)
+        {
+            heldLock.Dispose();
+            return run;
+        }
+        if (!launch) return run with { Lock = heldLock };
+        using (heldLock) return new Started(run.Launch());
+    }
+
+    private static Started Ready(CommandLineOptions options, Task<ContentTypes> types, DataFolderLock heldLock, string dataFolder)
+    {
         CrashReport.UseDataFolder(dataFolder);
         if (CrashReport.TakePending(dataFolder) is { } crash)
         {
@@ -86,7 +135,7 @@ public static class Program
         }
         catch (DirectoryNotFoundException e)
         {
-            return StartFailure.Report(e.Message, dataFolder, 1);
+            return new Started(StartFailure.Report(e.Message, dataFolder, 1));
         }
         if (Environment.GetEnvironmentVariable(TestCrashVariable) == "1") throw new InvalidOperationException($"A crash asked for with {TestCrashVariable}=1.");
 
@@ -102,10 +151,11 @@ public static class Program
         if (options.Headless && options.Screenshot is not null)
         {
             Console.Error.WriteLine("kickabout: --screenshot needs the window; run without --headless (under xvfb-run -a on a machine without a display).");
-            return CommandLine.UsageError;
+            return new Started(CommandLine.UsageError);
         }
-        if (options.Headless) return HeadlessRunner.Run(options, runtimeOptions, Console.Out);
+        if (options.Headless) return new Started(0, () => HeadlessRunner.Run(options, runtimeOptions, Console.Out));
 
-        return Window.WindowRunner.Run(options, runtimeOptions, Console.Out);
+        Window.WindowRunner.BeginStartWork(options, runtimeOptions);
+        return new Started(0, () => Window.WindowRunner.Run(options, runtimeOptions, Console.Out));
     }
 }

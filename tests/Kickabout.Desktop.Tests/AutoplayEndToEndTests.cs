@@ -88,13 +88,16 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void Autoplay_FromAnEmptyFolder_ClearsTheWholeFirstLoop_WithoutAFailureStreak()
     {
-        var run = RunGame("--headless", "--autoplay", "--frames", "36000", "--summary", "--seed", "11");
+        // Some 700 frames a sub-level, the screens between them included.
+        var loop = Autoplay.SubLevelTrial.FirstLoop(Engine.Content.FolderContentSource.FindDefault());
+        int sets = loop.Select(p => p.Label.Split('.')[0]).Distinct().Count();
+        var run = RunGame("--headless", "--autoplay", "--frames", (loop.Count * 760).ToString(System.Globalization.CultureInfo.InvariantCulture), "--summary", "--seed", "11");
 
         var summary = SummaryOf(run);
         string output = run.Output;
-        // Past the nine level sets of the first loop: 43 sub-levels and 4 bonus pitches, none skipped.
-        Assert.True(summary.GetProperty("level").GetInt32() >= 9, output);
-        Assert.True(summary.GetProperty("levelFinish").GetInt32() >= 47, output);
+        // Past every level set of the first loop, every sub-level and bonus pitch cleared, none skipped.
+        Assert.True(summary.GetProperty("level").GetInt32() >= sets, output);
+        Assert.True(summary.GetProperty("levelFinish").GetInt32() >= loop.Count, output);
         Assert.Equal(0, summary.GetProperty("errors").GetInt32());
         int fails = summary.GetProperty("levelFail").GetInt32();
         Assert.Equal(fails, summary.GetProperty("failReasons").EnumerateObject().Sum(r => r.Value.GetInt32()));
@@ -115,10 +118,10 @@ public sealed class AutoplayEndToEndTests : IDisposable
     [Fact]
     public void LevelOutsideTheDatabase_IsAClearError()
     {
-        var run = RunGame("--headless", "--level", "12.1");
+        var run = RunGame("--headless", "--level", "99.1");
 
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("kickabout: --level 12.1: there is no level 12", run.Error);
+        Assert.Contains("kickabout: --level 99.1: there is no level 99", run.Error);
     }
 
     public void Dispose()

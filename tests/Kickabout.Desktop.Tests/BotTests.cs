@@ -19,45 +19,32 @@ public class BotTests
 
     private static LevelJump.Position At(string label) => FirstLoop().Find(p => p.Label == label);
 
-    public static TheoryData<string> SubLevels()
+    /// <summary>
+    /// The autoplay bot on every sub-level, and on every other child of the variant pickers, which
+    /// the repeat loop may show: each from a fresh start, for one seed. The trials run side by
+    /// side, each in a game of its own, so that a first loop of a hundred and more sub-levels
+    /// takes seconds.
+    /// </summary>
+    [Fact]
+    public void Autoplay_LoadsAndClearsEverySubLevelOfTheFirstLoop_AndEveryOtherVariant()
     {
-        var data = new TheoryData<string>();
-        foreach (var p in FirstLoop()) data.Add(p.Label);
-        return data;
-    }
-
-    [Theory]
-    [MemberData(nameof(SubLevels))]
-    public void Autoplay_LoadsAndClearsEverySubLevelOfTheFirstLoop(string label)
-    {
-        var outcome = SubLevelTrial.Run(Content, At(label), Bots.AutoplayName, seed: 1, maxAttempts: 3, maxFrames: 60 * 120);
-
-        Assert.True(outcome.Scored, $"{label}: not cleared in {outcome.Attempts} attempts; misses: {string.Join(", ", outcome.Misses)}{(outcome.TimedOut ? ", out of time" : "")}");
-        Assert.Equal(0, outcome.Errors);
-    }
-
-    /// <summary>Every other child of the pitches' variant pickers, which the repeat loop may show: (sub-level, child).</summary>
-    public static TheoryData<string, int> OtherVariants()
-    {
-        var data = new TheoryData<string, int>();
+        var trials = new List<(string Label, LevelJump.Position Position, string? Picks)>();
         foreach (var p in FirstLoop())
         {
+            trials.Add((p.Label, p, null));
             var pickers = SubLevelTrial.Pickers(Content, p.Scene);
-            for (int variant = 1; SubLevelTrial.Picks(pickers, variant) is not null; variant++) data.Add(p.Label, variant);
+            for (int variant = 1; SubLevelTrial.Picks(pickers, variant) is { } picks; variant++) trials.Add(($"{p.Label} variant {variant + 1}", p, picks));
         }
-        return data;
-    }
+        var failures = new System.Collections.Concurrent.ConcurrentBag<string>();
+        Parallel.ForEach(trials, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(2, Environment.ProcessorCount - 1) }, t =>
+        {
+            var outcome = SubLevelTrial.Run(Content, t.Position, Bots.AutoplayName, seed: 1, maxAttempts: 3, maxFrames: 60 * 120, t.Picks);
+            if (!outcome.Scored) failures.Add($"{t.Label}: not cleared in {outcome.Attempts} attempts; misses: {string.Join(", ", outcome.Misses)}{(outcome.TimedOut ? ", out of time" : "")}");
+            else if (outcome.Errors > 0) failures.Add($"{t.Label}: {outcome.Errors} errors logged");
+        });
 
-    [Theory]
-    [MemberData(nameof(OtherVariants))]
-    public void Autoplay_ClearsTheOtherVariants_InTheRepeatLoop(string label, int variant)
-    {
-        var picks = SubLevelTrial.Picks(SubLevelTrial.Pickers(Content, At(label).Scene), variant);
-
-        var outcome = SubLevelTrial.Run(Content, At(label), Bots.AutoplayName, seed: 1, maxAttempts: 3, maxFrames: 60 * 120, picks);
-
-        Assert.True(outcome.Scored, $"{label} variant {variant + 1}: not cleared in {outcome.Attempts} attempts; misses: {string.Join(", ", outcome.Misses)}{(outcome.TimedOut ? ", out of time" : "")}");
-        Assert.Equal(0, outcome.Errors);
+        Assert.True(failures.IsEmpty, $"{failures.Count} of {trials.Count} trials:\n" + string.Join("\n", failures.Order()));
+        Assert.True(trials.Count >= 47, $"only {trials.Count} trials");
     }
 
     [Fact]

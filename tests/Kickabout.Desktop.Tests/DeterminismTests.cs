@@ -29,13 +29,14 @@ public sealed class DeterminismTests : IDisposable
         Assert.Equal(first.ToJsonString(), second.ToJsonString());
     }
 
-    /// <summary>What the seed and the input decide: the summary without the two measured figures.</summary>
+    /// <summary>What the seed and the input decide: the summary without the measured figures.</summary>
     private static JsonObject Decided(GameProcess.Result run)
     {
         Assert.True(run.ExitCode == 0 && run.Error.Length == 0, run.Explain());
         var summary = JsonNode.Parse(run.Output.Trim())!.AsObject();
         summary.Remove("simMsPerFrame");
-        summary.Remove("allocBytesPerFrame");
+        summary.Remove("allocBytesMax");
+        summary.Remove("allocBytesTotal");
         return summary;
     }
 

@@ -24,7 +24,7 @@ public class HeadlessRunTests
         using var doc = JsonDocument.Parse(line);
         var root = doc.RootElement;
         Assert.Equal(120, root.GetProperty("frames").GetInt32());
-        foreach (var member in new[] { "state", "level", "subLevel", "totalSubLevel", "levelStart", "levelFinish", "levelFail", "adShow", "errors", "simMsPerFrame", "allocBytesPerFrame", "failReasons" })
+        foreach (var member in new[] { "state", "level", "subLevel", "totalSubLevel", "levelStart", "levelFinish", "levelFail", "adShow", "errors", "simMsPerFrame", "allocBytesMax", "allocBytesTotal", "failReasons" })
             Assert.True(root.TryGetProperty(member, out _), $"missing '{member}' in {line}");
         Assert.Equal(["out", "hole", "tackled", "saved", "car"], root.GetProperty("failReasons").EnumerateObject().Select(p => p.Name));
         Assert.All(root.GetProperty("failReasons").EnumerateObject(), p => Assert.Equal(0, p.Value.GetInt32()));

@@ -115,7 +115,7 @@ public sealed class PrefsTarget : IFuzzTarget
             {
                 string name;
                 try { name = prop.Name; } catch (InvalidOperationException) { continue; }
-                int size = System.Text.Encoding.UTF8.GetByteCount(prop.Value.GetRawText()) + System.Text.Encoding.UTF8.GetByteCount(name);
+                int size = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(prop.Value).Length + Encoding.UTF8.GetByteCount(name);
                 if (size > PreferenceStore.MaxEntryBytes - 1024) continue;
                 if (prop.Value.ValueKind == JsonValueKind.Number && prop.Value.TryGetInt32(out var i)) values[name] = i;
                 else if (prop.Value.ValueKind == JsonValueKind.String)

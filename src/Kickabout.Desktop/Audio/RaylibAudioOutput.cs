@@ -11,6 +11,9 @@ namespace Kickabout.Desktop.Audio;
 /// silent output: the game plays on without sound and without errors. Each voice plays at its own
 /// volume times its bus's (music or effects); switching the sound off turns the master volume down.
 /// A looping voice (the music) is streamed and loops without a gap; the others play from memory.
+/// perf: every sound of the content's sound folder is read when the device opens (on the thread
+/// that opens it, a few hundred kilobytes), so that a first kick or cheer in play reads no file
+/// and allocates nothing.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -18,12 +21,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     // Far above any sound the game ships.
     private const long MaxSoundBytes = 64 * 1024 * 1024;
 
+    private const string SoundFolder = "sounds";
+    private const int Voices = 64;
+
     private readonly GameLog _log;
     private readonly Dictionary<string, Sound?> _sounds = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, Voice> _voices = new();
-    private readonly Dictionary<int, Stream> _streams = new();
+    private readonly Dictionary<int, Voice> _voices = new(Voices);
+    private readonly Dictionary<int, Stream> _streams = new(Voices);
     private readonly float[] _busVolumes = [1f, 1f];
-    private readonly List<int> _finished = new();
+    private readonly List<int> _finished = new(Voices);
     private int _nextVoice = 1;
 
     private RaylibAudioOutput(string root, GameLog log)
@@ -36,7 +42,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public static IAudioOutput Open(string contentRoot, GameLog log)
     {
         Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new RaylibAudioOutput(contentRoot, log);
+        if (Raylib.IsAudioDeviceReady())
+        {
+            var output = new RaylibAudioOutput(contentRoot, log);
+            output.LoadFolder();
+            return output;
+        }
         log.Info("No sound device: playing without sound.");
         return new SilentAudioOutput();
     }
@@ -132,6 +143,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.StopMusicStream(stream.Music);
         Raylib.UnloadMusicStream(stream.Music);
         NativeMemory.Free((void*)stream.Data);
+    }
+
+    /// <summary>Reads every sound file of the content's sound folder, under the names clips give them ("sounds/kick.wav").</summary>
+    private void LoadFolder()
+    {
+        var folder = Path.Combine(_root, SoundFolder);
+        if (!Directory.Exists(folder)) return;
+        foreach (var path in Directory.EnumerateFiles(folder))
+        {
+            var extension = Path.GetExtension(path);
+            if (extension is ".wav" or ".ogg" or ".mp3") Load($"{SoundFolder}/{Path.GetFileName(path)}");
+        }
     }
 
     private Sound? Load(string file)

@@ -138,6 +138,12 @@ internal sealed partial class EditorScreen
         if (part.CanDelete && _ui.Button(new Rectangle(x + half + 8, y, half, Row), "Delete", color: EditorUi.Danger, tip: "Delete it (Del)")) _editor.Delete(part.Path);
         y += Row + 8;
         var place = part.Palette?.place;
+        if (place == PartPlace.Road)
+        {
+            bool fromRight = _editor.CarsFromRight(part.Path);
+            if (_ui.Toggle(new Rectangle(x, y, inner, Row), "cars from the right", ref fromRight, "Which gatehouse the cars come out of")) _editor.SetCarsFromRight(part.Path, fromRight);
+            y += Row + 8;
+        }
         if (place == PartPlace.Mark)
         {
             var marks = _editor.Marks();

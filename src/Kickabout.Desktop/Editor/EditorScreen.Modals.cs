@@ -81,9 +81,9 @@ internal sealed partial class EditorScreen
                 if (Button("OK", EditorUi.Info) || escape || _ui.Tapped(Key.Enter)) _modal = Modal.None;
                 break;
             case Modal.SaveAs:
-                _ui.TextBox("save-as", new Rectangle(card.X + 22, y + 6, width - 44, 36), ref _modalText, "name of the pitch", PlayerPitches.MaxNameLength);
+                bool typed = _ui.TextBox("save-as", new Rectangle(card.X + 22, y + 6, width - 44, 36), ref _modalText, "name of the pitch", PlayerPitches.MaxNameLength);
                 bool enter = _ui.Tapped(Key.Enter);
-                if (Button("Save", EditorUi.Go) || enter && !_ui.Typing)
+                if (Button("Save", EditorUi.Go) || enter && (typed || !_ui.Typing))
                 {
                     _modal = Modal.None;
                     SaveAs(_modalText.Trim());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Kickabout.Engine.Rendering;
 using Kickabout.Game.Scripts.Global;
 using Kickabout.Game.Scripts.LevelTools.Editing;
 using Kickabout.Engine.Input;
@@ -13,6 +14,7 @@ internal sealed partial class EditorScreen
     private enum Drag { None, Move, Turn, Travel, Size, Pan }
 
     private const float KnobRadius = 7f;
+    private const float PickReach = 2000f;
 
     private Drag _drag;
     private bool _dragging;
@@ -181,34 +183,13 @@ internal sealed partial class EditorScreen
             }
             if (part.Kind is not (PartKind.Part or PartKind.Ball) || _scene.Bounds(part) is not { } box) continue;
             if (part.Palette?.place == PartPlace.Road) box = (box.Min with { X = -7 }, box.Max with { X = 7 }); // the road, not its gatehouses' reach
-            if (Enters(ray.Origin, ray.Direction, box.Min - new Vector3(0.1f), box.Max + new Vector3(0.1f)) is { } t && t < bestT)
+            if (SightLine.SegmentEntersBox(ray.Origin, ray.Origin + ray.Direction * PickReach, box.Min - new Vector3(0.1f), box.Max + new Vector3(0.1f), out float t) && t < bestT)
             {
                 bestT = t;
                 best = part;
             }
         }
         return best;
-    }
-
-    private static float? Enters(Vector3 origin, Vector3 direction, Vector3 min, Vector3 max)
-    {
-        float near = 0, far = float.PositiveInfinity;
-        for (int i = 0; i < 3; i++)
-        {
-            float o = i == 0 ? origin.X : i == 1 ? origin.Y : origin.Z, d = i == 0 ? direction.X : i == 1 ? direction.Y : direction.Z;
-            float lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z, hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
-            if (MathF.Abs(d) < 1e-7f)
-            {
-                if (o < lo || o > hi) return null;
-                continue;
-            }
-            float t1 = (lo - o) / d, t2 = (hi - o) / d;
-            if (t1 > t2) (t1, t2) = (t2, t1);
-            near = MathF.Max(near, t1);
-            far = MathF.Min(far, t2);
-            if (near > far) return null;
-        }
-        return near;
     }
 
     // ---- handles -------------------------------------------------------------------------------

@@ -50,6 +50,8 @@ internal sealed partial class EditorScreen : IDisposable
     private string _modalText = "";
     private List<string> _modalLines = new();
     private Action? _afterSave;
+    private bool _snapView;
+    private string? _droppedFile;
 
     public EditorScreen(WindowHost host, MemoryContentSource layer, PlayerPitches pitches, IContentSource gameContent, bool quitOnClose)
     {
@@ -197,9 +199,6 @@ internal sealed partial class EditorScreen : IDisposable
         _icons.AfterFrame(_runtime, _host.Renderer);
     }
 
-    private bool _snapView;
-    private string? _droppedFile;
-
     /// <summary>The z of the field's near line (where the ball's end of the pitch starts).</summary>
     private float NearLine() =>
         _editor.FieldPath is { } field && PitchNodes.Number(_editor.FieldValue(field, "PitchField", "nearLine")) is { } z ? (float)z : -10f;
@@ -343,6 +342,7 @@ internal sealed partial class EditorScreen : IDisposable
     {
         _modalText = _pitches.FreeName(_target.PlayerName ?? (_target.IsNew ? "My pitch" : _target.Title));
         Show(Modal.SaveAs, "Save as one of your pitches", [$"In {_pitches.Folder}"]);
+        _ui.Focus("save-as", _modalText);
     }
 
     private void SaveAs(string name)

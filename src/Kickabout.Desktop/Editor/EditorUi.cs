@@ -347,6 +347,13 @@ internal sealed class EditorUi
         return true;
     }
 
+    /// <summary>Starts typing in the text box <paramref name="id"/> at once, with <paramref name="text"/> in it (a card's only box).</summary>
+    public void Focus(string id, string text)
+    {
+        _typing = id;
+        _typed = text;
+    }
+
     /// <summary>Stops any typing (the box's text is dropped).</summary>
     public void StopTyping() => _typing = null;
 

@@ -14,7 +14,7 @@ namespace Kickabout.Desktop.Editor;
 internal sealed class PaletteIcons : IDisposable
 {
     public const int Size = 128;
-    private static readonly Vector3 Studio = new(4000, 0, 4000);
+    private static readonly Vector3 Studio = new(0, -300, 0); // below the pitch, out of every view of it
 
     private readonly Dictionary<string, RenderTexture2D> _icons = new(StringComparer.Ordinal);
     private readonly List<string> _wanted = new();
@@ -41,7 +41,7 @@ internal sealed class PaletteIcons : IDisposable
                 Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
                 renderer.DrawObjectInto(obj, target);
                 _icons[template] = target;
-                obj.Destroy();
+                obj.Transform.Parent?.SceneObject.Destroy();
             }
             _built.Clear();
             return;
@@ -51,9 +51,11 @@ internal sealed class PaletteIcons : IDisposable
         {
             try
             {
-                var obj = runtime.Instantiate(_wanted[i]);
-                obj.Transform.Position = Studio + new Vector3(i * 80f, 0, 0);
-                _built.Add((_wanted[i], obj));
+                // Built under a stand of its own, so that what moves itself from where it was
+                // made (a moving block) moves there, not on the pitch.
+                var stand = runtime.CreateObject("Palette picture");
+                stand.Transform.Position = Studio + new Vector3(i * 40f, 0, 0);
+                _built.Add((_wanted[i], runtime.Instantiate(_wanted[i], stand.Transform)));
             }
             catch (ContentLoadException e)
             {

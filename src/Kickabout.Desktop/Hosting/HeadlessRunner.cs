@@ -20,8 +20,7 @@ public static class HeadlessRunner
         (runtimeOptions.Content as GameContent)?.Attach(runtime);
         if (!FirstScene.TryLoad(runtime, options, out int failure)) return failure;
 
-        var meter = new FrameMeter();
-        var steady = new SteadyFrameWatch(runtime);
+        var meter = new FrameMeter(runtime);
         var bot = Autoplay.Bots.CreateFor(options, runtime);
         var fails = new FailTally();
         int frames = options.Frames ?? DefaultFrames;
@@ -33,10 +32,9 @@ public static class HeadlessRunner
                 var (position, down) = bot.Decide(runtime);
                 runtime.Input.ReportPointer(-1, position, down);
             }
-            steady.BeginFrame();
             meter.BeginFrame();
             runtime.Step(HeadlessHost.FrameTime);
-            meter.EndFrame(steady.EndFrame());
+            meter.EndFrame();
             if (options.UntilPlayable && PlayableCheck.IsPlayable(runtime)) break;
         }
         fails.Watch(runtime);
@@ -59,7 +57,8 @@ public static class HeadlessRunner
             TotalSubLevel = session.TotalSubLevel,
             Errors = runtime.Log.ErrorCount,
             SimMsPerFrame = meter.MillisecondsPerFrame,
-            AllocBytesPerFrame = meter.BytesPerSteadyFrame,
+            AllocBytesMax = meter.MaxBytes,
+            AllocBytesTotal = meter.TotalBytes,
             LevelStart = sdk.LevelStart,
             LevelFinish = sdk.LevelFinish,
             LevelFail = sdk.LevelFail,

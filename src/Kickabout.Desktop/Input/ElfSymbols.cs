@@ -25,28 +25,7 @@ internal static class ElfSymbols
         if (!OperatingSystem.IsLinux()) { problem = "not on Linux"; return null; }
         var path = MappedFile(exportedAddress);
         if (path is null) { problem = "the library's file was not found among the process's mappings"; return null; }
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot read {path}: {e.Message}";
-            return null;
-        }
-        var wanted = new HashSet<string>(names, StringComparer.Ordinal) { exportedName };
-        var values = ReadFunctionSymbols(file, wanted, out problem);
-        if (values is null) return null;
-        if (!values.TryGetValue(exportedName, out ulong exportedValue)) { problem = $"{exportedName} is not in the symbol table of {path}"; return null; }
-        long bias = exportedAddress.ToInt64() - (long)exportedValue;
-        var found = new Dictionary<string, IntPtr>(StringComparer.Ordinal);
-        foreach (var name in names)
-        {
-            if (!values.TryGetValue(name, out ulong value)) { problem = $"{name} is not in the symbol table of {path}"; return null; }
-            found[name] = new IntPtr(bias + (long)value);
-        }
-        return found;
+        return SymbolTables.Locate(path, exportedAddress, exportedName, names, ReadFunctionSymbols, out problem);
     }
 
     /// <summary>Values of the named function symbols of an ELF image; null when it cannot be read as one.</summary>
@@ -65,16 +44,16 @@ internal static class ElfSymbols
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
         for (int s = 0; s < sectionCount; s++)
         {
-            var header = Slice(file, sectionOffset + (ulong)(s * sectionSize), 64);
+            var header = SymbolTables.Slice(file, sectionOffset + (ulong)(s * sectionSize), 64);
             if (header.IsEmpty) break;
             if (BinaryPrimitives.ReadUInt32LittleEndian(header[4..]) != SymbolTableSection) continue;
             ulong offset = BinaryPrimitives.ReadUInt64LittleEndian(header[0x18..]);
             ulong size = BinaryPrimitives.ReadUInt64LittleEndian(header[0x20..]);
             int link = (int)BinaryPrimitives.ReadUInt32LittleEndian(header[0x28..]);
-            var stringsHeader = Slice(file, sectionOffset + (ulong)(link * sectionSize), 64);
+            var stringsHeader = SymbolTables.Slice(file, sectionOffset + (ulong)(link * sectionSize), 64);
             if (stringsHeader.IsEmpty) break;
-            var strings = Slice(file, BinaryPrimitives.ReadUInt64LittleEndian(stringsHeader[0x18..]), BinaryPrimitives.ReadUInt64LittleEndian(stringsHeader[0x20..]));
-            var symbols = Slice(file, offset, size);
+            var strings = SymbolTables.Slice(file, BinaryPrimitives.ReadUInt64LittleEndian(stringsHeader[0x18..]), BinaryPrimitives.ReadUInt64LittleEndian(stringsHeader[0x20..]));
+            var symbols = SymbolTables.Slice(file, offset, size);
             for (int i = 0; i + SymbolSize <= symbols.Length; i += SymbolSize)
             {
                 var sym = symbols.Slice(i, SymbolSize);
@@ -88,9 +67,6 @@ internal static class ElfSymbols
         if (found.Count == 0) problem = "the file has no symbol table";
         return found.Count == 0 ? null : found;
     }
-
-    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> file, ulong offset, ulong length) =>
-        offset > (ulong)file.Length || length > (ulong)file.Length - offset ? default : file.Slice((int)offset, (int)length);
 
     private static string? CString(ReadOnlySpan<byte> strings, int at)
     {

@@ -39,28 +39,10 @@ internal static partial class MachOSymbols
             return null;
         }
         if (path is null) { problem = "the library's file is not known to the loader"; return null; }
-        byte[] file;
-        try
-        {
-            file = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"cannot read {path}: {e.Message}";
-            return null;
-        }
-        var wanted = new HashSet<string>(names, StringComparer.Ordinal) { exportedName };
-        var values = ReadFunctionSymbols(file, RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? CpuArm64 : CpuX64, wanted, out problem);
-        if (values is null) return null;
-        if (!values.TryGetValue(exportedName, out ulong exportedValue)) { problem = $"{exportedName} is not in the symbol table of {path}"; return null; }
-        long slide = exportedAddress.ToInt64() - (long)exportedValue;
-        var found = new Dictionary<string, IntPtr>(StringComparer.Ordinal);
-        foreach (var name in names)
-        {
-            if (!values.TryGetValue(name, out ulong value)) { problem = $"{name} is not in the symbol table of {path}"; return null; }
-            found[name] = new IntPtr(slide + (long)value);
-        }
-        return found;
+        uint cpu = RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? CpuArm64 : CpuX64;
+        return SymbolTables.Locate(path, exportedAddress, exportedName, names, ReadForThisProcessor, out problem);
+
+        Dictionary<string, ulong>? ReadForThisProcessor(ReadOnlySpan<byte> file, IReadOnlySet<string> wanted, out string? why) => ReadFunctionSymbols(file, cpu, wanted, out why);
     }
 
     /// <summary>
@@ -75,10 +57,10 @@ internal static partial class MachOSymbols
             int count = (int)BinaryPrimitives.ReadUInt32BigEndian(file[4..]);
             for (int i = 0; i < count; i++)
             {
-                var arch = Slice(file, 8 + (ulong)i * 20, 20);
+                var arch = SymbolTables.Slice(file, 8 + (ulong)i * 20, 20);
                 if (arch.IsEmpty) break;
                 if (BinaryPrimitives.ReadUInt32BigEndian(arch) != cpu) continue;
-                file = Slice(file, BinaryPrimitives.ReadUInt32BigEndian(arch[8..]), BinaryPrimitives.ReadUInt32BigEndian(arch[12..]));
+                file = SymbolTables.Slice(file, BinaryPrimitives.ReadUInt32BigEndian(arch[8..]), BinaryPrimitives.ReadUInt32BigEndian(arch[12..]));
                 break;
             }
         }
@@ -88,18 +70,18 @@ internal static partial class MachOSymbols
         var found = new Dictionary<string, ulong>(StringComparer.Ordinal);
         for (uint c = 0; c < commands; c++)
         {
-            var command = Slice(file, at, 8);
+            var command = SymbolTables.Slice(file, at, 8);
             if (command.IsEmpty) break;
             uint size = BinaryPrimitives.ReadUInt32LittleEndian(command[4..]);
             if (size < 8) break;
             if (BinaryPrimitives.ReadUInt32LittleEndian(command) == SymbolTableCommand)
             {
-                var table = Slice(file, at, 24);
+                var table = SymbolTables.Slice(file, at, 24);
                 if (table.IsEmpty) break;
                 uint symbolsAt = BinaryPrimitives.ReadUInt32LittleEndian(table[8..]);
                 uint symbolCount = BinaryPrimitives.ReadUInt32LittleEndian(table[12..]);
-                var strings = Slice(file, BinaryPrimitives.ReadUInt32LittleEndian(table[16..]), BinaryPrimitives.ReadUInt32LittleEndian(table[20..]));
-                var symbols = Slice(file, symbolsAt, (ulong)symbolCount * SymbolSize);
+                var strings = SymbolTables.Slice(file, BinaryPrimitives.ReadUInt32LittleEndian(table[16..]), BinaryPrimitives.ReadUInt32LittleEndian(table[20..]));
+                var symbols = SymbolTables.Slice(file, symbolsAt, (ulong)symbolCount * SymbolSize);
                 for (int i = 0; i + SymbolSize <= symbols.Length; i += SymbolSize)
                 {
                     var symbol = symbols.Slice(i, SymbolSize);
@@ -114,9 +96,6 @@ internal static partial class MachOSymbols
         if (found.Count == 0) problem = "the file has no symbol table";
         return found.Count == 0 ? null : found;
     }
-
-    private static ReadOnlySpan<byte> Slice(ReadOnlySpan<byte> file, ulong offset, ulong length) =>
-        offset > (ulong)file.Length || length > (ulong)file.Length - offset ? default : file.Slice((int)offset, (int)length);
 
     // Mach-O gives C names a leading underscore.
     private static string? CName(ReadOnlySpan<byte> strings, int at)

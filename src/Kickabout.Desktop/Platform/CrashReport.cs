@@ -47,6 +47,7 @@ public static class CrashReport
         string where = path is null ? "" : $" What happened is in {path}.";
         if (folder is not null) LogFile.Append(folder, "error", $"The game stopped on an error nobody caught: {summary}.{where}");
         Console.Error.WriteLine($"kickabout: the game stopped on an error: {summary}.{where}");
+        StandardStreams.Drain(); // the process ends after this handler: what was queued for the terminal goes out first
         NativeMessageBox.ShowError("Kickabout stopped", $"The game stopped on an error: {summary}.{where}");
     }
 

@@ -31,6 +31,19 @@ public static class DataFolder
         return path;
     }
 
+    /// <summary>The folder <see cref="Resolve(string?)"/> would use, without making it; null when there is none to tell.</summary>
+    public static string? Locate(string? requested)
+    {
+        try
+        {
+            return Path.GetFullPath(requested ?? Default(Environment.GetEnvironmentVariable).Path);
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
     private static (string Path, string From) Default(Func<string, string?> variable)
     {
         const string hint = "; set it, or give the game a folder with --data-dir DIR";

@@ -58,17 +58,17 @@ internal sealed unsafe partial class RaylibRenderer
     {
         if (source.Handle is not RenderTarget from || !from.IsLoaded) return;
         var to = destination.Handle as RenderTarget;
-        if (to is not null) Raylib.BeginTextureMode(to.Texture);
+        if (to is not null) _draw.BeginTextureMode(to.Texture);
         var slot = material is null ? null : _shaders.Get(material.Shader);
         if (slot is { Valid: true })
         {
-            Raylib.BeginShaderMode(slot.Shader);
+            _draw.BeginShaderMode(slot.Shader);
             SetFloats(slot, material!);
         }
         // Render textures are stored upside down: a negative source height turns them upright.
         var texture = from.Texture.Texture;
-        Raylib.DrawTextureRec(texture, new Rectangle(0, 0, texture.Width, -texture.Height), Vector2.Zero, RlColor.White);
-        if (slot is { Valid: true }) Raylib.EndShaderMode();
-        if (to is not null) Raylib.EndTextureMode();
+        _draw.TextureRect(texture, new Rectangle(0, 0, texture.Width, -texture.Height), RlColor.White);
+        if (slot is { Valid: true }) _draw.EndShaderMode();
+        if (to is not null) _draw.EndTextureMode();
     }
 }

@@ -67,8 +67,8 @@ internal sealed unsafe partial class RaylibRenderer
             {
                 var size = max - min;
                 var mid = Mirror.Point((min + max) / 2f);
-                Raylib.DrawCube(mid, size.X, size.Y, size.Z, new RlColor(255, 110, 90, 120));
-                Raylib.DrawCubeWires(mid, size.X, size.Y, size.Z, new RlColor(255, 140, 120, 255));
+                Raylib.DrawCube(mid, size.X, size.Y, size.Z, new RlColor(232, 112, 92, 255));
+                Raylib.DrawCubeWires(mid, size.X, size.Y, size.Z, new RlColor(120, 40, 30, 255));
             }
             foreach (var r in renderers)
             {

@@ -18,8 +18,6 @@ internal sealed unsafe partial class RaylibRenderer
         if (!_meshes.TryGet(_shadowDisc, out var disc)) return;
         var unlit = _shaders.Get(Shader.Unlit);
         if (!unlit.Valid) return;
-        var map = &unlit.Material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = _shadowTexture;
         for (int i = 0; i < shadows.Count; i++)
         {
             var shadow = shadows[i];
@@ -29,10 +27,10 @@ internal sealed unsafe partial class RaylibRenderer
             var p = shadow.Transform.Position;
             float height = MathF.Max(p.Y - shadow.GroundHeight, 0f);
             float size = shadow.Radius * 2f * (1f - 0.4f * Math.Clamp(height / MathF.Max(shadow.FadeHeight, 0.01f), 0f, 1f));
-            map->Color = new RlColor((byte)20, (byte)30, (byte)20, (byte)(Math.Clamp(opacity, 0f, 1f) * 255f));
+            var color = new RlColor((byte)20, (byte)30, (byte)20, (byte)(Math.Clamp(opacity, 0f, 1f) * 255f));
             // The quad faces -z; lay it flat facing up, just above the ground.
             var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateTranslation(p.X, shadow.GroundHeight + 0.02f, p.Z);
-            Raylib.DrawMesh(disc, unlit.Material, Mirror.Model(world));
+            _draw.Mesh(disc, unlit.Material, color, _shadowTexture, Mirror.Model(world));
         }
     }
 
@@ -40,13 +38,13 @@ internal sealed unsafe partial class RaylibRenderer
     {
         var trails = _registry.Trails;
         if (trails.Count == 0) return;
-        Rlgl.DisableBackfaceCulling();
+        _draw.BackfaceCulling(false);
         for (int i = 0; i < trails.Count; i++)
         {
             var trail = trails[i];
             if (!trail.IsActiveAndEnabled || trail.PointCount == 0) continue;
-            Rlgl.CheckRenderBatchLimit((trail.PointCount + 1) * 6);
-            Rlgl.Begin(TrianglesMode);
+            _draw.CheckBatchLimit((trail.PointCount + 1) * 6);
+            _draw.BeginVertices(TrianglesMode);
             int count = trail.PointCount + 1; // the recorded points and the object itself
             var previous = Mirror.Point(trail.Transform.Position);
             for (int k = 1; k < count; k++)
@@ -64,14 +62,14 @@ internal sealed unsafe partial class RaylibRenderer
                 var b1 = point - side * (trail.WidthAt(t1) * 0.5f);
                 var c0 = UiPainter.ToRl(trail.ColorAt(t0));
                 var c1 = UiPainter.ToRl(trail.ColorAt(t1));
-                Vertex(a0, c0); Vertex(b0, c0); Vertex(a1, c1);
-                Vertex(b0, c0); Vertex(b1, c1); Vertex(a1, c1);
+                _draw.Vertex(a0, default, c0, false); _draw.Vertex(b0, default, c0, false); _draw.Vertex(a1, default, c1, false);
+                _draw.Vertex(b0, default, c0, false); _draw.Vertex(b1, default, c1, false); _draw.Vertex(a1, default, c1, false);
                 previous = point;
             }
-            Rlgl.End();
+            _draw.EndVertices();
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        _draw.Flush();
+        _draw.BackfaceCulling(true);
     }
 
     /// <summary>Sparks as soft camera-facing dots added onto the scene; confetti as tumbling flat pieces, brighter when they face the camera.</summary>
@@ -82,17 +80,17 @@ internal sealed unsafe partial class RaylibRenderer
         var eye = camera.Position;
         var right = camera.Right;
         var up = camera.Up;
-        Rlgl.DisableBackfaceCulling();
+        _draw.BackfaceCulling(false);
         for (int i = 0; i < systems.Count; i++)
         {
             var system = systems[i];
             if (!system.IsActiveAndEnabled || system.ParticleCount == 0) continue;
             bool spark = system.Look == ParticleLook.Spark;
-            Rlgl.DrawRenderBatchActive();
-            if (spark) Raylib.BeginBlendMode(BlendMode.Additive);
-            Rlgl.SetTexture(spark ? _shadowTexture.Id : Rlgl.GetTextureIdDefault());
-            Rlgl.CheckRenderBatchLimit(system.ParticleCount * 4);
-            Rlgl.Begin(QuadsMode);
+            _draw.Flush();
+            if (spark) _draw.BlendMode(BlendMode.Additive);
+            _draw.SetTexture(spark ? _shadowTexture.Id : Rlgl.GetTextureIdDefault());
+            _draw.CheckBatchLimit(system.ParticleCount * 4);
+            _draw.BeginVertices(QuadsMode);
             for (int k = 0; k < system.ParticleCount; k++)
             {
                 ref readonly var p = ref system.GetParticle(k);
@@ -120,27 +118,15 @@ internal sealed unsafe partial class RaylibRenderer
                 QuadVertex(p.Position + a + b, 1f, 1f, color);
                 QuadVertex(p.Position + a - b, 1f, 0f, color);
             }
-            Rlgl.End();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.SetTexture(0);
-            if (spark) Raylib.EndBlendMode();
+            _draw.EndVertices();
+            _draw.Flush();
+            _draw.SetTexture(0);
+            if (spark) _draw.BlendMode(null);
         }
-        Rlgl.EnableBackfaceCulling();
+        _draw.BackfaceCulling(true);
     }
 
     private const int QuadsMode = 0x0007; // RL_QUADS
 
-    private static void QuadVertex(Vector3 world, float u, float v, RlColor c)
-    {
-        var p = Mirror.Point(world);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.TexCoord2f(u, v);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
-
-    private static void Vertex(Vector3 p, RlColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex3f(p.X, p.Y, p.Z);
-    }
+    private void QuadVertex(Vector3 world, float u, float v, RlColor c) => _draw.Vertex(Mirror.Point(world), new Vector2(u, v), c, textured: true);
 }

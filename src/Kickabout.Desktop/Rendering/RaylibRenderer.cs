@@ -33,16 +33,17 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     private readonly ShaderLibrary _shaders;
     private readonly TextureCache _textures;
     private readonly FontLibrary _fonts;
+    private readonly DrawCalls _draw = new();
     private readonly UiPainter _painter;
     private readonly List<IPostProcessEffect> _effects = new();
     private readonly List<Component> _components = new();
-    private readonly List<MeshRenderer> _transparent = new();
+    private readonly List<MeshRenderer> _transparent = new(256);
     private readonly EngineMaterial _defaultMaterial = new();
     private readonly Mesh _shadowDisc = Mesh.CreateShape(MeshShape.Quad);
     private readonly Texture2D _shadowTexture;
     private readonly ViewFrustum _frustum = new();
     private readonly StaticBatcher _batcher;
-    private readonly RigidGroupBatcher _groups = new();
+    private readonly RigidGroupBatcher _groups;
     private readonly Func<MeshRenderer, bool> _isBatched;
     private readonly EngineMaterial _plainMaterial = new(Shader.Lit);
     private readonly RenderTarget _sceneTarget = new();
@@ -57,15 +58,20 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     private Vector3 _lightColor;
     private Vector3 _ambientColor;
     private bool _firstCameraCleared;
+    private bool _sceneLoaded;
+    private readonly List<UiText> _texts = new();
+    private readonly List<UiImage> _images = new();
+    private readonly List<MeshRenderer> _loadedRenderers = new();
 
-    public RaylibRenderer(GameRuntime runtime, string contentRoot)
+    /// <param name="shapes">The UI's shapes made ahead, if they were.</param>
+    public RaylibRenderer(GameRuntime runtime, string contentRoot, UiShapes? shapes = null)
     {
         _runtime = runtime;
         _registry = RenderRegistry.Of(runtime);
         _shaders = new ShaderLibrary(runtime);
         _textures = new TextureCache(contentRoot, runtime.Log);
         _fonts = new FontLibrary(contentRoot, runtime.Log);
-        _painter = new UiPainter(_fonts, _textures);
+        _painter = new UiPainter(_fonts, _textures, _draw, shapes);
         _sceneImage = new RenderImage(0, 0, this, _sceneTarget);
         _effectImage = new RenderImage(0, 0, this, _effectTarget);
         _screenImage = new RenderImage(0, 0, this);
@@ -75,8 +81,13 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         Raylib.SetTextureFilter(_shadowTexture, TextureFilter.Bilinear);
         runtime.SetService<IShaderSupport>(_shaders);
         _batcher = new StaticBatcher(runtime, m => !m.Transparent && SlotFor(m).WorldSpace);
+        _groups = new RigidGroupBatcher(runtime);
+        runtime.Scenes.SceneLoaded += _ => _sceneLoaded = true;
         _isBatched = _batcher.IsBatched;
     }
+
+    /// <summary>The calls that draw each frame (the window benchmark records one frame's and draws them again alone).</summary>
+    internal DrawCalls Draws => _draw;
 
     /// <summary>The UI's fonts (the window's start hands it the one it rasterised while the window opened).</summary>
     internal FontLibrary Fonts => _fonts;
@@ -93,6 +104,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     /// <summary>Drawn after the scene and the UI, into the same frame (a tool's panels over the game): the screenshot holds it.</summary>
     public Action? Overlay { get; set; }
 
+    /// <summary>Called once a frame is drawn, right before it is shown (the frame's layout is the one drawn).</summary>
+    internal Action? BeforeShow { get; set; }
+
     /// <summary>Set to capture the frame being drawn, before it is shown.</summary>
     public FrameCapture? PendingCapture { get; set; }
 
@@ -102,7 +116,7 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
     {
         _width = Math.Max(Raylib.GetScreenWidth(), 1);
         _height = Math.Max(Raylib.GetScreenHeight(), 1);
-        Raylib.BeginDrawing();
+        _draw.BeginFrame();
         _firstCameraCleared = false;
         MeshDrawCalls = 0;
         MeshTriangles = 0;
@@ -119,6 +133,11 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
             if (camera.IsActiveAndEnabled) RenderCamera(camera);
         }
 
+        if (_sceneLoaded)
+        {
+            _sceneLoaded = false;
+            PrepareScene();
+        }
         var ui = UiSystem.Of(_runtime);
         ui.Layout();
         _painter.Draw(ui.DrawList, _height);
@@ -132,15 +151,43 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
             try { capture.Complete(image); }
             finally { Raylib.UnloadImage(image); }
         }
-        Raylib.EndDrawing();
+        BeforeShow?.Invoke();
+        _draw.EndFrame();
         _meshes.EndFrame();
+    }
+
+    /// <summary>
+    /// perf: in the frame a scene loads (a frame that builds anyway), what it may draw later is
+    /// made ready: the meshes, textures and shaders of its renderers, switched on or not (a parked
+    /// car, a net's knots), and the layouts, images and rings of its UI (a result screen, a pause
+    /// menu). Drawn for the first time in play, they make nothing then.
+    /// </summary>
+    private void PrepareScene()
+    {
+        _runtime.FindAll(_loadedRenderers, includeInactive: true);
+        for (int i = 0; i < _loadedRenderers.Count; i++)
+        {
+            var r = _loadedRenderers[i];
+            var material = r.SharedMaterial ?? _defaultMaterial;
+            SlotFor(material);
+            if (material.Texture is { } texture) _textures.TryGet(texture.File, out _);
+            if (r.Filter?.SharedMesh is not { } mesh) continue;
+            _meshes.TryGet(mesh, out _);
+            if (mesh.LowDetail is { } low) _meshes.TryGet(low, out _);
+        }
+        _loadedRenderers.Clear();
+        _runtime.FindAll(_texts, includeInactive: true);
+        _runtime.FindAll(_images, includeInactive: true);
+        _painter.Prepare(_texts, _images);
+        _texts.Clear();
+        _images.Clear();
     }
 
     /// <summary>With no camera there is nothing to look through: show a plain sky so the UI has a backdrop.</summary>
     private void DrawSky()
     {
-        Raylib.ClearBackground(new RlColor(135, 199, 245, 255));
-        Raylib.DrawRectangleGradientV(0, 0, _width, _height, new RlColor(96, 170, 235, 255), new RlColor(196, 230, 250, 255));
+        _draw.Clear(new RlColor(135, 199, 245, 255));
+        _draw.Gradient(0, 0, _width, _height, new RlColor(96, 170, 235, 255), new RlColor(196, 230, 250, 255));
     }
 
     private void RenderCamera(Camera camera)
@@ -151,43 +198,42 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         {
             _sceneTarget.Ensure(_width, _height);
             _sceneImage.Resize(_width, _height);
-            Raylib.BeginTextureMode(_sceneTarget.Texture);
-            Raylib.ClearBackground(UiPainter.ToRl(camera.ClearColor));
+            _draw.BeginTextureMode(_sceneTarget.Texture);
+            _draw.Clear(UiPainter.ToRl(camera.ClearColor));
         }
         else if (!_firstCameraCleared)
         {
-            Raylib.ClearBackground(UiPainter.ToRl(camera.ClearColor));
+            _draw.Clear(UiPainter.ToRl(camera.ClearColor));
         }
         _firstCameraCleared = true;
 
         var t = camera.Transform;
         var position = t.Position;
         var view = new Camera3D(Mirror.Point(position), Mirror.Point(position + t.Forward), Mirror.Point(t.Up), camera.FieldOfView, CameraProjection.Perspective);
-        Rlgl.SetClipPlanes(Math.Max(camera.NearPlane, 0.001f), Math.Max(camera.FarPlane, camera.NearPlane + 0.01f));
-        Raylib.BeginMode3D(view);
+        _draw.BeginMode3D(view, Math.Max(camera.NearPlane, 0.001f), Math.Max(camera.FarPlane, camera.NearPlane + 0.01f));
         ReadLight();
         _frustum.Set(camera, (float)_width / _height, _height);
         // perf: opaque meshes replace what is behind them, so they are drawn without blending
         // (raylib leaves it on for everything): on a software rasteriser, blending reads back and
         // mixes every pixel the scene covers. A material that is not transparent is opaque,
         // whatever its colour's alpha.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        _draw.Flush();
+        _draw.ColorBlend(false);
         DrawMeshes(opaque: true);
-        Rlgl.EnableColorBlend();
+        _draw.ColorBlend(true);
         DrawMeshes(opaque: false);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
+        _draw.Flush();
+        _draw.DepthMask(false);
         DrawShadows();
         DrawTrails(view.Position);
         DrawParticles(t);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Raylib.EndMode3D();
+        _draw.Flush();
+        _draw.DepthMask(true);
+        _draw.EndMode3D();
 
         if (post)
         {
-            Raylib.EndTextureMode();
+            _draw.EndTextureMode();
             RunEffects();
         }
     }
@@ -214,12 +260,9 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         slot.LightPass = _lightPass;
         int direction = slot.Location("lightDirection");
         if (direction < 0) return;
-        var d = _lightDirection;
-        var c = _lightColor;
-        var a = _ambientColor;
-        Raylib.SetShaderValue(slot.Shader, direction, &d, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(slot.Shader, slot.Location("lightColor"), &c, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(slot.Shader, slot.Location("ambientColor"), &a, ShaderUniformDataType.Vec3);
+        _draw.Uniform(slot.Shader, direction, _lightDirection);
+        _draw.Uniform(slot.Shader, slot.Location("lightColor"), _lightColor);
+        _draw.Uniform(slot.Shader, slot.Location("ambientColor"), _ambientColor);
     }
 
     private void DrawMeshes(bool opaque)
@@ -293,26 +336,22 @@ internal sealed unsafe partial class RaylibRenderer : IFrameSystem, IImageBlitte
         var slot = SlotFor(material);
         if (!slot.Valid) return;
         ShareLight(slot);
-        var map = &slot.Material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = UiPainter.ToRl(material.Color);
-        map->Texture = material.Texture is { } tex && _textures.TryGet(tex.File, out var texture)
-            ? texture
+        var texture = material.Texture is { } tex && _textures.TryGet(tex.File, out var loaded)
+            ? loaded
             : new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         SetFloats(slot, material);
-        Raylib.DrawMesh(gpu, slot.Material, model);
+        _draw.Mesh(gpu, slot.Material, UiPainter.ToRl(material.Color), texture, model);
         MeshDrawCalls++;
         MeshTriangles += gpu.TriangleCount;
     }
 
-    private static void SetFloats(ShaderSlot slot, EngineMaterial material)
+    private void SetFloats(ShaderSlot slot, EngineMaterial material)
     {
         var floats = material.EnumerateFloats();
         while (floats.MoveNext())
         {
             int loc = slot.Location(floats.Current.Key);
-            if (loc < 0) continue;
-            float value = floats.Current.Value;
-            Raylib.SetShaderValue(slot.Shader, loc, &value, ShaderUniformDataType.Float);
+            if (loc >= 0) _draw.Uniform(slot.Shader, loc, floats.Current.Value);
         }
     }
 

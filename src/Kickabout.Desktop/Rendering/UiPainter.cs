@@ -13,11 +13,10 @@ namespace Kickabout.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class UiPainter : IDisposable
 {
-    private const int ShapeTextureSize = 256;
-    private const int QuadsMode = 0x0007; // RL_QUADS
 
     private readonly FontLibrary _fonts;
     private readonly TextureCache _textures;
+    private readonly DrawCalls _draw;
     private readonly Dictionary<UiText, TextLayout> _layouts = new(ReferenceEqualityComparer.Instance);
     private readonly List<UiText> _staleLayouts = new();
     private readonly Texture2D _circle;
@@ -25,12 +24,13 @@ internal sealed unsafe class UiPainter : IDisposable
     private readonly Dictionary<int, Texture2D> _rings = new();
     private int _frame;
 
-    public UiPainter(FontLibrary fonts, TextureCache textures)
+    /// <param name="shapes">The shapes made ahead (the window's start makes them on another thread); made here when null.</param>
+    public UiPainter(FontLibrary fonts, TextureCache textures, DrawCalls draw, UiShapes? shapes = null)
     {
         _fonts = fonts;
         _textures = textures;
-        _circle = MakeShapeTexture(0f);
-        _soft = MakeSoftTexture();
+        _draw = draw;
+        (_circle, _soft) = (shapes ?? UiShapes.Make()).Upload();
     }
 
     public void Draw(IReadOnlyList<UiGraphic> graphics, float screenHeight)
@@ -59,7 +59,7 @@ internal sealed unsafe class UiPainter : IDisposable
                     break;
             }
         }
-        if (_frame % 600 == 0) ForgetStaleLayouts();
+        if (_frame % 600 == 0) ForgetDestroyedLayouts();
     }
 
     private void DrawImage(UiImage image, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, RlColor color)
@@ -68,42 +68,42 @@ internal sealed unsafe class UiPainter : IDisposable
         bool axisAligned = MathF.Abs(tl.X - bl.X) < 0.01f && MathF.Abs(bl.Y - br.Y) < 0.01f;
         if (sprite is null || (sprite.Image is null && sprite.Shape == SpriteShape.Rectangle))
         {
-            Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+            _draw.Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
             return;
         }
         if (sprite.Image is not null)
         {
             if (!_textures.TryGet(sprite.Image, out var texture))
             {
-                Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                _draw.Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
                 return;
             }
             if (image.KeepAspect) FitAspect(ref tl, ref bl, ref br, ref tr, texture.Width / (float)Math.Max(texture.Height, 1));
-            Quad(texture.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+            _draw.Quad(texture.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
             return;
         }
         switch (sprite.Shape)
         {
             case SpriteShape.RoundedRectangle when axisAligned:
                 var rect = new Rectangle(tl.X, tl.Y, br.X - tl.X, br.Y - tl.Y);
-                Raylib.DrawRectangleRounded(rect, Math.Clamp(sprite.CornerRadius * 2f, 0f, 1f), 12, color);
+                _draw.RoundedRectangle(rect, Math.Clamp(sprite.CornerRadius * 2f, 0f, 1f), 12, color);
                 break;
             case SpriteShape.Circle:
-                Quad(_circle.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                _draw.Quad(_circle.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
                 break;
             case SpriteShape.RoundedOutline:
                 var outline = new Rectangle(MathF.Min(tl.X, br.X), MathF.Min(tl.Y, br.Y), MathF.Abs(br.X - tl.X), MathF.Abs(br.Y - tl.Y));
                 float thickness = MathF.Max(sprite.OutlineWidth * MathF.Abs(image.Transform.LossyScale.X), 1f);
-                Raylib.DrawRectangleRoundedLinesEx(outline, Math.Clamp(sprite.CornerRadius * 2f, 0f, 1f), 16, thickness, color);
+                _draw.RoundedOutline(outline, Math.Clamp(sprite.CornerRadius * 2f, 0f, 1f), 16, thickness, color);
                 break;
             case SpriteShape.Ring:
-                Quad(Ring(sprite.RingWidth).Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                _draw.Quad(Ring(sprite.RingWidth).Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
                 break;
             case SpriteShape.SoftCircle:
-                Quad(_soft.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                _draw.Quad(_soft.Id, tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
                 break;
             default:
-                Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
+                _draw.Quad(Rlgl.GetTextureIdDefault(), tl, bl, br, tr, Vector2.Zero, Vector2.One, color);
                 break;
         }
     }
@@ -120,7 +120,7 @@ internal sealed unsafe class UiPainter : IDisposable
         var layout = Layout(text, content, font, size, width);
         float spacing = Spacing(size);
         float lineHeight = size * text.LineSpacing;
-        float blockHeight = size + lineHeight * (layout.Lines.Count - 1);
+        float blockHeight = size + lineHeight * (layout.LineCount - 1);
 
         var alignment = text.Alignment;
         int column = (int)alignment % 3;
@@ -135,84 +135,71 @@ internal sealed unsafe class UiPainter : IDisposable
         };
         var shadow = new RlColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.35f));
         float lastRight = left;
-        for (int i = 0; i < layout.Lines.Count; i++)
+        for (int i = 0; i < layout.LineCount; i++)
         {
-            float lineWidth = layout.Widths[i];
+            float lineWidth = layout.LineWidth(i);
             float x = column switch
             {
                 0 => left,
                 1 => left + (width - lineWidth) * 0.5f,
                 _ => left + width - lineWidth,
             };
-            var line = layout.Lines[i];
-            if (text.Shadow) Raylib.DrawTextEx(font, line, new Vector2(x, y + size * 0.06f), size, spacing, shadow);
-            Raylib.DrawTextEx(font, line, new Vector2(x, y), size, spacing, color);
+            if (text.Shadow) _draw.Text(font, layout.Lines, layout.LineStart(i), new Vector2(x, y + size * 0.06f), size, spacing, shadow);
+            _draw.Text(font, layout.Lines, layout.LineStart(i), new Vector2(x, y), size, spacing, color);
             lastRight = x + lineWidth;
-            if (i < layout.Lines.Count - 1) y += lineHeight;
+            if (i < layout.LineCount - 1) y += lineHeight;
         }
 
         if (layout.Field is { } field && field.TextComponent == text && field.IsCaretVisible)
         {
             float caretX = content.Length == 0 ? (column == 0 ? left : column == 1 ? left + width * 0.5f : left + width) : lastRight + size * 0.05f;
-            Raylib.DrawRectangleRec(new Rectangle(caretX, y, MathF.Max(2f, size * 0.06f), size), color);
+            _draw.Rectangle(new Rectangle(caretX, y, MathF.Max(2f, size * 0.06f), size), color);
         }
     }
 
     private static float Spacing(float size) => size * 0.02f;
 
-    /// <summary>Breaks the text into lines once per change of text, size or width.</summary>
+    /// <summary>The text's layout, laid out again when its text, size, width or font changed.</summary>
     private TextLayout Layout(UiText text, string content, Font font, float size, float width)
+    {
+        var layout = LayoutOf(text);
+        layout.Update(content, font, size, Spacing(size), width, text.Wrap);
+        return layout;
+    }
+
+    private TextLayout LayoutOf(UiText text)
     {
         if (!_layouts.TryGetValue(text, out var layout))
         {
             layout = new TextLayout { Field = text.GetComponentInParent<UiInputField>() };
             _layouts[text] = layout;
         }
-        layout.LastUsedFrame = _frame;
-        if (ReferenceEquals(layout.Text, content) && layout.Size == size && layout.Width == width && layout.Wrap == text.Wrap && layout.FontId == font.Texture.Id) return layout;
-        layout.Text = content;
-        layout.Size = size;
-        layout.Width = width;
-        layout.Wrap = text.Wrap;
-        layout.FontId = font.Texture.Id;
-        layout.Lines.Clear();
-        layout.Widths.Clear();
-        float spacing = Spacing(size);
-        foreach (var paragraph in content.Split('\n'))
-        {
-            if (!text.Wrap || width <= 0f)
-            {
-                AddLine(layout, font, paragraph, size, spacing);
-                continue;
-            }
-            var words = paragraph.Split(' ');
-            var current = "";
-            foreach (var word in words)
-            {
-                var candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && Raylib.MeasureTextEx(font, candidate, size, spacing).X > width)
-                {
-                    AddLine(layout, font, current, size, spacing);
-                    current = word;
-                }
-                else current = candidate;
-            }
-            AddLine(layout, font, current, size, spacing);
-        }
         return layout;
     }
 
-    private static void AddLine(TextLayout layout, Font font, string line, float size, float spacing)
+    /// <summary>
+    /// Makes the layouts of texts that are not shown yet (a scene's result screen, its pause
+    /// menu) and loads the images and makes the rings its images show, so that showing them later
+    /// makes nothing. The renderer calls it in a load's frame.
+    /// </summary>
+    public void Prepare(List<UiText> texts, List<UiImage> images)
     {
-        layout.Lines.Add(line);
-        layout.Widths.Add(line.Length == 0 ? 0f : Raylib.MeasureTextEx(font, line, size, spacing).X);
+        for (int i = 0; i < texts.Count; i++)
+            if (!texts[i].IsDestroyed) LayoutOf(texts[i]);
+        for (int i = 0; i < images.Count; i++)
+        {
+            if (images[i].Sprite is not { } sprite) continue;
+            if (sprite.Image is not null) _textures.TryGet(sprite.Image, out _);
+            else if (sprite.Shape == SpriteShape.Ring) Ring(sprite.RingWidth);
+        }
     }
 
-    private void ForgetStaleLayouts()
+    /// <summary>Forgets the layouts of destroyed texts (those of a hidden one are kept: it may show again).</summary>
+    private void ForgetDestroyedLayouts()
     {
         _staleLayouts.Clear();
-        foreach (var (text, layout) in _layouts)
-            if (text.IsDestroyed || _frame - layout.LastUsedFrame > 600) _staleLayouts.Add(text);
+        foreach (var (text, _) in _layouts)
+            if (text.IsDestroyed) _staleLayouts.Add(text);
         foreach (var text in _staleLayouts) _layouts.Remove(text);
     }
 
@@ -231,72 +218,24 @@ internal sealed unsafe class UiPainter : IDisposable
         tr = centre + right - down;
     }
 
-    private static void Quad(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uvMin, Vector2 uvMax, RlColor color)
-    {
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin(QuadsMode);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Normal3f(0f, 0f, 1f);
-        Rlgl.TexCoord2f(uvMin.X, uvMin.Y);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(uvMin.X, uvMax.Y);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uvMax.X, uvMax.Y);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(uvMax.X, uvMin.Y);
-        Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
     private Texture2D Ring(float width)
     {
         int key = (int)MathF.Round(Math.Clamp(width, 0.02f, 1f) * 100f);
         if (!_rings.TryGetValue(key, out var texture))
         {
-            texture = MakeShapeTexture(1f - key / 100f);
+            texture = MakeRingTexture(1f - key / 100f);
             _rings[key] = texture;
         }
         return texture;
     }
 
-    /// <summary>A white anti-aliased disc (or a ring with a hole of <paramref name="innerFraction"/> of the radius).</summary>
-    private static Texture2D MakeShapeTexture(float innerFraction)
+    /// <summary>A ring texture: a white anti-aliased disc with a hole of <paramref name="innerFraction"/> of the radius.</summary>
+    private static Texture2D MakeRingTexture(float innerFraction)
     {
-        var image = Raylib.GenImageColor(ShapeTextureSize, ShapeTextureSize, new RlColor(255, 255, 255, 0));
-        var pixels = (byte*)image.Data;
-        float r = ShapeTextureSize * 0.5f;
-        float inner = r * innerFraction;
-        for (int y = 0; y < ShapeTextureSize; y++)
-            for (int x = 0; x < ShapeTextureSize; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r));
-                float outerCover = Math.Clamp(r - d, 0f, 1f);
-                float innerCover = innerFraction > 0f ? Math.Clamp(d - inner, 0f, 1f) : 1f;
-                pixels[(y * ShapeTextureSize + x) * 4 + 3] = (byte)(255f * outerCover * innerCover);
-            }
-        var texture = Mipmaps.Upload(ref image);
-        Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        return texture;
-    }
-
-    /// <summary>A white disc whose opacity falls smoothly from the centre to nothing at the rim.</summary>
-    private static Texture2D MakeSoftTexture()
-    {
-        var image = Raylib.GenImageColor(ShapeTextureSize, ShapeTextureSize, new RlColor(255, 255, 255, 0));
-        var pixels = (byte*)image.Data;
-        float r = ShapeTextureSize * 0.5f;
-        for (int y = 0; y < ShapeTextureSize; y++)
-            for (int x = 0; x < ShapeTextureSize; x++)
-            {
-                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
-                float a = Math.Clamp(1f - d, 0f, 1f);
-                pixels[(y * ShapeTextureSize + x) * 4 + 3] = (byte)(255f * a * a * (3f - 2f * a));
-            }
+        var image = UiShapes.Disc(innerFraction, mipmaps: true);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
 
@@ -313,18 +252,5 @@ internal sealed unsafe class UiPainter : IDisposable
         foreach (var t in _rings.Values) Raylib.UnloadTexture(t);
         _rings.Clear();
         _layouts.Clear();
-    }
-
-    private sealed class TextLayout
-    {
-        public readonly List<string> Lines = new();
-        public readonly List<float> Widths = new();
-        public string? Text;
-        public float Size;
-        public float Width;
-        public bool Wrap;
-        public uint FontId;
-        public int LastUsedFrame;
-        public UiInputField? Field;
     }
 }

@@ -16,7 +16,12 @@ public sealed record RunSummary
     public int AdShow { get; init; }
     public int Errors { get; init; }
     public double SimMsPerFrame { get; init; }
-    public long AllocBytesPerFrame { get; init; }
+
+    /// <summary>The most one frame allocated (on all threads) from the first second after each scene load on; see <see cref="FrameMeter"/>.</summary>
+    public long AllocBytesMax { get; init; }
+
+    /// <summary>What those frames allocated in all.</summary>
+    public long AllocBytesTotal { get; init; }
 
     /// <summary>Failures by reason: "out", "hole", "tackled", "saved", "car".</summary>
     public IReadOnlyDictionary<string, int> FailReasons { get; init; } = new Dictionary<string, int>();
@@ -44,7 +49,8 @@ public sealed record RunSummary
             w.WriteNumber("adShow", AdShow);
             w.WriteNumber("errors", Errors);
             w.WriteNumber("simMsPerFrame", Math.Round(SimMsPerFrame, 4));
-            w.WriteNumber("allocBytesPerFrame", AllocBytesPerFrame);
+            w.WriteNumber("allocBytesMax", AllocBytesMax);
+            w.WriteNumber("allocBytesTotal", AllocBytesTotal);
             w.WriteStartObject("failReasons");
             foreach (var (key, count) in FailReasons) w.WriteNumber(key, count);
             w.WriteEndObject();

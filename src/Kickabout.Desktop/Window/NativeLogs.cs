@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using Kickabout.Desktop.Platform;
 using Kickabout.Engine.Diagnostics;
 using Raylib_cs;
 
@@ -10,7 +11,7 @@ namespace Kickabout.Desktop.Window;
 /// raylib's own messages and the sound library's (ALSA's) complaints when there is no sound card.
 /// Lines that arrive before a log is attached wait for it. One window per process, one log at a time.
 /// </summary>
-internal static unsafe partial class NativeLogs
+internal static unsafe class NativeLogs
 {
     private const int MaxWaiting = 200;
 
@@ -26,14 +27,7 @@ internal static unsafe partial class NativeLogs
         s_routed = true;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning); // raylib's warnings and errors (a missing sound device among them); its chatter stays out
         Raylib.SetTraceLogCallback(&OnRaylibLine);
-        try
-        {
-            _ = snd_lib_error_set_handler(&OnAlsaLine);
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            // No ALSA here: nothing to quiet.
-        }
+        AlsaErrorHandler.Register(Write);
     }
 
     /// <summary>Sends the lines to <paramref name="log"/>, those that waited first; null keeps them waiting again.</summary>
@@ -73,21 +67,4 @@ internal static unsafe partial class NativeLogs
             // A message that cannot be formatted is not worth a crash inside the native library.
         }
     }
-
-    // ALSA's handler is variadic; the fixed arguments are all we read, so the format stays unexpanded.
-    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
-    private static void OnAlsaLine(sbyte* file, int line, sbyte* function, int error, sbyte* format)
-    {
-        try
-        {
-            Write($"ALSA {new string(file)}:{line} ({new string(function)}): {new string(format)}{(error != 0 ? $" (error {error})" : "")}");
-        }
-        catch (Exception)
-        {
-            // As above.
-        }
-    }
-
-    [LibraryImport("libasound.so.2")]
-    private static partial int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
 }

@@ -54,17 +54,21 @@ public sealed class WindowHost : IDisposable, IWindowControl
         if (problem is not null) throw new WindowOpenException($"cannot open a window: {problem}. To fix it, {DisplayCheck.Advice}.");
 
         NativeLogs.Route(); // raylib's and the sound library's messages go to the log file, not the terminal
-        ContentRoot = _options.ContentRoot ?? runtimeOptions.Content.FolderRoot ?? FolderContentSource.FindDefault().Root;
-        var startWork = WindowStartWork.Begin(runtimeOptions, ContentRoot, _options);
+        ContentRoot = ContentRootFor(runtimeOptions, _options);
+        var startWork = WindowStartWork.TakeEarly(runtimeOptions) ?? WindowStartWork.Begin(runtimeOptions, ContentRoot, _options);
         FontAtlas? font;
+        UiShapes shapes;
         try
         {
-            var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
-            if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
-            Raylib.SetConfigFlags(flags);
-            OpenWindow(runtimeOptions.DataFolder);
+            if (!EarlyWindow.TryTake(_options))
+            {
+                var flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
+                if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+                Raylib.SetConfigFlags(flags);
+                OpenWindow(_options, runtimeOptions.DataFolder);
+            }
             if (!Raylib.IsWindowReady()) throw new WindowOpenException($"the window did not open (the log says what the window system answered). To fix it, {DisplayCheck.Advice}.");
-            (Runtime, font) = startWork.Take();
+            (Runtime, font, shapes) = startWork.Take();
         }
         catch
         {
@@ -83,7 +87,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         WindowIcon.Apply();
         if (_options.FitsMonitor || _options.RememberPlace) PlaceWindow();
         Runtime.Input.ScreenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        _renderer = new RaylibRenderer(Runtime, ContentRoot);
+        _renderer = new RaylibRenderer(Runtime, ContentRoot, shapes);
         if (font is not null) _renderer.Fonts.Adopt(FontAsset.DefaultFile, font);
         Runtime.AddSystem(FrameStage.Render, _renderer);
         // The sound device opens after the first frame is shown: nothing plays before it, and the
@@ -102,7 +106,11 @@ public sealed class WindowHost : IDisposable, IWindowControl
     /// the working folder, so that nothing lands wherever the game was started from (from the
     /// applications menu that is the home folder). The working folder is given back at once.
     /// </summary>
-    private void OpenWindow(string? dataFolder)
+    /// <summary>Folder of the content's binary files for a host with these options.</summary>
+    internal static string ContentRootFor(GameRuntimeOptions runtimeOptions, WindowHostOptions options) =>
+        options.ContentRoot ?? runtimeOptions.Content.FolderRoot ?? FolderContentSource.FindDefault().Root;
+
+    internal static void OpenWindow(WindowHostOptions options, string? dataFolder)
     {
         string? working = null;
         if (dataFolder is not null)
@@ -119,7 +127,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         }
         try
         {
-            Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+            Raylib.InitWindow(options.Width, options.Height, options.Title);
         }
         finally
         {
@@ -159,6 +167,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
             // Like the sound device, the mouse event queue comes after the first frame is shown:
             // that frame is polled, and no click can land before there is something to click.
             _inputToAttach = false;
+            NativeCallWarmUp.Run();
             if (Input.Attach() is { } inputProblem)
                 Runtime.Log.Detail($"Mouse events are sampled once a frame (a click shorter than a frame can be lost): {inputProblem}");
             else
@@ -191,6 +200,7 @@ public sealed class WindowHost : IDisposable, IWindowControl
         opened.SetVolume(AudioBus.Effects, _audio.GetVolume(AudioBus.Effects));
         _audio = opened;
         Runtime.SetService(_audio);
+        AudioSource.RestartLoops(Runtime); // the music began on the silent output before the device was there
     }
 
     /// <summary>A minimised or unfocused window pauses the application; a restored, focused one resumes it.</summary>

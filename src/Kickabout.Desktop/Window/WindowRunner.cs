@@ -10,6 +10,21 @@ namespace Kickabout.Desktop.Window;
 /// <summary>Runs the game in its window until it is closed (or for <c>--frames</c> frames), taking the asked-for screenshot on the way.</summary>
 public static class WindowRunner
 {
+    /// <summary>
+    /// perf: begins the part of the window's start that needs no window (the runtime, the first
+    /// scenes read ahead and rehearsed, the font), on other threads, for the host that <see cref="Run"/>
+    /// makes next with the same runtime options. Called while the window opens.
+    /// </summary>
+    public static void BeginStartWork(CommandLineOptions options, GameRuntimeOptions runtimeOptions)
+    {
+        var hostOptions = HostOptions(options);
+        WindowStartWork.BeginEarly(runtimeOptions, WindowHost.ContentRootFor(runtimeOptions, hostOptions), hostOptions);
+    }
+
+    private static WindowHostOptions HostOptions(CommandLineOptions options) => options.Edit
+        ? new WindowHostOptions { Width = Editor.EditorScreen.Width, Height = Editor.EditorScreen.Height, RememberPlace = false, Title = "Kickabout: pitch editor", FitsMonitor = true }
+        : new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true, FitsMonitor = true };
+
     public static int Run(CommandLineOptions options, GameRuntimeOptions runtimeOptions, TextWriter output)
     {
         var problem = DisplayCheck.Problem();
@@ -18,9 +33,7 @@ public static class WindowRunner
         WindowHost opened;
         try
         {
-            opened = new WindowHost(runtimeOptions, options.Edit
-                ? new WindowHostOptions { Width = Editor.EditorScreen.Width, Height = Editor.EditorScreen.Height, RememberPlace = false, Title = "Kickabout: pitch editor", FitsMonitor = true }
-                : new WindowHostOptions { ScenesToReadAhead = FirstScene.ScenesToReadAhead(options), RehearseSession = true, FitsMonitor = true });
+            opened = new WindowHost(runtimeOptions, HostOptions(options));
         }
         catch (WindowOpenException e)
         {
@@ -40,10 +53,19 @@ public static class WindowRunner
         int? lastFrame = options.Frames;
         if (options.Screenshot is not null && lastFrame is not null) lastFrame = Math.Max(lastFrame.Value, screenshotFrame);
         Rendering.FrameCapture? screenshot = null;
-        var meter = new FrameMeter();
-        var steady = new SteadyFrameWatch(runtime);
+        var meter = new FrameMeter(runtime);
         var bot = Autoplay.Bots.CreateFor(options, runtime);
         var fails = new FailTally();
+        // The start's clock stops when the first playable frame is shown: that frame goes out
+        // without waiting for the frame rate's next tick, and the run ends after it.
+        bool playable = false;
+        if (options.UntilPlayable)
+            host.Renderer.BeforeShow = () =>
+            {
+                if (!PlayableCheck.IsPlayable(runtime)) return;
+                playable = true;
+                Raylib_cs.Raylib.SetTargetFPS(0);
+            };
         while (!host.CloseRequested && (lastFrame is null || meter.Frames < lastFrame))
         {
             fails.Watch(runtime);
@@ -53,12 +75,11 @@ public static class WindowRunner
                 var (position, down) = bot.Decide(runtime);
                 host.Input.InjectMouse(Input.RaylibInput.ToScreen(position, runtime.Input.ScreenHeight), down);
             }
-            steady.BeginFrame();
             meter.BeginFrame();
             host.RunFrame();
             editor?.AfterFrame();
-            meter.EndFrame(steady.EndFrame());
-            if (options.UntilPlayable && PlayableCheck.IsPlayable(runtime)) break;
+            meter.EndFrame();
+            if (playable) break;
         }
 
         if (screenshot is { IsDone: false } && options.Screenshot is not null)

@@ -20,9 +20,12 @@ namespace Kickabout.Desktop.Window;
 /// </summary>
 internal sealed class WindowStartWork
 {
-    private readonly Task<(GameRuntime Runtime, FontAtlas? Font)> _work;
+    private readonly Task<(GameRuntime Runtime, FontAtlas? Font, UiShapes Shapes)> _work;
 
-    private WindowStartWork(Task<(GameRuntime, FontAtlas?)> work) => _work = work;
+    // The work begun before its host existed (the game's own start), with the runtime it was begun for.
+    private static (WindowStartWork Work, GameRuntimeOptions Options)? s_early;
+
+    private WindowStartWork(Task<(GameRuntime, FontAtlas?, UiShapes)> work) => _work = work;
 
     /// <summary>Starts the work on its own threads.</summary>
     public static WindowStartWork Begin(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions)
@@ -33,8 +36,25 @@ internal sealed class WindowStartWork
         return new(Task.Factory.StartNew(() => Run(options, contentRoot, hostOptions, firstPitch), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default));
     }
 
+    /// <summary>Begins the work before its window host is made (on any thread); the host made next with the same options takes it (<see cref="TakeEarly"/>).</summary>
+    public static void BeginEarly(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions)
+    {
+        s_early?.Work.Abandon();
+        s_early = (Begin(options, contentRoot, hostOptions), options);
+    }
+
+    /// <summary>The work begun early for these runtime options, or null (and one begun for others abandoned).</summary>
+    public static WindowStartWork? TakeEarly(GameRuntimeOptions options)
+    {
+        if (s_early is not { } early) return null;
+        s_early = null;
+        if (ReferenceEquals(early.Options, options)) return early.Work;
+        early.Work.Abandon();
+        return null;
+    }
+
     /// <summary>Waits for the work and hands its runtime to this thread; rethrows what went wrong in it.</summary>
-    public (GameRuntime Runtime, FontAtlas? Font) Take()
+    public (GameRuntime Runtime, FontAtlas? Font, UiShapes Shapes) Take()
     {
         var result = _work.GetAwaiter().GetResult();
         result.Runtime.MakeCurrent();
@@ -46,8 +66,9 @@ internal sealed class WindowStartWork
     {
         try
         {
-            var (runtime, font) = _work.GetAwaiter().GetResult();
+            var (runtime, font, shapes) = _work.GetAwaiter().GetResult();
             font?.Dispose();
+            shapes.Dispose();
             lastWords?.Invoke(runtime);
             runtime.Dispose();
         }
@@ -57,7 +78,7 @@ internal sealed class WindowStartWork
         }
     }
 
-    private static (GameRuntime, FontAtlas?) Run(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions, TaskCompletionSource<string?> firstPitch)
+    private static (GameRuntime, FontAtlas?, UiShapes) Run(GameRuntimeOptions options, string contentRoot, WindowHostOptions hostOptions, TaskCompletionSource<string?> firstPitch)
     {
         GameRuntime? runtime = null;
         try
@@ -69,7 +90,7 @@ internal sealed class WindowStartWork
             if (pitch is not null) runtime.Content.ReadAhead(pitch);
             WindowEventQueues.Prepare();
             WindowIcon.Prepare();
-            return (runtime, FontLibrary.Prepare(contentRoot, FontAsset.DefaultFile));
+            return (runtime, FontLibrary.Prepare(contentRoot, FontAsset.DefaultFile), UiShapes.Make());
         }
         catch
         {

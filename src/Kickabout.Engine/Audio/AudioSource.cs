@@ -10,6 +10,7 @@ namespace Kickabout.Engine.Audio;
 public sealed class AudioSource : Behaviour
 {
     private int _voice;
+    private bool _loopWanted;
 
     /// <summary>The sound played.</summary>
     [field: Authored("clip")] public SoundClip? Clip { get; set; }
@@ -44,6 +45,25 @@ public sealed class AudioSource : Behaviour
         Stop();
         PlayCount++;
         _voice = Output.Play(Clip, Math.Clamp(Volume, 0f, 1f), Pitch, Loop, Bus);
+        _loopWanted = Loop;
+    }
+
+    /// <summary>
+    /// Starts again, on the runtime's present audio output, every looping source that was started
+    /// and not stopped (the music). A host calls it when the output changes: a sound device opened
+    /// after the first frame finds the music that began on the silent output before it.
+    /// </summary>
+    public static void RestartLoops(GameRuntime runtime)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        var sources = new List<AudioSource>();
+        runtime.FindAll(sources);
+        foreach (var source in sources)
+        {
+            if (!source._loopWanted || !source.IsActiveAndEnabled) continue;
+            source._voice = 0; // that voice belonged to the old output
+            source.Play();
+        }
     }
 
     /// <summary>Plays a clip once over whatever this source plays.</summary>
@@ -59,6 +79,7 @@ public sealed class AudioSource : Behaviour
     {
         if (_voice != 0) Output.Stop(_voice);
         _voice = 0;
+        _loopWanted = false;
     }
 
     /// <inheritdoc/>

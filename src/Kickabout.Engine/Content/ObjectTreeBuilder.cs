@@ -92,15 +92,7 @@ internal sealed class ObjectTreeBuilder
         _library.Runtime.RegisterComponent(obj.Transform, runLifecycle: false);
         ApplyPose(obj, node, path);
 
-        if (node.TryGetProperty("components", out var comps))
-        {
-            if (comps.ValueKind != JsonValueKind.Array) Error(path, "components", "expected an array");
-            else
-            {
-                int i = 0;
-                foreach (var c in comps.EnumerateArray()) BuildComponent(obj, c, path, i++);
-            }
-        }
+        BuildComponents(obj, node, path);
         if (node.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array) Error(path, "children", "expected an array");
@@ -138,15 +130,7 @@ internal sealed class ObjectTreeBuilder
         var path = parentPath.Length == 0 ? obj.Name : $"{parentPath}/{obj.Name}";
         ApplyPose(obj, node, path);
         // Components the placing file adds come after the template's own; their fields are the placing file's.
-        if (node.TryGetProperty("components", out var comps))
-        {
-            if (comps.ValueKind != JsonValueKind.Array) Error(path, "components", "expected an array");
-            else
-            {
-                int i = 0;
-                foreach (var c in comps.EnumerateArray()) BuildComponent(obj, c, path, i++);
-            }
-        }
+        BuildComponents(obj, node, path);
         if (node.TryGetProperty("overrides", out var overrides)) _pendingOverrides.Add((obj, overrides, path));
         return obj;
     }
@@ -185,6 +169,18 @@ internal sealed class ObjectTreeBuilder
             return;
         }
         Error(path, "layer", "expected a layer name or a number from 0 to 31");
+    }
+
+    private void BuildComponents(SceneObject obj, JsonElement node, string path)
+    {
+        if (!node.TryGetProperty("components", out var comps)) return;
+        if (comps.ValueKind != JsonValueKind.Array)
+        {
+            Error(path, "components", "expected an array");
+            return;
+        }
+        int i = 0;
+        foreach (var c in comps.EnumerateArray()) BuildComponent(obj, c, path, i++);
     }
 
     private void BuildComponent(SceneObject obj, JsonElement entry, string path, int index)

@@ -175,8 +175,9 @@ public sealed class Transform : Component
     /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        // perf: one change (one walk of the children) for both, as two setters would make two.
+        if (_parent is null) SetLocalPositionAndRotation(position, rotation);
+        else SetLocalPositionAndRotation(Vector3.Transform(position, _parent.WorldToLocalMatrix), Quaternion.Inverse(_parent.Rotation) * rotation);
     }
 
     /// <summary>Sets the local position and rotation together, with one change of <see cref="Version"/>.</summary>

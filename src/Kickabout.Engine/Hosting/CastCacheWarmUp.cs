@@ -12,6 +12,14 @@ namespace Kickabout.Engine.Hosting;
 /// came at a random frame of play, now and then a steady one. Asking many distinct type questions
 /// once at start gets it over with.
 /// </summary>
+/// <remarks>
+/// Assumes the .NET 10 runtime's cache: one table for the process, grown on evictions, largest at
+/// 4,096 entries, filled by <see cref="Type.IsAssignableFrom"/> as by compiled casts. Should a
+/// runtime make the table larger, the last growth comes back in play (the probe test
+/// <c>CastCacheWarmUpTests</c> and the run summary's steady-frame bytes show it): raise
+/// <see cref="Pairs"/>. Should it stop growing the table or fill it otherwise, the warm-up is a
+/// millisecond spent for nothing and breaks nothing.
+/// </remarks>
 public static class CastCacheWarmUp
 {
     /// <summary>

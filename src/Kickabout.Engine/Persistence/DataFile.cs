@@ -102,12 +102,14 @@ public static class DataFile
     {
         int fd = UnixFiles.Open(path, access | UnixFiles.NoFollow | UnixFiles.NonBlocking | UnixFiles.CloseOnExec | UnixFiles.NoControllingTerminal, out int error);
         if (fd < 0) throw OpenError(path, error);
-        if (UnixFiles.TryStat(fd, out var identity) && identity.Kind != UnixFiles.RegularFile)
+        bool known = UnixFiles.TryStat(fd, out var identity);
+        if (known && identity.Kind != UnixFiles.RegularFile)
         {
             UnixFiles.Close(fd);
             throw new NotAPlainFileException(path, KindName(identity.Kind));
         }
-        UnixFiles.ClearNonBlocking(fd);
+        // Where the system does not say what the file is, it stays non-blocking: a named pipe then fails instead of waiting.
+        if (known) UnixFiles.ClearNonBlocking(fd);
         return new FileStream(new SafeFileHandle(fd, ownsHandle: true), fileAccess, bufferSize: 4096);
     }
 

@@ -15,10 +15,10 @@ public sealed class DataFolderLock : IDisposable
     public const string FileName = "kickabout.lock";
 
     private int _fd;
-    private readonly FileIdentity _identity;
+    private readonly FileIdentity? _identity; // null where the system does not say which file a descriptor is
     private readonly FileStream? _file;
 
-    private DataFolderLock(string folder, int fd, FileIdentity identity, FileStream? file)
+    private DataFolderLock(string folder, int fd, FileIdentity? identity, FileStream? file)
     {
         Folder = folder;
         _fd = fd;
@@ -43,8 +43,9 @@ public sealed class DataFolderLock : IDisposable
     public string? Lost()
     {
         if (_file is not null) return File.Exists(Path.Combine(Folder, FileName)) ? null : $"the data folder '{Folder}' was removed while the game ran";
+        if (_identity is not { } held) return Directory.Exists(Folder) ? null : $"the data folder '{Folder}' was removed while the game ran";
         if (!UnixFiles.TryStat(Folder, out var now)) return $"the data folder '{Folder}' was removed while the game ran";
-        if (!now.SameFileAs(_identity)) return $"the data folder '{Folder}' was replaced while the game ran; the new one is not this game's";
+        if (!now.SameFileAs(held)) return $"the data folder '{Folder}' was replaced while the game ran; the new one is not this game's";
         return null;
     }
 
@@ -64,13 +65,13 @@ public sealed class DataFolderLock : IDisposable
             throw new IOException($"{System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(error)}: '{folder}'", error);
         }
         int locked = UnixFiles.TryLock(fd);
-        if (locked != 0 || !UnixFiles.TryStat(fd, out var identity))
+        if (locked != 0)
         {
             UnixFiles.Close(fd);
-            if (locked == UnixFiles.WouldBlock || locked == 0) return null;
+            if (locked == UnixFiles.WouldBlock) return null;
             throw new IOException($"The data folder '{folder}' cannot be locked: {System.Runtime.InteropServices.Marshal.GetPInvokeErrorMessage(locked)}", locked);
         }
-        return new DataFolderLock(folder, fd, identity, null);
+        return new DataFolderLock(folder, fd, UnixFiles.TryStat(fd, out var identity) ? identity : null, null);
     }
 
     private static DataFolderLock? TryAcquireFile(string folder)
@@ -95,7 +96,7 @@ public sealed class DataFolderLock : IDisposable
             stream.Flush();
         }
         catch (IOException) { }
-        return new DataFolderLock(folder, -1, default, stream);
+        return new DataFolderLock(folder, -1, null, stream);
     }
 
     /// <summary>Lets the folder go.</summary>

@@ -21,6 +21,7 @@ public sealed partial class PhysicsWorld
         rb.Entry = e;
         _entries.Add(e);
         _bodies.Add(e);
+        _bodiesSortedAt = -1;
         ApplyMotionType(e);
         body.EnableCcd = rb.CollisionDetection != CollisionDetection.Discrete;
 
@@ -184,7 +185,7 @@ public sealed partial class PhysicsWorld
         OnBodyLeaving(e);
         if (e.Body.IsValid) _world.Remove(e.Body);
         _entries.Remove(e);
-        if (!e.IsStatic) _bodies.Remove(e);
+        if (!e.IsStatic) _bodies.Remove(e); // removing keeps the rest in order
     }
 
     private void RefreshBody(BodyEntry e)

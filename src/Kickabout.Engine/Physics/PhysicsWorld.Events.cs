@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -59,7 +60,9 @@ public sealed partial class PhysicsWorld
     private readonly List<(ulong, ulong)> _staleContacts = new(128);
     private readonly List<PendingContact> _pendingContacts = new(256);
     private readonly List<ContactPoint> _pendingPoints = new(1024); // normals from A toward B
-    private readonly Dictionary<(Collider Trigger, Collider Other), TriggerRecord> _overlaps = new(64);
+    // perf: a comparer of its own, by reference; the default one of a pair of references is made
+    // the first time two pairs are compared, which is in play (a trigger that still overlaps).
+    private readonly Dictionary<(Collider Trigger, Collider Other), TriggerRecord> _overlaps = new(64, ColliderPairComparer.Instance);
     private readonly List<(Collider, Collider)> _staleOverlaps = new(32);
     private readonly List<PendingTrigger> _pendingTriggers = new(64);
     private readonly List<IDynamicTreeProxy> _proxyScratch = new(256);
@@ -251,16 +254,13 @@ public sealed partial class PhysicsWorld
         _pendingTriggers.Clear();
     }
 
-    private static readonly Comparison<PendingContact> ByShapes = MakeByShapes();
+    private static readonly Comparison<PendingContact> ByShapes = static (a, b) => a.Key.CompareTo(b.Key);
 
-    private static Comparison<PendingContact> MakeByShapes()
-    {
-        Comparison<PendingContact> byShapes = static (a, b) => a.Key.CompareTo(b.Key);
-        // perf: the runtime's sort makes its helpers on the first sort of this type, which would
-        // be the first step with two contacts to report (in play): sort two now.
-        new PendingContact[2].AsSpan().Sort(byShapes);
-        return byShapes;
-    }
+    /// <summary>
+    /// perf: the runtime's sort makes its helpers (336 B) on the first sort of this type, which
+    /// would be the first step with two contacts to report, in play. The warm-up sorts two.
+    /// </summary>
+    private static void WarmUpContactSort() => new PendingContact[2].AsSpan().Sort(ByShapes);
 
     private void SendContact(Collider self, Rigidbody? body, ContactPhase phase)
     {
@@ -318,5 +318,16 @@ public sealed partial class PhysicsWorld
                 _runtime.Log.Error($"'{h}' failed on a trigger {(entered ? "enter" : "exit")}: {e}");
             }
         }
+    }
+
+    private sealed class ColliderPairComparer : IEqualityComparer<(Collider Trigger, Collider Other)>
+    {
+        public static readonly ColliderPairComparer Instance = new();
+
+        public bool Equals((Collider Trigger, Collider Other) x, (Collider Trigger, Collider Other) y) =>
+            ReferenceEquals(x.Trigger, y.Trigger) && ReferenceEquals(x.Other, y.Other);
+
+        public int GetHashCode((Collider Trigger, Collider Other) pair) =>
+            HashCode.Combine(RuntimeHelpers.GetHashCode(pair.Trigger), RuntimeHelpers.GetHashCode(pair.Other));
     }
 }

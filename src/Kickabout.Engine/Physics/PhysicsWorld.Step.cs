@@ -179,8 +179,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Keeps parents before children so a child's world pose is written after its parent moved.</summary>
+    // The hierarchy version the bodies were last put in order at; -1 after a body came.
+    private long _bodiesSortedAt = -1;
+
     private void SortBodiesByDepth()
     {
+        // perf: a body's depth changes only when some object's parent does (or a body comes).
+        if (_bodiesSortedAt == _runtime.HierarchyVersion) return;
+        _bodiesSortedAt = _runtime.HierarchyVersion;
         bool sorted = true;
         for (int i = 0; i < _bodies.Count; i++)
         {

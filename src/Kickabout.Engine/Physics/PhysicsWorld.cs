@@ -18,7 +18,7 @@ namespace Kickabout.Engine.Physics;
 /// <c>.Layers</c> the layer collision matrix; <c>.Step</c> the fixed-step loop and the syncing of
 /// transforms; <c>.Bodies</c> bodies, colliders and their shapes; <c>.Pairs</c> the pair filter;
 /// <c>.Events</c> contact and trigger notifications; <c>.Queries</c> ray and sweep casts;
-/// <c>.Joints</c>, <c>.Pools</c> and <c>.StateHash</c> joints, pre-sized pools and the state hash.
+/// <c>.Joints</c>, <c>.WarmUp</c> and <c>.StateHash</c> joints, the warm-up of Jitter2's pools and the state hash; <see cref="JitterInternals"/> what it reaches past Jitter2's public API.
 /// </remarks>
 public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 {

@@ -27,10 +27,17 @@ public static class SightLine
     }
 
     /// <summary>True when the segment from <paramref name="a"/> to <paramref name="b"/> meets the box (slab test).</summary>
-    public static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
+    public static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max) => SegmentEntersBox(a, b, min, max, out _);
+
+    /// <summary>
+    /// True when the segment from <paramref name="a"/> to <paramref name="b"/> meets the box, with
+    /// where it enters it: the share of the way from <paramref name="a"/> (0 when it starts inside).
+    /// </summary>
+    public static bool SegmentEntersBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max, out float enter)
     {
         var d = b - a;
-        float enter = 0f, leave = 1f;
+        enter = 0f;
+        float leave = 1f;
         for (int axis = 0; axis < 3; axis++)
         {
             float start = a[axis], delta = d[axis], lo = min[axis], hi = max[axis];

@@ -20,7 +20,7 @@ public sealed partial class UiSystem : IFrameSystem
     private readonly GameRuntime _runtime;
     private readonly List<Canvas> _canvases = new();
     private readonly List<UiGraphic> _drawList = new();
-    private readonly Dictionary<int, PointerTrack> _tracks = new();
+    private readonly Dictionary<int, PointerTrack> _tracks = new(16);
     private readonly List<UiFocusScope> _scopes = new();
     private readonly List<UiSelectable> _selectables = new();
     private readonly List<UiFocusRing> _rings = new();
@@ -31,10 +31,15 @@ public sealed partial class UiSystem : IFrameSystem
     /// <summary>Layout passes so far (once a frame is the aim).</summary>
     internal int LayoutPasses { get; private set; }
 
+    // perf: the mouse (-1) and the first fingers of a touch screen have their tracks from the
+    // start, so that a player's first touch, whenever it comes, makes nothing.
+    private const int FirstPointer = -1, LastPreparedPointer = 9;
+
     private UiSystem(GameRuntime runtime)
     {
         _runtime = runtime;
         runtime.AddSystem(FrameStage.Input, this);
+        for (int id = FirstPointer; id <= LastPreparedPointer; id++) _tracks.Add(id, new PointerTrack(id));
     }
 
     /// <summary>The runtime's event system, made on first use.</summary>

@@ -145,6 +145,30 @@ public sealed class EditorWindowTests : IDisposable
     }
 
     [Fact]
+    public void SharedPitchFile_IsAddedToThePlayersPitches_AndOpened_AndAHostileOneIsRefusedWithItsReason()
+    {
+        var shared = Path.Combine(_data, "from a friend.json");
+        Assert.True(FolderContentSource.FindDefault().TryRead("scenes/Pitch_9_2.json", out var text));
+        File.WriteAllText(shared, text);
+        var hostile = Path.Combine(_data, "hostile.json");
+        File.WriteAllText(hostile, """{"objects": [{"template": "Control"}]}""");
+
+        _launcher.Open(shared);
+        Frames(2);
+
+        Assert.Equal("from a friend", Screen.Target.PlayerName);
+        Assert.Equal(text, File.ReadAllText(Path.Combine(_data, PlayerPitches.FolderName, "from a friend.json")));
+        Assert.Equal(text, Screen.Editor.Text);
+
+        Screen.Open(hostile);
+        Frames(2);
+
+        Assert.True(Screen.Target.IsNew);
+        Assert.Contains("places 'Control', which is not a part of the editor's palette", Screen.Card!.Value.Lines[0], StringComparison.Ordinal);
+        Assert.False(File.Exists(Path.Combine(_data, PlayerPitches.FolderName, "hostile.json")));
+    }
+
+    [Fact]
     public void DebugWindowsEditButton_OpensTheEditorOnThePitchBeingPlayed_AndClosingGoesBackToTheGame()
     {
         _launcher.Dispose();

@@ -31,6 +31,8 @@ public sealed partial class SoundRecordingTests(Xunit.Abstractions.ITestOutputHe
             var clock = Stopwatch.StartNew();
             using var game = GameWindow.Boot(level: "1.1", sound: true);
             game.RunUntil(() => game.Host.AudioOpening is null or { IsCompleted: true } && game.Runtime.GetService<IAudioOutput>() is { IsAvailable: true }, 600, "the sound device");
+            // The music loop would sound under everything: this recording listens for the effects alone.
+            game.Find("Session/Sounds/Music").GetComponent<AudioSource>()!.Stop();
 
             var ball = game.Runtime.FindFirst<BallAudio>()!;
             var cheer = game.Find("Session/Sounds/Cheer").GetComponent<AudioSource>()!;
@@ -98,6 +100,52 @@ public sealed partial class SoundRecordingTests(Xunit.Abstractions.ITestOutputHe
             float peak = samples.Max(Math.Abs);
             output.WriteLine($"peak {20 * Math.Log10(peak):0.0} dBFS, {samples.Length / (double)Rate:0.0} s recorded");
             Assert.True(peak < 0.99f, $"the sound clips: peak {peak:0.000} of full scale");
+        }
+        finally
+        {
+            SetNativeVariable("PULSE_SINK", sinkBefore);
+        }
+    }
+
+    [SoundServerFact]
+    public void TheSettingsEffectsVolume_SetsHowLoudTheKickIsHeard()
+    {
+        using var server = SoundServer.WithNullSink();
+        var sinkBefore = Environment.GetEnvironmentVariable("PULSE_SINK");
+        SetNativeVariable("PULSE_SINK", server.Sink);
+        try
+        {
+            using var recording = server.Record();
+            recording.WaitUntilRunning();
+            var clock = Stopwatch.StartNew();
+            using var game = GameWindow.Boot(level: "1.1", sound: true);
+            game.RunUntil(() => game.Host.AudioOpening is null or { IsCompleted: true } && game.Runtime.GetService<IAudioOutput>() is { IsAvailable: true }, 600, "the sound device");
+            var settings = game.Runtime.FindFirst<Game.Scripts.UI.PauseView.SettingsMenu>(includeInactive: true)!;
+            settings.OnMusicChanged(0f); // the music under it would be measured too
+            var kick = game.Runtime.FindFirst<BallAudio>()!.kick!;
+
+            // The same kick at the effects volumes the settings set: full, half, none.
+            var volumes = new[] { 1f, 0.5f, 0f };
+            var at = new double[volumes.Length];
+            for (int i = 0; i < volumes.Length; i++)
+            {
+                settings.OnEffectsChanged(volumes[i]);
+                kick.Play();
+                at[i] = clock.Elapsed.TotalSeconds;
+                game.Run(30); // half a second: the kick (0.18 s) is over
+            }
+            var samples = recording.Stop();
+
+            var template = Clip("kick");
+            int from = Math.Max(0, (int)((at[0] - 0.1) * Rate));
+            var (first, match) = Find(samples, template, from, Math.Min(samples.Length - template.Length, from + (int)(1.2 * Rate)));
+            Assert.True(match > 0.6f, $"the first kick is not in the recording (best match {match:0.00})");
+            double offset = first / (double)Rate - at[0];
+            var levels = Array.ConvertAll(at, t => Rms(samples, (int)((t + offset) * Rate), template.Length));
+            output.WriteLine($"kick at 100 %, 50 %, 0 %: {string.Join(", ", levels.Select(l => $"{20 * Math.Log10(Math.Max(l, 1e-9)):0.0} dBFS"))}");
+            Assert.InRange(levels[1] / levels[0], 0.4f, 0.6f); // half the volume, half the amplitude (-6 dB)
+            Assert.True(levels[2] < levels[0] / 100, $"at 0 % the kick is still heard: {levels[2]} against {levels[0]}");
+            Assert.Equal(0, game.Runtime.Prefs.GetInt(Game.Scripts.UI.PauseView.SettingsMenu.EffectsVolumeKey, -1)); // the last choice is kept
         }
         finally
         {

@@ -1,5 +1,4 @@
 using Kickabout.Desktop.Rendering;
-using Kickabout.Desktop.Rendering.Batching;
 
 namespace Kickabout.Desktop.Tests.Window;
 
@@ -9,13 +8,14 @@ public class StaticBatchingWindowTests
     [Theory]
     [InlineData("8.3")] // the pitch that draws the most: a temple world, a lane of cars, defenders
     [InlineData("1.1")]
-    public void MergedScenery_DrawsTheSamePicture_InFarFewerCalls(string level)
+    public void MergedScenery_DrawsTheSamePicture_InFarFewerCalls_FromTheMainScreensFirstFrame(string level)
     {
         using var game = GameWindow.Boot(level: level);
-        game.Run(StaticBatcher.SettleFrames + 30);
+        var renderer = game.Host.Renderer;
+        int firstFrameCalls = renderer.MeshDrawCalls; // merged in the frame the pitch loaded
+        game.Run(60); // the camera comes to rest
         game.Runtime.Time.TimeScale = 0f; // everything stands still, so two frames differ only by how they were drawn
         game.Run(2);
-        var renderer = game.Host.Renderer;
 
         var (merged, mergedPath) = game.Capture($"merged-{level}");
         int mergedCalls = renderer.MeshDrawCalls;
@@ -24,6 +24,7 @@ public class StaticBatchingWindowTests
         int aloneCalls = renderer.MeshDrawCalls;
 
         Assert.True(mergedCalls * 3 < aloneCalls * 2, $"{mergedCalls} draw calls merged against {aloneCalls} one by one");
+        Assert.True(firstFrameCalls * 3 < aloneCalls * 2, $"{firstFrameCalls} draw calls in the main screen's first frame against {aloneCalls} one by one");
         int differing = 0;
         for (int i = 0; i < merged.Rgba.Length; i += 4)
         {

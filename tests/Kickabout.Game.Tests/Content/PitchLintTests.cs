@@ -7,16 +7,13 @@ using Kickabout.Game.Scripts.Debug.TestDebug;
 using Kickabout.Game.Scripts.Gameplay;
 using Kickabout.Game.Scripts.Gameplay.Npcs;
 using Kickabout.Game.Scripts.LevelTools;
+using Kickabout.Game.Scripts.LevelTools.Editing;
 
 namespace Kickabout.Game.Tests.Content;
 
 /// <summary>Every pitch of the level database, and every world's showcase, has what a pitch needs, and the debug window's toggles find their objects on it.</summary>
 public sealed class PitchLintTests
 {
-    private const string Session = """
-        {"objects":[{"name":"Session","components":[{"type":"GameManager","enabled":false}]}]}
-        """;
-
     /// <summary>Problems of today's pitches that are known and left for later work. A line here that no longer comes up must go.</summary>
     private static readonly string[] KnownProblems = [];
 
@@ -38,38 +35,20 @@ public sealed class PitchLintTests
     public void EverySubLevel_AndEveryShowcase_InEachOfItsVariants_HasWhatAPitchNeeds()
     {
         using var host = Start(new MemoryContentSource(FolderContentSource.FindDefault()));
-        var errors = new List<string>();
-        host.Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) errors.Add(line); };
         var scenes = Pitches(host);
         Assert.Contains("World_Temple_Showcase", scenes);
         Assert.True(scenes.Count >= 43, $"only {scenes.Count} pitches");
 
+        // Each variant picker's children are checked, the pickers of a pitch taking their first,
+        // second, ... child together.
         var problems = new List<string>();
         int variants = 0;
         foreach (var scene in scenes)
         {
-            // A variant picker shows one of its children; each of them is checked, the pickers of a
-            // pitch taking their first, second, ... child together.
-            var pickers = new List<(string Name, int Children)>();
-            for (int variant = 0; variant == 0 || pickers.Exists(p => p.Children > variant); variant++)
-            {
-                var label = variant == 0 ? scene : $"{scene} (variant {variant + 1})";
-                var picks = string.Join(";", pickers.Select(p => $"{p.Name}:{Math.Min(variant, p.Children - 1)}"));
-                host.Runtime.Prefs.SetString(PickOneRandomChild.RandomChildKey, variant == 0 ? "" : picks);
-                errors.Clear();
-                problems.AddRange(Lint(host, scene, label));
-                foreach (var e in errors) problems.Add($"{label}: logged an error: {e}");
-                if (variant > 0) { variants++; continue; }
-                var found = new List<PickOneRandomChild>();
-                host.Runtime.FindAll(found);
-                foreach (var p in found) pickers.Add((p.SceneObject.Name, p.Transform.ChildCount));
-                if (pickers.Count > 0)
-                {
-                    // Checked again with the first children forced, as the first loop shows them.
-                    host.Runtime.Prefs.SetString(PickOneRandomChild.RandomChildKey, string.Join(";", pickers.Select(p => $"{p.Name}:0")));
-                    problems.AddRange(Lint(host, scene, scene));
-                }
-            }
+            problems.AddRange(PitchLintRun.Check(host, scene, scene));
+            Assert.True(host.Runtime.Content.Source.TryRead($"scenes/{scene}.json", out var text));
+            var pickers = PitchLintRun.Pickers(PitchDocument.Parse(text));
+            if (pickers.Count > 0) variants += pickers.Max(p => p.Children) - 1;
         }
         foreach (var known in KnownProblems)
             if (!problems.Remove(known) && scenes.Contains(known[..known.IndexOf(':')])) problems.Add($"known problem no longer found, remove it from the list: {known}");
@@ -157,9 +136,7 @@ public sealed class PitchLintTests
     [MemberData(nameof(BrokenPitches))]
     public void BrokenPitch_IsCaught_WithWhatIsWrong(string objects, string expected)
     {
-        using var host = Start(new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Broken", $$"""{"objects": [{{objects}}]}"""));
-
-        var problems = Lint(host, "Broken");
+        var problems = PitchLintRun.Check(FolderContentSource.FindDefault(), Types, $$"""{"objects": [{{objects}}]}""", "Broken");
 
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
     }
@@ -168,31 +145,12 @@ public sealed class PitchLintTests
     public void SoundPitch_HasNoProblems()
     {
         var objects = $$"""{{Ground}}, {{Ball}}, {{Goal}}, {{Walls}}, {{Walkable}}, { "template": "Defender", "name": "Defender (1)", "position": [2, 0, 10] }""";
-        using var host = Start(new MemoryContentSource(FolderContentSource.FindDefault()).AddScene("Sound", $$"""{"objects": [{{objects}}]}"""));
 
-        Assert.Empty(Lint(host, "Sound"));
+        Assert.Empty(PitchLintRun.Check(FolderContentSource.FindDefault(), Types, $$"""{"objects": [{{objects}}]}""", "Sound"));
     }
 
-    private static HeadlessHost Start(MemoryContentSource content)
-    {
-        var host = GameTestHost.Create(content.AddScene("LintSession", Session));
-        // A session before the pitch, so the ball does not bring in the real one (which would load levels).
-        host.LoadScene("LintSession");
-        host.Find("Session")!.MarkSurviveSceneLoads();
-        return host;
-    }
+    private static ContentTypes Types => GameSetup.RegisterTypes(new ContentTypes());
 
-    private static List<string> Lint(HeadlessHost host, string scene, string? label = null)
-    {
-        label ??= scene;
-        try
-        {
-            host.LoadScene(scene);
-        }
-        catch (ContentLoadException e)
-        {
-            return [$"{label}: does not load: {e.Message}"];
-        }
-        return PitchLint.Check(host.Runtime, label);
-    }
+    /// <summary>A host beside a session that plays no levels, so that the ball does not bring in the real one (which would load levels).</summary>
+    private static HeadlessHost Start(MemoryContentSource content) => PitchLintRun.Host(content, Types);
 }

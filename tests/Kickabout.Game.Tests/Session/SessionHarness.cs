@@ -15,7 +15,10 @@ namespace Kickabout.Game.Tests.Session;
 /// </summary>
 internal sealed class SessionHarness : IDisposable
 {
-    public SessionHarness(Action<MemoryContentSource>? addContent = null, Action<string>? prepareDataFolder = null)
+    /// <param name="addContent">Adds files over the authored content.</param>
+    /// <param name="prepareDataFolder">Puts files into the fresh data folder before the game starts.</param>
+    /// <param name="wrapContent">Lays another source over the content (the player's pitches beside it, say).</param>
+    public SessionHarness(Action<MemoryContentSource>? addContent = null, Action<string>? prepareDataFolder = null, Func<IContentSource, string, IContentSource>? wrapContent = null)
     {
         DataFolder = Path.Combine(Path.GetTempPath(), "kickabout-session-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataFolder);
@@ -24,7 +27,7 @@ internal sealed class SessionHarness : IDisposable
         VellmarSdkStandIn.SetEventLog(EventLogPath);
         var content = new MemoryContentSource(FolderContentSource.FindDefault());
         addContent?.Invoke(content);
-        Host = GameTestHost.Create(content, dataFolder: DataFolder);
+        Host = GameTestHost.Create(wrapContent?.Invoke(content, DataFolder) ?? content, dataFolder: DataFolder);
         Runtime.Log.LineWritten += (level, line) => { if (level == Engine.Diagnostics.LogLevel.Error) Errors.Add(line); };
     }
 

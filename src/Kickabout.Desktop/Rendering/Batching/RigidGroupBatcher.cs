@@ -18,20 +18,30 @@ namespace Kickabout.Desktop.Rendering.Batching;
 /// part's parent) that keep their place relative to it are merged into one mesh in the body's own space, their colours in
 /// the vertices, and drawn with one call placed by the body. A part that moves relative to the
 /// body, changes mesh or colour, or is switched off while its body is on, leaves the group at
-/// once (the group is remade without it). Groups are looked for every half second, so a car
-/// that comes out of its parking place gets one too. Merged meshes live in native memory only.
+/// once (the group is remade without it). Groups are looked for in the frame a scene loads and
+/// every half second after, so a car that comes out of its parking place gets one too. Merged
+/// meshes live in native memory only.
 /// </summary>
 internal sealed class RigidGroupBatcher : IDisposable
 {
     private const int ScanFrames = 30;
+
+    // perf: groups kept ready after a load's scan, for those formed later in play (a car out of
+    // its parking place, a part whose colour came back), so that forming one makes nothing.
+    private const int SpareGroups = 16;
     private const int MaxPartVertices = 4096;
 
     private readonly List<Group> _groups = new(64);
-    private readonly Stack<Group> _freeGroups = new();
+    private readonly Stack<Group> _freeGroups = new(256);
     private readonly Dictionary<MeshRenderer, Group> _memberOf = new(1024, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Transform, Group> _byRoot = new(256, ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Transform, Group> _forming = new(256, ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Transform, MeshRenderer> _firstParts = new(256, ReferenceEqualityComparer.Instance);
     private int _frame;
+    private bool _loaded;
+
+    /// <param name="runtime">Its scene loads are looked through at once.</param>
+    public RigidGroupBatcher(GameRuntime runtime) => runtime.Scenes.SceneLoaded += _ => _loaded = true;
 
     /// <summary>The groups, each drawn with a white lit material placed by <see cref="Group.Root"/>.</summary>
     public IReadOnlyList<Group> Groups => _groups;
@@ -39,7 +49,7 @@ internal sealed class RigidGroupBatcher : IDisposable
     /// <summary>True when <paramref name="renderer"/> is drawn by a group, not on its own.</summary>
     public bool IsGrouped(MeshRenderer renderer) => _memberOf.ContainsKey(renderer);
 
-    /// <summary>Once a frame, before drawing: drops parts that changed and, every half second, forms new groups.</summary>
+    /// <summary>Once a frame, before drawing: drops parts that changed and, in a load's frame and every half second, forms new groups.</summary>
     /// <param name="taken">Renderers another batcher draws already.</param>
     public void Update(IReadOnlyList<MeshRenderer> renderers, EngineMaterial defaultMaterial, Func<MeshRenderer, bool> taken)
     {
@@ -51,7 +61,14 @@ internal sealed class RigidGroupBatcher : IDisposable
             if (group.Members.Count < 2) Release(g);
             else Build(group);
         }
-        if (++_frame % ScanFrames == 0) Form(renderers, defaultMaterial, taken);
+        if (++_frame % ScanFrames == 0 || _loaded)
+        {
+            bool loaded = _loaded;
+            _loaded = false;
+            _frame = 0;
+            Form(renderers, defaultMaterial, taken);
+            while (loaded && _freeGroups.Count < SpareGroups) _freeGroups.Push(new Group());
+        }
     }
 
     private bool DropChanged(Group group, EngineMaterial defaultMaterial)
@@ -95,20 +112,23 @@ internal sealed class RigidGroupBatcher : IDisposable
             var material = r.SharedMaterial ?? defaultMaterial;
             if (!StaticBatcher.IsPlain(material) || r.Filter?.SharedMesh is not { } mesh || mesh.VertexCount is 0 or > MaxPartVertices || mesh.Triangles.Length == 0) continue;
             if (RigidRoot(r.Transform) is not { } root || _byRoot.ContainsKey(root)) continue;
-            var place = r.Transform.LocalToWorldMatrix * Inverse(root.LocalToWorldMatrix);
-            if (place.GetDeterminant() <= 0f) continue;
+            if ((r.Transform.LocalToWorldMatrix * Inverse(root.LocalToWorldMatrix)).GetDeterminant() <= 0f) continue;
             if (!_forming.TryGetValue(root, out var group))
             {
+                // perf: a body takes a group only once it has a second part (a lone part is drawn on its own).
+                if (!_firstParts.Remove(root, out var firstPart))
+                {
+                    _firstParts[root] = r;
+                    continue;
+                }
                 group = _freeGroups.Count > 0 ? _freeGroups.Pop() : new Group();
                 group.Root = root;
                 _forming[root] = group;
+                AddPart(group, firstPart, defaultMaterial);
             }
-            if (group.VertexCount + mesh.VertexCount > ushort.MaxValue) continue;
-            int first = group.Links.Count;
-            for (var t = r.Transform; !ReferenceEquals(t, root); t = t.Parent!) group.Links.Add(new Link(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
-            group.Members.Add(new Member(r, mesh, material, material.Color, mesh.Version, place, first, group.Links.Count - first));
-            group.VertexCount += mesh.VertexCount;
+            AddPart(group, r, defaultMaterial);
         }
+        _firstParts.Clear();
         foreach (var (root, group) in _forming)
         {
             if (group.Members.Count < 2)
@@ -123,6 +143,19 @@ internal sealed class RigidGroupBatcher : IDisposable
             Build(group);
         }
         _forming.Clear();
+    }
+
+    private static void AddPart(Group group, MeshRenderer r, EngineMaterial defaultMaterial)
+    {
+        var mesh = r.Filter!.SharedMesh!;
+        var material = r.SharedMaterial ?? defaultMaterial;
+        if (group.VertexCount + mesh.VertexCount > ushort.MaxValue) return;
+        var root = group.Root;
+        var place = r.Transform.LocalToWorldMatrix * Inverse(root.LocalToWorldMatrix);
+        int first = group.Links.Count;
+        for (var t = r.Transform; !ReferenceEquals(t, root); t = t.Parent!) group.Links.Add(new Link(t, t.LocalPosition, t.LocalRotation, t.LocalScale));
+        group.Members.Add(new Member(r, mesh, material, material.Color, mesh.Version, place, first, group.Links.Count - first));
+        group.VertexCount += mesh.VertexCount;
     }
 
     private static Matrix4x4 Inverse(Matrix4x4 m) => Matrix4x4.Invert(m, out var inverse) ? inverse : Matrix4x4.Identity;

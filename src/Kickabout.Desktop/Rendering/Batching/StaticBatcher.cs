@@ -14,8 +14,9 @@ namespace Kickabout.Desktop.Rendering.Batching;
 /// <summary>
 /// perf: a pitch is mostly scenery that never moves, a few hundred small meshes sharing a
 /// handful of materials, and on a software renderer each draw call costs far more than its
-/// triangles. Half a second after a scene loads, the opaque meshes that have not moved since and
-/// nothing animates or simulates are merged, per material and per patch of ground, into one mesh
+/// triangles. When a scene has loaded, in the drawing of the frame it loaded in (its objects have
+/// taken their places in their when-created and first-frame steps), the opaque meshes that nothing
+/// animates or simulates are merged, per material and per patch of ground, into one mesh
 /// each, already placed in the (mirrored) world, and drawn with one call each. A merged mesh
 /// that moves, changes mesh or material, or is switched off leaves its batch at once and is drawn
 /// on its own from then on; the batch is remade without it. Merging happens again only after the
@@ -24,9 +25,6 @@ namespace Kickabout.Desktop.Rendering.Batching;
 /// </summary>
 internal sealed unsafe class StaticBatcher : IDisposable
 {
-    /// <summary>Frames after the last scene load before merging: objects placed by their first steps have settled.</summary>
-    public const int SettleFrames = 30;
-
     // Larger meshes gain little from sharing a call; 16-bit indices hold 65,535 vertices a batch.
     private const int MaxMemberVertices = 4096;
     private const int MaxBatchVertices = ushort.MaxValue;
@@ -38,14 +36,14 @@ internal sealed unsafe class StaticBatcher : IDisposable
     private readonly Dictionary<(bool Plain, string Shader, Color Color, string? Texture, int X, int Z), Batch> _open = new(64);
     private readonly EngineMaterial _plainMaterial = new(Shader.Lit);
     private readonly Func<EngineMaterial, bool> _mergeable;
-    private int _framesSinceLoad = -1;
+    private bool _loaded;
 
-    /// <param name="runtime">Its scene loads start the wait before merging.</param>
+    /// <param name="runtime">Its scene loads are merged.</param>
     /// <param name="mergeable">Whether meshes of a material look the same merged (an opaque material whose shader works in world space).</param>
     public StaticBatcher(GameRuntime runtime, Func<EngineMaterial, bool> mergeable)
     {
         _mergeable = mergeable;
-        runtime.Scenes.SceneLoaded += _ => _framesSinceLoad = 0;
+        runtime.Scenes.SceneLoaded += _ => _loaded = true;
     }
 
     /// <summary>The merged meshes, to draw with their material and an identity model matrix.</summary>
@@ -54,12 +52,12 @@ internal sealed unsafe class StaticBatcher : IDisposable
     /// <summary>True when <paramref name="renderer"/> is drawn by a batch, not on its own.</summary>
     public bool IsBatched(MeshRenderer renderer) => _memberOf.ContainsKey(renderer);
 
-    /// <summary>Once a frame, before drawing: drops members that changed, remakes their batches, and merges after a load.</summary>
+    /// <summary>Once a frame, before drawing: drops members that changed, remakes their batches, and merges in the frame of a load.</summary>
     public void Update(IReadOnlyList<MeshRenderer> renderers, EngineMaterial defaultMaterial)
     {
-        if (_framesSinceLoad >= 0 && ++_framesSinceLoad > SettleFrames)
+        if (_loaded)
         {
-            _framesSinceLoad = -1;
+            _loaded = false;
             Merge(renderers, defaultMaterial);
             return;
         }

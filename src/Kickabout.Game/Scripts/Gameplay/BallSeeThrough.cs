@@ -10,8 +10,10 @@ namespace Kickabout.Game.Scripts.Gameplay;
 /// have taken their places), each wall, block, car or figure that stands between the camera and
 /// the ball (on the line to its centre or to points round it) is drawn see-through, at once,
 /// and fades back once the ball is clear of it. A faded mesh draws with a transparent copy of its
-/// material, made the first time it covers the ball and kept for the scene; the ground, the
-/// scenery baked into one mesh and what is see-through already are left alone.
+/// material, kept for the scene; the ground, the scenery baked into one mesh and what is
+/// see-through already are left alone. perf: the copies of the meshes the pitch holds are made in
+/// the ball's first frame (the scene's load), so that nothing is made when one first covers the
+/// ball; only a mesh made later gets its copy then.
 /// </summary>
 public sealed class BallSeeThrough : Behaviour, IFrameSystem
 {
@@ -44,8 +46,8 @@ public sealed class BallSeeThrough : Behaviour, IFrameSystem
         public bool Covering;
     }
 
-    private readonly Dictionary<MeshRenderer, Fade> _fades = new();
-    private readonly List<MeshRenderer> _clear = new();
+    private readonly Dictionary<MeshRenderer, Fade> _fades = new(256);
+    private readonly List<MeshRenderer> _clear = new(16);
 
     /// <summary>Whether <paramref name="renderer"/> is drawn see-through now because it stands in front of the ball.</summary>
     public bool ShowsThrough(MeshRenderer renderer) =>
@@ -56,6 +58,18 @@ public sealed class BallSeeThrough : Behaviour, IFrameSystem
         _fades.TryGetValue(renderer, out var fade) && ReferenceEquals(renderer.SharedMaterial, fade.Copy) ? fade.Original : renderer.SharedMaterial;
 
     protected override void OnEnabled() => Runtime.AddSystemFirst(FrameStage.Render, this);
+
+    protected override void OnFirstFrame()
+    {
+        // Those switched off now too: the cars a lane keeps parked come out in play.
+        var renderers = new List<MeshRenderer>();
+        Runtime.FindAll(renderers, includeInactive: true);
+        foreach (var r in renderers)
+        {
+            if (r.SharedMaterial is { Transparent: true } || r.Transform.IsChildOf(Transform) || !Fadeable(r, out _)) continue;
+            Faded(r);
+        }
+    }
 
     protected override void OnDisabled() => Runtime.RemoveSystem(FrameStage.Render, this);
 
@@ -144,14 +158,28 @@ public sealed class BallSeeThrough : Behaviour, IFrameSystem
         return fade;
     }
 
+    /// <summary>Whether the renderer's mesh may be faded for the ball: not the ground, nor scenery baked into one mesh; with the radius round it.</summary>
+    private bool Fadeable(MeshRenderer r, out float reach)
+    {
+        reach = Reach(r);
+        return reach > 0f && reach <= largest && r.Filter!.SharedMesh!.Triangles.Length <= 3 * mostTriangles;
+    }
+
+    /// <summary>The radius of the sphere round the mesh in the world; 0 for a renderer with nothing to draw.</summary>
+    private static float Reach(MeshRenderer r)
+    {
+        if (r.Filter?.SharedMesh is not { VertexCount: > 0 } mesh) return 0f;
+        var m = r.Transform.LocalToWorldMatrix;
+        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+        return (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
+    }
+
     /// <summary>A quick test on the sphere round the mesh: could it stand on the line from the eye to the ball?</summary>
     private bool MayCross(MeshRenderer r, Vector3 eye, Vector3 ball)
     {
-        if (r.Filter?.SharedMesh is not { VertexCount: > 0 } mesh || mesh.Triangles.Length > 3 * mostTriangles) return false;
+        if (!Fadeable(r, out float reach)) return false;
+        var mesh = r.Filter!.SharedMesh!;
         var m = r.Transform.LocalToWorldMatrix;
-        float scale = MathF.Max(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
-        float reach = (mesh.BoundsMax - mesh.BoundsMin).Length() * 0.5f * scale;
-        if (reach > largest) return false;
         var centre = Vector3.Transform((mesh.BoundsMin + mesh.BoundsMax) * 0.5f, m);
         var d = ball - eye;
         float t = Math.Clamp(Vector3.Dot(centre - eye, d) / MathF.Max(d.LengthSquared(), 1e-6f), 0f, 1f);

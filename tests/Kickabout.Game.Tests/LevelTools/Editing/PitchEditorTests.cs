@@ -172,6 +172,12 @@ public sealed class PitchEditorTests(EditorFixture fixture) : IClassFixture<Edit
         Assert.Equal(["Fence/Left (5)", "Fence/Right (5)", "Fence/Left (0)", "Fence/Right (0)"], OpenFences(editor));
         AssertLintsClean(editor);
 
+        Assert.True(editor.SetCarsFromRight(road, true));
+        Assert.Contains("""{"path": "Lane", "position": [12.8, 0, 0], "rotation": [0, -90, 0]}""", editor.Text, StringComparison.Ordinal);
+        AssertLintsClean(editor);
+        editor.SetCarsFromRight(road, false);
+        Assert.DoesNotContain("\"Lane\"", editor.Text, StringComparison.Ordinal);
+
         editor.Delete(road);
         Assert.Equal(["Fence/Left (0)", "Fence/Right (0)"], OpenFences(editor));
     }

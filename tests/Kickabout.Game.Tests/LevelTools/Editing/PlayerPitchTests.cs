@@ -114,6 +114,19 @@ public sealed class PlayerPitchTests(EditorFixture fixture) : IClassFixture<Edit
     }
 
     [Fact]
+    public void HugeFile_IsRefusedByItsSize_WithoutBeingRead()
+    {
+        var pitches = new PlayerPitches(_data);
+        Directory.CreateDirectory(pitches.Folder);
+        using (var huge = File.Create(pitches.FileOf("Huge"))) huge.SetLength(4L << 30); // 4 GB, sparse: nothing is written
+
+        var problem = pitches.Read("Huge", Templates, out var text);
+
+        Assert.Equal("it is 4,194,304 KB; a pitch is at most 256 KB", problem);
+        Assert.Empty(text);
+    }
+
+    [Fact]
     public void Listing_NamesEachPitch_WithWhatIsWrongWithTheBadOnes()
     {
         var pitches = new PlayerPitches(_data);

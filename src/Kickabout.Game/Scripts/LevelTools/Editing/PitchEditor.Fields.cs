@@ -72,8 +72,10 @@ public sealed partial class PitchEditor
         if (info is null) return null;
         var kind = KindOf(info.FieldType);
         var range = info.GetCustomAttribute<AuthoredRangeAttribute>();
-        float? min = palette is { max: > 0 } || palette is { min: not 0 } ? palette.min : range is null ? null : (float)Math.Max(range.Min, -1e6);
-        float? max = palette is { max: > 0 } || palette is { min: not 0 } ? palette.max : range is null ? null : (float)Math.Min(range.Max, 1e6);
+        // The palette's slider range where it gives one, inside the loader's range.
+        bool sliderRange = palette is not null && (palette.min != 0 || palette.max != 0);
+        float? min = sliderRange ? palette!.min : range is null ? null : (float)Math.Max(range.Min, -1e6);
+        float? max = sliderRange ? palette!.max : range is null ? null : (float)Math.Min(range.Max, 1e6);
         if (range is not null && min is { } lo) min = (float)Math.Max(lo, range.Min);
         if (range is not null && max is { } hi) max = (float)Math.Min(hi, range.Max);
         float step = palette is { step: > 0 } ? palette.step : min is { } a && max is { } b && b > a ? (b - a) / 20f : kind == FieldKind.Integer ? 1f : 0.1f;

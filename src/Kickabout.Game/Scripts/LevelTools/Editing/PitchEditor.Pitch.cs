@@ -62,6 +62,31 @@ public sealed partial class PitchEditor
         });
     }
 
+    // ---- roads ----------------------------------------------------------------------------------
+
+    /// <summary>The object of a road that makes its cars, which drive along its +z from its place.</summary>
+    public const string LaneName = "Lane";
+
+    /// <summary>Whether the road's cars come from the right (its lane turned round at the right gatehouse).</summary>
+    public bool CarsFromRight(NodePath road) =>
+        PitchNodes.ToVector3(PitchNodes.OverrideKey(Node(road), LaneName, "position")) is { X: > 0 };
+
+    /// <summary>Turns a road's traffic round: its lane moves to the other gatehouse and faces the other way.</summary>
+    public bool SetCarsFromRight(NodePath road, bool fromRight)
+    {
+        var part = PartAt(road);
+        if (part?.Palette?.place != PartPlace.Road || part.Template is not { } template || fromRight == CarsFromRight(road)) return false;
+        return Change(fromRight ? $"Send {part.Name}'s cars from the right" : $"Send {part.Name}'s cars from the left", () =>
+        {
+            var node = Node(road);
+            var lane = Catalog.LocalPose(template, LaneName, "position") ?? Vector3.Zero;
+            var turn = Catalog.LocalPose(template, LaneName, "rotation") ?? Vector3.Zero;
+            PitchNodes.SetOverrideKey(node, LaneName, "position", fromRight ? PitchNodes.Array3(lane with { X = -lane.X }) : null);
+            PitchNodes.SetOverrideKey(node, LaneName, "rotation", fromRight ? PitchNodes.Array3(turn with { Y = -turn.Y }) : null);
+            return true;
+        });
+    }
+
     // ---- flags ----------------------------------------------------------------------------------
 
     /// <summary>The scene paths of the goal's flags, in the order they are to be passed.</summary>

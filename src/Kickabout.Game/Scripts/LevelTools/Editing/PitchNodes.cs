@@ -246,7 +246,7 @@ public static class PitchNodes
         Quaternion q => Array3(MathEx.ToEuler(q)),
         Enum e => JsonValue.Create(e.ToString()),
         Color c => JsonValue.Create(Hex(c)),
-        IList list when list.GetType().GetElementType() is { IsPrimitive: true } || list is List<float> or List<int> => new JsonArray([.. list.Cast<object?>().Select(ToJson)]),
+        float[] or int[] or List<float> or List<int> => new JsonArray([.. ((IList)value).Cast<object?>().Select(ToJson)]),
         _ => null,
     };
 

@@ -158,7 +158,7 @@ public static class PitchWriter
                 for (int i = 0; i < array.Count; i++)
                 {
                     if (i > 0) text.Append(", ");
-                    AppendValue(text, array[i], order == NodeKeys ? NodeKeys : ElementOrder(order));
+                    AppendValue(text, array[i], order); // a list's items are of the kind the list holds
                 }
                 text.Append(']');
                 return;
@@ -176,8 +176,6 @@ public static class PitchWriter
         "children" when order == NodeKeys => NodeKeys,
         _ => [],
     };
-
-    private static string[] ElementOrder(string[] order) => order;
 
     private static IEnumerable<KeyValuePair<string, JsonNode?>> Ordered(JsonObject obj, string[] order)
     {

@@ -35,6 +35,10 @@ public sealed class TemplateCatalog
     /// <summary>The template's own position, rotation or scale (<paramref name="key"/>), or null when it sets none.</summary>
     public Vector3? Pose(string template, string key) => Root(template)?[key] is JsonArray a ? PitchNodes.ToVector3(a) : null;
 
+    /// <summary>The position, rotation or scale (<paramref name="key"/>) the object at <paramref name="path"/> inside the template has there, or null.</summary>
+    public Vector3? LocalPose(string template, string path, string key) =>
+        Find(template, path) is { Inside.Length: 0 } at && at.Node[key] is JsonArray a ? PitchNodes.ToVector3(a) : null;
+
     /// <summary>The component types of the object at <paramref name="path"/> inside the template ("" is the template's root).</summary>
     public List<string> Components(string template, string path)
     {
@@ -94,11 +98,11 @@ public sealed class TemplateCatalog
     {
         if (!_content.Types.TryResolve(component, out var type, out _)) return [];
         var fields = new List<FieldInfo>(ContentTypes.AuthoredFields(type).Values);
-        fields.Sort(static (a, b) => DeclarationRank(a).CompareTo(DeclarationRank(b)));
+        fields.Sort(static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken)); // declaration order
         return fields;
     }
 
-    /// <summary>The authored names of a component's fields in declaration order (base types last).</summary>
+    /// <summary>The authored names of a component's fields in declaration order.</summary>
     public List<string> FieldOrder(string component)
     {
         var names = new List<string>();
@@ -109,13 +113,6 @@ public sealed class TemplateCatalog
             foreach (var (name, info) in table)
                 if (info == f) { names.Add(name); break; }
         return names;
-    }
-
-    private static (int Depth, int Token) DeclarationRank(FieldInfo f)
-    {
-        int depth = 0;
-        for (var t = f.ReflectedType; t is not null && t != f.DeclaringType; t = t.BaseType) depth++;
-        return (depth, f.MetadataToken);
     }
 
     private JsonObject? Root(string template)

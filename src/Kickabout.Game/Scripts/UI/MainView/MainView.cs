@@ -3,7 +3,7 @@ using Kickabout.Engine.UI;
 
 namespace Kickabout.Game.Scripts.UI.MainView;
 
-/// <summary>The screen before play: the Play button (and hidden shop, no-ads, coins, keys and settings).</summary>
+/// <summary>The screen before play: the Play button, the player's own pitches (and hidden shop, no-ads, coins, keys and settings).</summary>
 public sealed class MainView : Behaviour
 {
     public KeysView? keysView;
@@ -12,6 +12,8 @@ public sealed class MainView : Behaviour
     public UiButton? btnBallShop;
     public UiButton? btnNoAds;
     public UiButton? btnPlay;
+    public UiButton? btnMyPitches;
+    public MyPitchesView? myPitchesView;
 
     /// <summary>Invoked on a Play click; set by the screen manager.</summary>
     [Engine.Content.NotAuthored] public Action? OnClickPlay;
@@ -21,6 +23,7 @@ public sealed class MainView : Behaviour
         btnBallShop?.OnClick.AddListener(OnClickBtnBallShop);
         btnNoAds?.OnClick.AddListener(OnClickBtnNoAds);
         btnPlay?.OnClick.AddListener(OnClickBtnPlay);
+        btnMyPitches?.OnClick.AddListener(OnClickBtnMyPitches);
         keysView?.SceneObject.SetActive(false);
         coinsView?.SceneObject.SetActive(false);
         settingsView?.SceneObject.SetActive(false);
@@ -35,4 +38,6 @@ public sealed class MainView : Behaviour
     public void OnClickBtnNoAds() { }
 
     public void OnClickBtnPlay() => OnClickPlay?.Invoke();
+
+    public void OnClickBtnMyPitches() => myPitchesView?.Open();
 }
